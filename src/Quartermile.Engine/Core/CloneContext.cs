@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Quartermile.Engine.Core;
+
+/// <summary>The map from originals to copies during one Instantiate, and the field copier components use.</summary>
+public sealed class CloneContext
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private readonly Dictionary<EngineObject, EngineObject> _map = new(ReferenceEqualityComparer.Instance);
+
+    internal void Add(EngineObject original, EngineObject copy) => _map[original] = copy;
+
+    /// <summary>The copy of an object inside the copied tree, or the object itself when it lies outside.</summary>
+    public T? Map<T>(T? obj) where T : class
+    {
+        if (obj is EngineObject eo && _map.TryGetValue(eo, out var copy)) return (T)(object)copy;
+        return obj;
+    }
+
+    /// <summary>Copies the public instance fields and [SerializeField] fields of one component onto another.</summary>
+    public void CopyFields(Component source, Component target)
+    {
+        foreach (var f in FieldsOf(source.GetType()))
+            f.SetValue(target, CopyValue(f.GetValue(source)));
+    }
+
+    /// <summary>Copies one field value: engine objects re-pointed, arrays and lists copied, value-like objects duplicated.</summary>
+    public object? CopyValue(object? value)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case EngineObject eo: return _map.TryGetValue(eo, out var copy) ? copy : eo;
+            case string: return value;
+            case Array array:
+            {
+                var copyArray = (Array)array.Clone();
+                var elementType = array.GetType().GetElementType()!;
+                if (!elementType.IsValueType || elementType.IsPrimitive || elementType.IsEnum)
+                {
+                    if (!elementType.IsPrimitive && !elementType.IsEnum && elementType != typeof(string))
+                        for (int i = 0; i < copyArray.Length; i++) copyArray.SetValue(CopyValue(array.GetValue(i)), i);
+                }
+                return copyArray;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copyList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) copyList.Add(CopyValue(item));
+                return copyList;
+            }
+            case IDeepCopyable deep: return deep.DeepCopy();
+            case Delegate: return value;
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (type.IsDefined(typeof(SerializableAttribute), false) && !type.IsArray)
+        {
+            // Plain serializable records are copied by value, as a scene file would store them.
+            var clone = Activator.CreateInstance(type, nonPublic: true);
+            if (clone is null) return value;
+            foreach (var f in FieldsOfPlain(type)) f.SetValue(clone, CopyValue(f.GetValue(value)));
+            return clone;
+        }
+        return value;
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var x = t; x is not null && x != typeof(Component) && x != typeof(Behaviour) && x != typeof(Script); x = x.BaseType)
+        {
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsDefined(typeof(NonCopiedAttribute), false)) continue;
+                if (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false)) list.Add(f);
+            }
+        }
+        return list.ToArray();
+    });
+
+    private static FieldInfo[] FieldsOfPlain(Type type) => FieldCache.GetOrAdd(type, static t =>
+        t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic));
+}

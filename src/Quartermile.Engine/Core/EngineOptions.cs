@@ -1,0 +1,26 @@
+namespace Quartermile.Engine.Core;
+
+/// <summary>How an engine instance is set up.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The persistent data folder; null keeps prefs and the log in memory (tests).</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Seed of the uniform random source.</summary>
+    public int Seed { get; init; } = Environment.TickCount;
+
+    /// <summary>No window, silent audio.</summary>
+    public bool Headless { get; init; } = true;
+
+    /// <summary>Echo the developer log to standard error.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Run scene preparation on a worker thread (window host); headless runs keep it on the frame loop for repeatability.</summary>
+    public bool BackgroundLoading { get; init; }
+
+    /// <summary>Initial screen size in pixels.</summary>
+    public int ScreenWidth { get; init; } = 1280;
+
+    /// <summary>Initial screen size in pixels.</summary>
+    public int ScreenHeight { get; init; } = 720;
+}

@@ -1,0 +1,26 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Quartermile.Engine.Core;
+
+/// <summary>Which per-frame hooks a script type overrides, found once per type so the loop visits only those.</summary>
+internal sealed class ScriptHooks
+{
+    private static readonly ConcurrentDictionary<Type, ScriptHooks> Cache = new();
+
+    public bool Update, FixedUpdate, LateUpdate, OnGUI;
+
+    public static ScriptHooks For(Type type) => Cache.GetOrAdd(type, static t => new ScriptHooks
+    {
+        Update = Overrides(t, "Update"),
+        FixedUpdate = Overrides(t, "FixedUpdate"),
+        LateUpdate = Overrides(t, "LateUpdate"),
+        OnGUI = Overrides(t, "OnGUI"),
+    });
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Script) && m.DeclaringType != typeof(Script);
+    }
+}

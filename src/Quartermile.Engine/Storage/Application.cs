@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Quartermile.Engine.Core;
+using Debug = Quartermile.Engine.Core.Debug;
+
+namespace Quartermile.Engine.Storage;
+
+/// <summary>Facts about the running application and its folders, and the page opener.</summary>
+public static class Application
+{
+    /// <summary>The persistent data folder (empty for an engine without one).</summary>
+    public static string persistentDataPath => EngineRuntime.Require().Options.DataFolder ?? "";
+
+    /// <summary>The folder of files packaged with the application (next to the executable).</summary>
+    public static string streamingAssetsPath => AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+
+    /// <summary>The game's version text.</summary>
+    public static string version =>
+        System.Reflection.Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>The platform name.</summary>
+    public static string platform => OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Other";
+
+    /// <summary>True while the application runs (always, for scripts).</summary>
+    public static bool isPlaying => EngineRuntime.Current is not null;
+
+    /// <summary>Raised instead of starting a process, when set (tests and hosts that open pages themselves).</summary>
+    public static Func<Uri, bool>? UrlOpener { get; set; }
+
+    /// <summary>Opens an http or https address in the desktop's browser, without a shell; anything else is refused and logged.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Debug.LogWarning($"OpenURL: refused '{url}' (only http and https addresses are opened)");
+            return false;
+        }
+        if (UrlOpener is { } opener) return opener(uri);
+        try
+        {
+            var info = new ProcessStartInfo
+            {
+                FileName = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open",
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            info.ArgumentList.Add(uri.AbsoluteUri);
+            using var process = Process.Start(info);
+            Debug.Log($"OpenURL: {uri.AbsoluteUri}");
+            return process is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Debug.LogWarning($"OpenURL: could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Asks the host to close after this frame.</summary>
+    public static void Quit() => EngineRuntime.Require().RequestQuit();
+
+    /// <summary>Asks the host to close with an exit code.</summary>
+    public static void Quit(int exitCode) => EngineRuntime.Require().RequestQuit(exitCode);
+}
