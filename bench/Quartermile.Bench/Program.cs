@@ -1,6 +1,21 @@
 namespace Quartermile.Bench;
 
+/// <summary>Benchmarks by name: each prints its figures as plain lines.</summary>
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static readonly Dictionary<string, (string Description, Func<string[], int> Run)> Benchmarks = new()
+    {
+        ["core-frame"] = ("a frame of 1,000 scripted objects doing a tag look-up and a transform read", CoreFrameBenchmark.Run),
+    };
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
+        {
+            Console.WriteLine("usage: dotnet run -c Release --project bench/Quartermile.Bench -- NAME [options]");
+            foreach (var (name, (description, _)) in Benchmarks) Console.WriteLine($"  {name,-14} {description}");
+            return args.Length == 0 || args[0] is "--help" or "-h" ? 0 : 2;
+        }
+        return bench.Run(args[1..]);
+    }
 }

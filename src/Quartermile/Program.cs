@@ -1,6 +1,65 @@
+using System.CommandLine;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Hosting;
+using Quartermile.Engine.Storage;
+using Quartermile.Scenes;
+
 namespace Quartermile;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static int Main(string[] args)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Persistent data folder (default: $XDG_DATA_HOME/Quartermile, or QUARTERMILE_DATA_DIR)" };
+        var scene = new Option<int>("--scene") { Description = "Start at this build index instead of 0", DefaultValueFactory = _ => GameSetup.OpeningScene };
+        var headless = new Option<bool>("--headless") { Description = "No window, silent audio, frames as fast as possible" };
+        var fps = new Option<int>("--fps") { Description = "Headless frame rate: each frame is 1/N seconds", DefaultValueFactory = _ => 60 };
+        var autoplay = new Option<string?>("--autoplay") { Description = "Scripted player: perfect | early | late | random | idle | career" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the engine's random source" };
+        var seconds = new Option<double?>("--seconds") { Description = "Quit after S seconds of unscaled frame time" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames" };
+        var screenshot = new Option<string[]>("--screenshot") { Description = "T=FILE: save a PNG of the frame at unscaled time T (repeatable)", AllowMultipleArgumentsPerToken = false };
+        var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE at exit" };
+        var verbose = new Option<bool>("--verbose") { Description = "Echo the developer log to standard error" };
+
+        var root = new RootCommand("Quartermile: a 3D drag-racing game")
+        {
+            dataDir, scene, headless, fps, autoplay, seed, seconds, frames, screenshot, report, verbose,
+        };
+        root.SetAction(parse =>
+        {
+            var shots = new List<(double, string)>();
+            foreach (var s in parse.GetValue(screenshot) ?? [])
+            {
+                int eq = s.IndexOf('=');
+                if (eq <= 0 || !double.TryParse(s[..eq], System.Globalization.CultureInfo.InvariantCulture, out var t) || t < 0 || eq == s.Length - 1)
+                {
+                    Console.Error.WriteLine($"--screenshot expects T=FILE (e.g. 2.5=shot.png), got '{s}'");
+                    return 2;
+                }
+                shots.Add((t, s[(eq + 1)..]));
+            }
+            if (parse.GetValue(fps) is < 1 or > 10000)
+            {
+                Console.Error.WriteLine("--fps must be between 1 and 10000");
+                return 2;
+            }
+            var options = new HostOptions
+            {
+                DataFolder = DataFolder.Resolve(parse.GetValue(dataDir)),
+                Scene = parse.GetValue(scene),
+                Headless = parse.GetValue(headless),
+                Fps = parse.GetValue(fps),
+                Autoplay = parse.GetValue(autoplay),
+                Seed = parse.GetValue(seed),
+                Seconds = parse.GetValue(seconds),
+                Frames = parse.GetValue(frames),
+                Screenshots = shots,
+                ReportFile = parse.GetValue(report),
+                Verbose = parse.GetValue(verbose),
+            };
+            return GameHost.Run(options);
+        });
+        return root.Parse(args).Invoke();
+    }
 }

@@ -138,8 +138,10 @@ public static class Vec
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float d = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
-        return 2f * MathF.Acos(d) * Mathf.Rad2Deg;
+        // atan2 of the relative rotation's parts keeps precision for small angles, where acos of a dot does not.
+        var r = Quaternion.Conjugate(a) * b;
+        float v = MathF.Sqrt(r.X * r.X + r.Y * r.Y + r.Z * r.Z);
+        return 2f * MathF.Atan2(v, MathF.Abs(r.W)) * Mathf.Rad2Deg;
     }
 
     /// <summary>Rotates from one rotation towards another by at most maxDegrees.</summary>

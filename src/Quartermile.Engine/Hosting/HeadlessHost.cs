@@ -1,0 +1,32 @@
+using Quartermile.Engine.Core;
+
+namespace Quartermile.Engine.Hosting;
+
+/// <summary>Runs frames without a window, each 1/fps seconds long, as fast as the CPU allows.</summary>
+public sealed class HeadlessHost(HostOptions options, IAutoplay? autoplay = null)
+{
+    /// <summary>Statistics of the run.</summary>
+    public RunStatistics Statistics { get; } = new();
+
+    /// <summary>Runs until the game quits or the frame or time limit is reached; returns the exit code.</summary>
+    public int Run(EngineRuntime runtime)
+    {
+        float dt = 1f / Math.Clamp(options.Fps, 1, 10000);
+        runtime.MakeCurrent();
+        while (!runtime.QuitRequested && !options.LimitReached(Statistics.Frames, runtime.Clock.UnscaledTime))
+        {
+            try
+            {
+                autoplay?.BeforeFrame(runtime);
+                runtime.RunFrame(dt);
+            }
+            catch (Exception e)
+            {
+                // The frame loop isolates scripts; this is the last line of defence for the engine itself.
+                runtime.Log.Write(LogLevel.Error, $"frame {runtime.Clock.FrameCount}: {e}");
+            }
+            Statistics.FrameDone(runtime);
+        }
+        return runtime.ExitCode;
+    }
+}

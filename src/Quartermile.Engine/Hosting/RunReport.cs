@@ -1,0 +1,65 @@
+using System.Text.Json;
+using Quartermile.Engine.Core;
+
+namespace Quartermile.Engine.Hosting;
+
+/// <summary>The JSON summary a run writes at exit.</summary>
+public static class RunReport
+{
+    /// <summary>Extra top-level sections the game adds (e.g. "race"), written by their delegates.</summary>
+    public static readonly Dictionary<string, Action<Utf8JsonWriter>> Sections = new();
+
+    /// <summary>Writes the report file; failures are logged, never thrown.</summary>
+    public static void Write(string path, EngineRuntime runtime, RunStatistics stats)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var stream = File.Create(path);
+            using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            WriteTo(json, runtime, stats);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Write(LogLevel.Error, $"report: could not write {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes the report object.</summary>
+    public static void WriteTo(Utf8JsonWriter json, EngineRuntime runtime, RunStatistics stats)
+    {
+        json.WriteStartObject();
+        json.WriteNumber("frames", stats.Frames);
+        json.WriteNumber("fixedSteps", runtime.Clock.FixedSteps);
+        json.WriteNumber("gameSeconds", Math.Round(runtime.Clock.GameTime, 4));
+        json.WriteNumber("wallSeconds", Math.Round(stats.WallSeconds, 4));
+        json.WriteNumber("scene", runtime.ActiveScene.buildIndex);
+        json.WriteStartArray("scenesVisited");
+        foreach (var s in runtime.ScenesVisited) json.WriteNumberValue(s);
+        json.WriteEndArray();
+        json.WriteStartArray("errors");
+        foreach (var e in runtime.Log.Errors) json.WriteStringValue(e);
+        json.WriteEndArray();
+        json.WriteStartObject("prefs");
+        foreach (var (k, v) in runtime.Prefs.Entries())
+        {
+            if (v is int i) json.WriteNumber(k, i);
+            else json.WriteString(k, (string)v);
+        }
+        json.WriteEndObject();
+        if (stats.AllocatedBytesPerFrame >= 0) json.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));
+        else json.WriteNull("allocatedBytesPerFrame");
+        foreach (var (name, write) in Sections)
+        {
+            json.WritePropertyName(name);
+            try { write(json); }
+            catch (Exception e)
+            {
+                runtime.Log.Write(LogLevel.Error, $"report section {name}: {e.Message}");
+                json.WriteNullValue();
+            }
+        }
+        json.WriteEndObject();
+    }
+}

@@ -1,0 +1,1 @@
+global using Random = Quartermile.Engine.Core.Random;

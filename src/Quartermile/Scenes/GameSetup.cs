@@ -1,0 +1,16 @@
+using Quartermile.Engine.Core;
+
+namespace Quartermile.Scenes;
+
+/// <summary>Registers the game's scenes and authored resources with an engine.</summary>
+public static class GameSetup
+{
+    /// <summary>The build index of the opening scene.</summary>
+    public const int OpeningScene = 0;
+
+    /// <summary>Registers everything the game needs before the first scene loads.</summary>
+    public static void Register(EngineRuntime runtime)
+    {
+        runtime.Scenes.Register(OpeningScene, "Title card", new TitleCardScene());
+    }
+}

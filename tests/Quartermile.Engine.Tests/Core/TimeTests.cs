@@ -1,0 +1,142 @@
+using System.Collections;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Hosting;
+
+namespace Quartermile.Engine.Tests.Core;
+
+public class TimeTests
+{
+    private sealed class Timer : Script
+    {
+        public double fired = -1;
+        public void Fire() => fired = Time.unscaledTime;
+        public IEnumerator Wait(float seconds)
+        {
+            yield return new WaitForSeconds(seconds);
+            fired = Time.unscaledTime;
+        }
+    }
+
+    [Fact]
+    public void Invoke_counts_scaled_time()
+    {
+        Timer t = null!;
+        using var h = new SceneHarness(() => t = new GameObject("t").AddComponent<Timer>());
+        h.Frames(1);
+        Time.timeScale = 0.4f;
+        double start = Time.unscaledTime;
+        t.Invoke(nameof(Timer.Fire), 2f);
+        Assert.True(t.IsInvoking(nameof(Timer.Fire)));
+        h.Seconds(6);
+        Assert.InRange(t.fired - start, 5.0 - 1e-4, 5.0 + 1.0 / 60 + 1e-4);
+        Assert.False(t.IsInvoking(nameof(Timer.Fire)));
+    }
+
+    [Fact]
+    public void WaitForSeconds_counts_scaled_time()
+    {
+        Timer t = null!;
+        using var h = new SceneHarness(() => t = new GameObject("t").AddComponent<Timer>());
+        h.Frames(1);
+        Time.timeScale = 0.5f;
+        double start = Time.unscaledTime;
+        t.StartCoroutine(nameof(Timer.Wait), 1f);
+        h.Seconds(3);
+        Assert.InRange(t.fired - start, 2.0 - 1e-4, 2.0 + 1.0 / 60 + 1e-4);
+    }
+
+    [Fact]
+    public void An_unknown_invoke_name_logs_an_error_at_the_call()
+    {
+        Timer t = null!;
+        using var h = new SceneHarness(() => t = new GameObject("t").AddComponent<Timer>()) { ExpectErrors = true };
+        h.Frames(1);
+        t.Invoke("Nope", 1f);
+        Assert.Contains("Nope", h.Runtime.Log.Errors.Single());
+    }
+
+    [Fact]
+    public void CancelInvoke_and_disabling_stop_pending_work()
+    {
+        Timer t = null!;
+        using var h = new SceneHarness(() => t = new GameObject("t").AddComponent<Timer>());
+        h.Frames(1);
+        t.Invoke(nameof(Timer.Fire), 0.5f);
+        t.CancelInvoke(nameof(Timer.Fire));
+        t.StartCoroutine(nameof(Timer.Wait), 0.5f);
+        t.enabled = false;
+        h.Seconds(1);
+        Assert.Equal(-1, t.fired);
+    }
+
+    [Theory]
+    [InlineData(1.0f, 500)]
+    [InlineData(0.4f, 200)]
+    [InlineData(0f, 0)]
+    public void Physics_steps_per_real_second_follow_the_time_scale(float scale, int expected)
+    {
+        using var h = new SceneHarness(() => new GameObject("x"));
+        h.Frames(1);
+        Time.fixedDeltaTime = 0.02f;
+        Time.timeScale = scale;
+        long before = h.Runtime.Clock.FixedSteps;
+        h.Seconds(10);
+        Assert.InRange(h.Runtime.Clock.FixedSteps - before, expected - 1, expected + 1);
+    }
+
+    [Fact]
+    public void FixedUpdate_sees_the_step_length_as_delta_time_and_a_slow_frame_is_bounded()
+    {
+        var deltas = new List<float>();
+        using var h = new SceneHarness(() => new GameObject("f").AddComponent<FixedProbe>().seen = deltas);
+        h.Frames(1);
+        int before = deltas.Count;
+        h.Runtime.RunFrame(10f);
+        Assert.Equal(h.Runtime.Clock.MaxStepsPerFrame, deltas.Count - before);
+        Assert.All(deltas, d => Assert.Equal(0.02f, d));
+        int after = deltas.Count;
+        h.Frames(1);
+        Assert.InRange(deltas.Count - after, 0, 1);
+    }
+
+    private sealed class FixedProbe : Script
+    {
+        public List<float>? seen;
+        protected override void FixedUpdate() => seen?.Add(Time.deltaTime);
+    }
+
+    [Fact]
+    public void Routines_resume_on_each_yield_kind()
+    {
+        var trace = new List<string>();
+        RoutineProbe p = null!;
+        using var h = new SceneHarness(() => p = new GameObject("r").AddComponent<RoutineProbe>());
+        h.Frames(1);
+        p.trace = trace;
+        p.StartCoroutine(p.Run());
+        Assert.Equal(["begin"], trace);
+        h.Frames(1);
+        Assert.Equal(["begin", "fixed"], trace);
+        h.Frames(1);
+        Assert.Equal(["begin", "fixed", "next frame", "end of frame"], trace);
+        h.Seconds(0.6);
+        Assert.Equal("after seconds", trace[^1]);
+    }
+
+    private sealed class RoutineProbe : Script
+    {
+        public List<string>? trace;
+        public IEnumerator Run()
+        {
+            trace!.Add("begin");
+            yield return new WaitForFixedUpdate();
+            trace.Add("fixed");
+            yield return null;
+            trace.Add("next frame");
+            yield return new WaitForEndOfFrame();
+            trace.Add("end of frame");
+            yield return new WaitForSeconds(0.5f);
+            trace.Add("after seconds");
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Hosting;
+using Quartermile.Engine.Input;
+
+namespace Quartermile.Engine.Tests.Input;
+
+public class AxisTests
+{
+    [Fact]
+    public void Axes_rise_with_sensitivity_and_fall_with_gravity_and_keys_report_edges()
+    {
+        using var h = new SceneHarness(() => { });
+        var input = h.Runtime.Input;
+        input.DefineAxis(new AxisDefinition { Name = "Gas", Positive = [KeyCode.W], Sensitivity = 3f, Gravity = 6f });
+        input.SetKey(KeyCode.W, true);
+        h.Frames(1);
+        Assert.True(Engine.Input.Input.GetKeyDown(KeyCode.W));
+        Assert.Equal(3f / 60, Engine.Input.Input.GetAxis("Gas"), 4);
+        h.Frames(9);
+        Assert.False(Engine.Input.Input.GetKeyDown(KeyCode.W));
+        Assert.Equal(0.5f, Engine.Input.Input.GetAxis("Gas"), 3);
+        Assert.Equal(1f, Engine.Input.Input.GetAxisRaw("Gas"));
+        h.Frames(20);
+        Assert.Equal(1f, Engine.Input.Input.GetAxis("Gas"));
+        input.SetKey(KeyCode.W, false);
+        h.Frames(1);
+        Assert.True(Engine.Input.Input.GetKeyUp(KeyCode.W));
+        h.Frames(4);
+        Assert.Equal(0.5f, Engine.Input.Input.GetAxis("Gas"), 3);
+        h.Frames(10);
+        Assert.Equal(0f, Engine.Input.Input.GetAxis("Gas"));
+    }
+
+    [Fact]
+    public void A_tap_between_frames_is_seen_for_one_frame_and_analog_values_win_when_larger()
+    {
+        using var h = new SceneHarness(() => { });
+        h.Runtime.Input.TapKey(KeyCode.Space);
+        h.Frames(1);
+        Assert.True(Engine.Input.Input.GetKeyDown(KeyCode.Space));
+        h.Frames(1);
+        Assert.False(Engine.Input.Input.GetKey(KeyCode.Space));
+        h.Runtime.Input.SetAnalogAxis("Vertical", 0.8f);
+        h.Frames(1);
+        Assert.Equal(0.8f, Engine.Input.Input.GetAxis("Vertical"));
+        h.Runtime.Input.SetAnalogAxis("Vertical", 0.1f);
+        h.Frames(1);
+        Assert.Equal(0f, Engine.Input.Input.GetAxis("Vertical"));
+        Assert.Equal(System.Numerics.Vector3.Zero, Engine.Input.Input.acceleration);
+    }
+}
