@@ -93,6 +93,18 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Screen size in pixels (the host updates it).</summary>
     public int ScreenHeight { get; set; }
 
+    /// <summary>Opens pages instead of the desktop's browser, when set (tests, hosts with their own opener).</summary>
+    public Func<Uri, bool>? UrlOpener { get; set; }
+
+    /// <summary>The clipboard text kept in memory (headless), and the last text written.</summary>
+    public string ClipboardText { get; set; } = "";
+
+    /// <summary>Reads the desktop clipboard (set by the window host).</summary>
+    public Func<string?>? ClipboardReader { get; set; }
+
+    /// <summary>Writes the desktop clipboard (set by the window host).</summary>
+    public Action<string>? ClipboardWriter { get; set; }
+
     /// <summary>True in full-screen mode (the host keeps it current).</summary>
     public bool FullScreen { get; set; }
 

@@ -3,7 +3,8 @@ namespace Quartermile.Engine.Core;
 /// <summary>An object in a scene: a name, a tag, a layer, an activation state, a transform and ordered components.</summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly EngineRuntime Runtime;
+    /// <summary>The engine this object lives in.</summary>
+    public EngineRuntime Runtime { get; }
     internal readonly List<Component> Components = new(4);
     internal readonly long Sequence;
     internal bool IsTemplateRoot;

@@ -23,9 +23,6 @@ public static class Application
     /// <summary>True while the application runs (always, for scripts).</summary>
     public static bool isPlaying => EngineRuntime.Current is not null;
 
-    /// <summary>Raised instead of starting a process, when set (tests and hosts that open pages themselves).</summary>
-    public static Func<Uri, bool>? UrlOpener { get; set; }
-
     /// <summary>Opens an http or https address in the desktop's browser, without a shell; anything else is refused and logged.</summary>
     public static bool OpenURL(string url)
     {
@@ -34,7 +31,7 @@ public static class Application
             Debug.LogWarning($"OpenURL: refused '{url}' (only http and https addresses are opened)");
             return false;
         }
-        if (UrlOpener is { } opener) return opener(uri);
+        if (EngineRuntime.Current?.UrlOpener is { } opener) return opener(uri);
         try
         {
             var info = new ProcessStartInfo

@@ -1,0 +1,31 @@
+using System.Text.Json;
+using Quartermile.Engine.Core;
+
+namespace Quartermile.Platform;
+
+/// <summary>The player's advertising setting: ads.json in the data folder, { "display": false } turns every card and banner off.</summary>
+public static class AdSettings
+{
+    /// <summary>The settings file name.</summary>
+    public const string FileName = "ads.json";
+
+    /// <summary>Whether cards and banners are drawn; true unless the file says otherwise.</summary>
+    public static bool DisplayEnabled(string? folder)
+    {
+        if (string.IsNullOrEmpty(folder)) return true;
+        string path = Path.Combine(folder, FileName);
+        if (!File.Exists(path)) return true;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            return !(doc.RootElement.ValueKind == JsonValueKind.Object
+                     && doc.RootElement.TryGetProperty("display", out var d)
+                     && d.ValueKind == JsonValueKind.False);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"ads: {path} could not be read ({e.Message}); showing house cards");
+            return true;
+        }
+    }
+}
