@@ -52,13 +52,8 @@ public static class PaintText
     private static bool TryPair(string text, int start, out byte value) =>
         byte.TryParse(text.AsSpan(start, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out value);
 
-    private static byte ToByte(float channel)
-    {
-        // The decoded b / 255f can land a hair under b when multiplied back; the nudge keeps the round trip exact
-        // without moving any value that is not within float error of the next byte.
-        float scaled = Mathf.Clamp01(channel) * 255f;
-        return (byte)(int)(scaled + 1e-4f);
-    }
+    // b / 255f times 255 truncates back to b for every byte, so decoded colours encode to the same digits.
+    private static byte ToByte(float channel) => (byte)(int)(Mathf.Clamp01(channel) * 255f);
 
     private static void WritePair(Span<char> chars, int at, byte value)
     {
