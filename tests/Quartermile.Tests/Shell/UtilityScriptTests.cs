@@ -1,0 +1,81 @@
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Hosting;
+using Quartermile.Shell;
+
+namespace Quartermile.Tests.Shell;
+
+public sealed class UtilityScriptTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "qm-utility-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void ObjectDestroyer_removes_its_object_after_its_time_in_game_seconds()
+    {
+        GameObject? target = null;
+        using var h = new SceneHarness(() =>
+        {
+            target = new GameObject("smoke");
+            target.AddComponent<ObjectDestroyer>().time = 0.5f;
+        });
+        h.Step("half speed", () => Time.timeScale = 0.5f);
+
+        h.Seconds(0.9);
+        Assert.True(target);
+        h.Seconds(0.2);
+        Assert.False(target);
+    }
+
+    [Fact]
+    public void Filer_overwrites_its_file_and_its_reader_keeps_appending()
+    {
+        using var h = new SceneHarness(options: new EngineOptions { DataFolder = _folder });
+        var filer = new Filer();
+        Assert.Equal(_folder + "/MyTest.txt", filer.path);
+
+        filer.Main("first");
+        filer.Main("one line");
+        Assert.Equal("one line\n", filer.FileReader());
+        Assert.Equal("one line\none line\n", filer.FileReader());
+
+        File.Delete(filer.path);
+        Assert.ThrowsAny<IOException>(() => filer.FileReader());
+        Assert.Equal("one line\none line\n", filer.abc);
+    }
+
+    [Fact]
+    public void scorefile_saves_the_last_text_and_loads_the_file_its_name_points_at()
+    {
+        scorefile? panel = null;
+        using var h = new SceneHarness(() => panel = new GameObject("panel").AddComponent<scorefile>(),
+                                       new EngineOptions { DataFolder = _folder });
+        h.Frames(1);
+        Assert.Equal(_folder + "/myfile.txt", panel!.f!.FullName);
+        Assert.Contains(h.Runtime.Log.Recent, l => l.EndsWith("application .Persistant data path" + _folder, StringComparison.Ordinal));
+
+        panel.LoadPressed();
+        Assert.Equal("No File found", panel.message);
+        panel.SetSaveMessage();
+        Assert.Equal("Creating File", panel.message);
+
+        panel.Save("old text");
+        panel.SetSaveMessage();
+        Assert.Equal("Saving", panel.message);
+        panel.Save("typed text");
+        Assert.Equal("typed text" + Environment.NewLine, File.ReadAllText(panel.f.FullName));
+
+        panel.myfile = "myfile";
+        panel.LoadPressed();
+        Assert.Equal("typed text" + Environment.NewLine, panel.data);
+
+        // A different base name that does not exist: the read fails and the old content stays.
+        panel.myfile = "score";
+        panel.Load();
+        Assert.Equal("typed text" + Environment.NewLine, panel.data);
+        Assert.Equal(1, h.Runtime.Log.WarningCount);
+    }
+}
