@@ -1,0 +1,115 @@
+namespace Quartermile.Engine.Rendering;
+
+/// <summary>The one lit surface shader (GLSL 330) and the flat shader for ground shadows.</summary>
+internal static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 uvScale;
+        uniform vec2 uvOffset;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragUV = vertexTexCoord * uvScale + uvOffset;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture2;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform float glossiness;
+        uniform float metallic;
+        uniform float fresnel;
+        uniform float bumpScale;
+        uniform float unlit;
+        uniform int hasNormalMap;
+        uniform vec3 camPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec4 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform int pointCount;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+
+        // Tangent frame from screen-space derivatives: normal maps need no tangent data in the mesh.
+        vec3 perturb(vec3 n, vec3 p, vec2 uv)
+        {
+            vec3 dp1 = dFdx(p), dp2 = dFdy(p);
+            vec2 duv1 = dFdx(uv), duv2 = dFdy(uv);
+            vec3 dp2perp = cross(dp2, n), dp1perp = cross(n, dp1);
+            vec3 t = dp2perp * duv1.x + dp1perp * duv2.x;
+            vec3 b = dp2perp * duv1.y + dp1perp * duv2.y;
+            float len = max(dot(t, t), dot(b, b));
+            if (len < 1e-20) return n;
+            float inv = inversesqrt(len);
+            vec3 m = texture(texture2, uv).xyz * 2.0 - 1.0;
+            m.xy *= bumpScale;
+            return normalize(mat3(t * inv, b * inv, n) * m);
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * baseColor * fragColor;
+            if (unlit > 0.5) { finalColor = vec4(base.rgb + emission, base.a); return; }
+            vec3 n = normalize(fragNormal);
+            if (hasNormalMap == 1) n = perturb(n, fragPos, fragUV);
+            vec3 v = normalize(camPos - fragPos);
+            float shininess = 4.0 + 380.0 * glossiness * glossiness;
+            vec3 specTint = mix(vec3(1.0), base.rgb, metallic);
+            vec3 light = ambient * (0.65 + 0.35 * n.y);
+            vec3 spec = vec3(0.0);
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            light += sunColor * ndl;
+            if (ndl > 0.0) spec += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * glossiness;
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i].xyz - fragPos;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                fall *= fall;
+                vec3 pl = d / max(dist, 1e-4);
+                float pd = max(dot(n, pl), 0.0);
+                light += pointColor[i] * pd * fall;
+                if (pd > 0.0) spec += pointColor[i] * fall * pow(max(dot(n, normalize(pl + v)), 0.0), shininess) * glossiness;
+            }
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 5.0) * fresnel;
+            vec3 color = base.rgb * light * (1.0 - 0.5 * metallic) + spec * specTint + ambient * rim + emission;
+            float dist = length(camPos - fragPos);
+            if (fogRange.y > fogRange.x) color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, dist));
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        uniform vec4 shadowColor;
+        out vec4 finalColor;
+        void main() { finalColor = shadowColor; }
+        """;
+}

@@ -1,0 +1,43 @@
+using Quartermile.Engine.Core;
+
+namespace Quartermile.Engine.Rendering;
+
+/// <summary>The numbered quality presets 0 (fastest) to 5 (finest) of the running engine.</summary>
+public static class QualitySettings
+{
+    /// <summary>The presets, index = level.</summary>
+    public static readonly QualityPreset[] Presets =
+    [
+        new("Fastest", 0.5f, 0, 64, 0, 1),
+        new("Fast", 0.67f, 0, 128, 0, 2),
+        new("Simple", 0.8f, 0, 256, 1, 2),
+        new("Good", 1f, 0, 512, 1, 4),
+        new("Beautiful", 1f, 4, 1024, 2, 4),
+        new("Fantastic", 1f, 4, 2048, 2, 4),
+    ];
+
+    private static RenderSystem System => EngineRuntime.Require().GetSystem<RenderSystem>();
+
+    /// <summary>The level names, index = level.</summary>
+    public static string[] names
+    {
+        get
+        {
+            var n = new string[Presets.Length];
+            for (int i = 0; i < n.Length; i++) n[i] = Presets[i].Name;
+            return n;
+        }
+    }
+
+    /// <summary>The level now in force.</summary>
+    public static int GetQualityLevel() => System.QualityLevel;
+
+    /// <summary>Switches level; out-of-range levels are clamped. Anti-aliasing changes only when <paramref name="applyExpensiveChanges"/> is set.</summary>
+    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true) => System.SetQualityLevel(index, applyExpensiveChanges);
+
+    /// <summary>The current preset.</summary>
+    public static QualityPreset current => System.Quality;
+
+    /// <summary>Multisample count in force.</summary>
+    public static int antiAliasing => System.AntiAliasing;
+}
