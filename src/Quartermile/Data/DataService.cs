@@ -28,6 +28,13 @@ public sealed class DataService : IDisposable
     /// <summary>Opens the catalogue with explicit folders and a reader of the packaged file (tests).</summary>
     internal DataService(string databaseName, string persistentFolder, string packagedFolder, Func<string, Stream> openPackaged)
     {
+        if (string.IsNullOrEmpty(persistentFolder))
+        {
+            // "{0}/{1}" with an empty folder would name a file at the file-system root.
+            const string message = "Catalogue: the engine has no persistent data folder, so there is nowhere to keep the database";
+            Debug.LogError(message);
+            throw new InvalidOperationException(message);
+        }
         DatabasePath = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", persistentFolder, databaseName);
         if (!File.Exists(DatabasePath))
         {

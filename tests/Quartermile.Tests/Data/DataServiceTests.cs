@@ -37,6 +37,19 @@ public class DataServiceTests
         Directory.Delete(folder, recursive: true);
     }
 
+    [Fact]
+    public void An_engine_without_a_data_folder_gets_no_database_at_the_file_system_root()
+    {
+        using var runtime = new EngineRuntime(new EngineOptions { DataFolder = null });
+        var errors = new List<string>();
+        runtime.Log.LineWritten += (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
+
+        Assert.Throws<InvalidOperationException>(() => new DataService("existing1.db"));
+
+        Assert.Contains("no persistent data folder", Assert.Single(errors));
+        Assert.False(File.Exists("/existing1.db"));
+    }
+
     public static TheoryData<string, Func<string, Stream>> BrokenPackages => new()
     {
         { "read fails half way", path => new FailingStream(File.ReadAllBytes(CatalogueScratch.ShippedPath), 4096) },
