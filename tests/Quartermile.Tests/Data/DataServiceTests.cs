@@ -177,6 +177,26 @@ public class DataServiceTests
     }
 
     [Fact]
+    public void A_write_behind_another_connections_lock_gives_up_after_the_busy_timeout()
+    {
+        using var scratch = new CatalogueScratch().WithShippedPackage();
+        using var holder = scratch.Open();
+        using var db = scratch.Open();
+        var car = db.GetCars()[0];
+        holder.Connection.BeginTransaction();
+        holder.Connection.Execute("update Cars set Price = 1 where Id = 1");
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var e = Assert.Throws<SQLiteException>(() => db.Update(car));
+        clock.Stop();
+
+        Assert.Equal(SQLite3.Result.Busy, e.Result);
+        Assert.InRange(clock.ElapsedMilliseconds, 90, 2000);
+        holder.Connection.Rollback();
+        Assert.Same(car, db.Update(car));
+    }
+
+    [Fact]
     public void Dispose_closes_the_file()
     {
         if (!Directory.Exists("/proc/self/fd")) return;
