@@ -1,5 +1,6 @@
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Hosting;
+using Quartermile.Engine.Rendering;
 using Quartermile.Shell;
 
 namespace Quartermile.Tests.Shell;
@@ -77,5 +78,30 @@ public sealed class UtilityScriptTests : IDisposable
         panel.Load();
         Assert.Equal("typed text" + Environment.NewLine, panel.data);
         Assert.Equal(1, h.Runtime.Log.WarningCount);
+    }
+
+    [Fact]
+    public void TerrainTextureChanger_only_ever_draws_one_of_the_first_two_textures()
+    {
+        var textures = Enumerable.Range(0, 4).Select(_ => new Texture2D(2, 2)).ToArray();
+        var drawn = new HashSet<int>();
+        for (int seed = 0; seed < 24; seed++)
+        {
+            var data = new TerrainData();
+            TerrainTextureChanger? changer = null;
+            using var h = new SceneHarness(() =>
+            {
+                changer = new GameObject("ground").AddComponent<TerrainTextureChanger>();
+                changer.TerrainTextures = textures;
+                changer.terraindata = data;
+            }, new EngineOptions { Seed = seed });
+            h.Frames(1);
+
+            var layer = Assert.Single(data.terrainLayers);
+            drawn.Add(Array.IndexOf(textures, layer.diffuseTexture));
+            Assert.Equal(new System.Numerics.Vector2(1, 1), layer.tileSize);
+            Assert.Same(data, changer!.terrain!.terrainData);
+        }
+        Assert.Equal(new HashSet<int> { 0, 1 }, drawn);
     }
 }
