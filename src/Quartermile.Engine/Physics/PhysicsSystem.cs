@@ -540,6 +540,8 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 
         var b1 = arbiter.Body1;
         var b2 = arbiter.Body2;
+        // Collider 1 is the one on body 1 (the contact data is written from body 1's side).
+        if (!ReferenceEquals(c1.Owner?.Body, b1)) (c1, c2) = (c2, c1);
         var pending = new PendingContact { Key1 = key.Key1, Key2 = key.Key2, Collider1 = c1, Collider2 = c2 };
         uint mask = data.UsageMask;
         int count = 0;
@@ -571,8 +573,8 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         {
             var pc = _contacts[i];
             if (pc.Collider1.isTrigger || pc.Collider2.isTrigger) continue;
-            SendCollision(pc.Collider1, pc.Collider2, -pc.RelativeVelocity, pc, flip: true);
-            SendCollision(pc.Collider2, pc.Collider1, pc.RelativeVelocity, pc, flip: false);
+            SendCollision(pc.Collider1, pc.Collider2, pc.RelativeVelocity, pc, flip: true);
+            SendCollision(pc.Collider2, pc.Collider1, -pc.RelativeVelocity, pc, flip: false);
         }
         _contacts.Clear();
     }
