@@ -6,6 +6,7 @@ internal static class Program
     private static readonly Dictionary<string, (string Description, Func<string[], int> Run)> Benchmarks = new()
     {
         ["core-frame"] = ("a frame of 1,000 scripted objects doing a tag look-up and a transform read", CoreFrameBenchmark.Run),
+        ["physics"] = ("physics steps of a race: two cars, eight wheels, barriers, four triggers (--hash: determinism check)", PhysicsBenchmark.Run),
     };
 
     private static int Main(string[] args)

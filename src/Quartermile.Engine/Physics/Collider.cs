@@ -52,7 +52,7 @@ public abstract class Collider : Behaviour
     /// <summary>The shape's centre in the collider's local space.</summary>
     internal abstract Vector3 LocalCenter { get; }
 
-    /// <summary>Builds the primitive shape around the origin, scaled by the world scale of the collider.</summary>
+    /// <summary>Builds the primitive shape around the origin, scaled by the world scale of the collider; the shape knows its collider.</summary>
     internal abstract RigidBodyShape? CreatePrimitive(Vector3 scale);
 
     /// <summary>Call when a value that shapes the collider changed.</summary>
@@ -93,18 +93,42 @@ internal struct PoseSnapshot
 }
 
 /// <summary>A Jitter shape that knows its collider.</summary>
-internal sealed class ColliderShape : TransformedShape
+internal interface IColliderShape
 {
-    public readonly Collider Collider;
+    Collider Collider { get; }
+}
 
+/// <summary>A shape moved and turned away from its body's centre of mass.</summary>
+/// <remarks>Rays against it take the engine's general (iterative) path; shapes at the body's centre use the direct ones below.</remarks>
+internal sealed class ColliderShape : TransformedShape, IColliderShape
+{
     public ColliderShape(Collider collider, RigidBodyShape shape, in Jitter2.LinearMath.JVector translation, in Jitter2.LinearMath.JMatrix rotation)
         : base(shape, translation, rotation) => Collider = collider;
+
+    public Collider Collider { get; }
+}
+
+internal sealed class ColliderBoxShape : BoxShape, IColliderShape
+{
+    public ColliderBoxShape(Collider collider, float x, float y, float z) : base(x, y, z) => Collider = collider;
+    public Collider Collider { get; }
+}
+
+internal sealed class ColliderSphereShape : SphereShape, IColliderShape
+{
+    public ColliderSphereShape(Collider collider, float radius) : base(radius) => Collider = collider;
+    public Collider Collider { get; }
+}
+
+internal sealed class ColliderCapsuleShape : CapsuleShape, IColliderShape
+{
+    public ColliderCapsuleShape(Collider collider, float radius, float length) : base(radius, length) => Collider = collider;
+    public Collider Collider { get; }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>
-internal sealed class MeshTriangleShape : TriangleShape
+internal sealed class MeshTriangleShape : TriangleShape, IColliderShape
 {
-    public readonly Collider Collider;
-
     public MeshTriangleShape(Collider collider, TriangleMesh mesh, int index) : base(mesh, index) => Collider = collider;
+    public Collider Collider { get; }
 }

@@ -22,7 +22,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     private readonly List<PhysicsBody> _moving = new();
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
-    private readonly List<PendingContact> _contacts = new();
+    private readonly List<PendingContact> _contacts = new(16);
     private readonly HashSet<Collider> _warned = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _resolveScratch = new();
     private WheelDebugInfo[] _debugWheels = new WheelDebugInfo[8];
@@ -66,6 +66,9 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 
     /// <summary>Whether raycasts report triggers when the query does not say.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Stopwatch ticks spent inside the physics engine's own step (for benchmarks).</summary>
+    internal long WorldStepTicks;
 
     /// <summary>Number of physics steps run.</summary>
     public long StepCount { get; private set; }
@@ -221,7 +224,9 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 
         _contacts.Clear();
         _triggers.BeginStep();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(dt, multiThread: false);
+        WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         StepCount++;
 
         for (int i = 0; i < _moving.Count; i++) FinishBody(_moving[i]);
@@ -250,7 +255,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
                 if (t.lossyScale != owner.LastScale) owner.MarkShapesDirty();
                 else if (pos != owner.LastPosition || rot != owner.LastRotation)
                 {
-                    owner.Body.Position = pos;
+                    owner.Body.Position = t.TransformPoint(c.LocalCenter);
                     owner.Body.Orientation = rot;
                     owner.LastPosition = pos;
                     owner.LastRotation = rot;
@@ -482,12 +487,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     private static bool RayPost(DynamicTree.RayCastResult result) =>
         result.Lambda > 0f || ((Vector3)result.Normal).LengthSquared() > 0f;
 
-    internal static Collider? OwnerOf(object? proxy) => proxy switch
-    {
-        ColliderShape s => s.Collider,
-        MeshTriangleShape t => t.Collider,
-        _ => null,
-    };
+    internal static Collider? OwnerOf(object? proxy) => (proxy as IColliderShape)?.Collider;
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
