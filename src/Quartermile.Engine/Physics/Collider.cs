@@ -46,6 +46,30 @@ public abstract class Collider : Behaviour
     /// <summary>The rigid body this collider belongs to, or null for static scenery.</summary>
     public Rigidbody? attachedRigidbody => Registered ? Owner?.Rigidbody : FindRigidbody(transform);
 
+    /// <summary>World-space box around the collider (empty at its position while it is not in the world).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var owner = Owner;
+            if (Registered && owner is not null)
+            {
+                bool any = false;
+                var bounds = new Bounds(transform.position, Vector3.Zero);
+                foreach (var shape in owner.Body.Shapes)
+                {
+                    if (!ReferenceEquals(PhysicsSystem.OwnerOf(shape), this)) continue;
+                    var box = shape.WorldBoundingBox;
+                    Vector3 min = box.Min, max = box.Max;
+                    if (!any) { bounds = new Bounds((min + max) * 0.5f, max - min); any = true; }
+                    else bounds.SetMinMax(Vector3.Min(bounds.min, min), Vector3.Max(bounds.max, max));
+                }
+                if (any) return bounds;
+            }
+            return new Bounds(transform.position, Vector3.Zero);
+        }
+    }
+
     /// <summary>Whether this collider has a collision shape (wheels do not).</summary>
     internal virtual bool HasShape => true;
 

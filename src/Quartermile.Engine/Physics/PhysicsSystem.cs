@@ -252,7 +252,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
                 var t = owner.Transform;
                 var pos = t.position;
                 var rot = t.rotation;
-                if (t.lossyScale != owner.LastScale) owner.MarkShapesDirty();
+                if (t.lossyScale != owner.LastScale || (c is MeshCollider mesh && mesh.MeshChanged)) owner.MarkShapesDirty();
                 else if (pos != owner.LastPosition || rot != owner.LastRotation)
                 {
                     owner.Body.Position = t.TransformPoint(c.LocalCenter);
