@@ -107,13 +107,12 @@ public abstract class Collider : Behaviour
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }
 
-/// <summary>A child collider's local pose when its body's shapes were last built.</summary>
+/// <summary>A child collider's pose relative to its body when it was last checked.</summary>
 internal struct PoseSnapshot
 {
     public Vector3 Position;
     public Quaternion Rotation;
     public Vector3 Scale;
-    public Transform? Parent;
 }
 
 /// <summary>A Jitter shape that knows its collider.</summary>

@@ -162,7 +162,7 @@ internal sealed class PhysicsBody
             {
                 if (Rigidbody is not null)
                 {
-                    _system.WarnOnce(c, $"MeshCollider on '{c.name}' is under a rigid body; mesh colliders are static only, it is ignored");
+                    if (_system.FirstReport(c, 2)) Debug.LogWarning($"MeshCollider on '{c.name}' is under a rigid body; mesh colliders are static only, it is ignored");
                     continue;
                 }
                 BuildMesh(mesh, scale);
@@ -224,8 +224,8 @@ internal sealed class PhysicsBody
             Remember(tri, mesh);
         }
         mesh.Shape = null;
-        if (mesh.isTrigger)
-            _system.WarnOnce(mesh, $"MeshCollider on '{mesh.name}' is a trigger; mesh triggers only see bodies that touch its triangles");
+        if (mesh.isTrigger && _system.FirstReport(mesh, 3))
+            Debug.LogWarning($"MeshCollider on '{mesh.name}' is a trigger; mesh triggers only see bodies that touch its triangles");
     }
 
     private void Remember(RigidBodyShape shape, Collider c)

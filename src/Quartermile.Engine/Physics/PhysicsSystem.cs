@@ -23,7 +23,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<PendingContact> _contacts = new(16);
-    private readonly HashSet<Collider> _warned = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<(Collider, int)> _warned = new();
     private readonly List<Collider> _resolveScratch = new();
     private WheelDebugInfo[] _debugWheels = new WheelDebugInfo[8];
     private int _debugWheelCount;
@@ -165,7 +165,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
             Detach(c);
             if (target is null)
             {
-                WarnOnce(c, $"WheelCollider on '{c.name}' has no rigid body above it; it does nothing");
+                if (FirstReport(c, 1)) Debug.LogWarning($"WheelCollider on '{c.name}' has no rigid body above it; it does nothing");
                 return;
             }
             c.Owner = target;
@@ -205,10 +205,8 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 
     internal void ForgetShape(ulong id) => _shapeOwners.Remove(id);
 
-    internal void WarnOnce(Collider c, string message)
-    {
-        if (_warned.Add(c)) Debug.LogWarning(message);
-    }
+    /// <summary>True the first time a collider has a given kind of problem (so each is logged once).</summary>
+    internal bool FirstReport(Collider c, int kind) => _warned.Add((c, kind));
 
     // ---------------------------------------------------------------- the step
 
@@ -262,24 +260,33 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
                 }
                 if (owner.ShapesDirty) owner.RebuildShapes();
             }
-            else if (!ReferenceEquals(c.transform, owner.Transform) && ChildPoseChanged(c))
+            else if (!ReferenceEquals(c.transform, owner.Transform) && ChildPoseChanged(c, owner.Transform))
                 owner.MarkShapesDirty();
         }
     }
 
-    private static bool ChildPoseChanged(Collider c)
+    /// <summary>
+    /// Whether a child collider moved relative to its body. The pose is composed from the local values
+    /// between the collider and the body, so the body's own motion never shows up as a change.
+    /// </summary>
+    private static bool ChildPoseChanged(Collider c, Transform body)
     {
-        ref var snap = ref c.PoseSnapshot;
-        var t = c.transform;
-        bool changed = t.localPosition != snap.Position || t.localRotation != snap.Rotation || t.localScale != snap.Scale || !ReferenceEquals(t.parent, snap.Parent);
-        if (changed)
+        Vector3 pos = Vector3.Zero, scale = Vector3.One;
+        Quaternion rot = Quaternion.Identity;
+        for (var x = c.transform; x is not null && !ReferenceEquals(x, body); x = x.parent)
         {
-            snap.Position = t.localPosition;
-            snap.Rotation = t.localRotation;
-            snap.Scale = t.localScale;
-            snap.Parent = t.parent;
+            var ls = x.localScale;
+            var lr = x.localRotation;
+            pos = x.localPosition + Vector3.Transform(ls * pos, lr);
+            rot = lr * rot;
+            scale = ls * scale;
         }
-        return changed;
+        ref var snap = ref c.PoseSnapshot;
+        if (pos == snap.Position && rot == snap.Rotation && scale == snap.Scale) return false;
+        snap.Position = pos;
+        snap.Rotation = rot;
+        snap.Scale = scale;
+        return true;
     }
 
     private void SortByDepth()
@@ -433,6 +440,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 
     private void AddDebug(WheelCollider w)
     {
+        if (w.DebugInfo.Wheel is null) return;
         if (_debugWheelCount == _debugWheels.Length) Array.Resize(ref _debugWheels, _debugWheels.Length * 2);
         _debugWheels[_debugWheelCount++] = w.DebugInfo;
     }

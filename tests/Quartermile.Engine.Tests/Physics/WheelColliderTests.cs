@@ -188,3 +188,29 @@ public class WheelColliderTests
         Assert.InRange(wheels[2].SuspensionForce, 1000f, 10000f);
     }
 }
+
+public class WheelColliderInputTests
+{
+    [Fact]
+    public void A_wheel_with_a_broken_setting_is_logged_once_and_leaves_the_car_alone()
+    {
+        var f = new PhysicsWorldFixture();
+        try
+        {
+            f.Ground();
+            var car = new TestCar(new Vector3(0, TestCar.RestHeight, 0), RigidbodyConstraints.FreezeRotation);
+            f.Seconds(1f);
+            car.Wheels[0].steerAngle = float.NaN;
+            car.Wheels[1].forwardFriction.stiffness = float.PositiveInfinity;
+            f.Seconds(1f);
+            Assert.Equal(2, f.Runtime.Log.ErrorCount);
+            Assert.True(float.IsFinite(car.Position.Y));
+            Assert.False(car.Wheels[0].isGrounded);
+            Assert.True(car.Wheels[2].isGrounded);
+            car.Wheels[0].steerAngle = 0f;
+            f.Steps(1);
+            Assert.True(car.Wheels[0].isGrounded);
+        }
+        finally { f.Runtime.Dispose(); }
+    }
+}
