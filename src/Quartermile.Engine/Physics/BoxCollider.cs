@@ -22,6 +22,6 @@ public sealed class BoxCollider : Collider
     {
         var s = Abs(_size * scale);
         const float min = 1e-3f;
-        return new BoxShape(MathF.Max(s.X, min), MathF.Max(s.Y, min), MathF.Max(s.Z, min));
+        return new ColliderBoxShape(this, MathF.Max(s.X, min), MathF.Max(s.Y, min), MathF.Max(s.Z, min));
     }
 }

@@ -34,13 +34,13 @@ public sealed class CapsuleCollider : Collider
         float across = _direction == 0 ? MathF.Max(s.Y, s.Z) : _direction == 2 ? MathF.Max(s.X, s.Y) : MathF.Max(s.X, s.Z);
         float r = MathF.Max(MathF.Abs(_radius) * across, 1e-3f);
         float length = MathF.Max(MathF.Abs(_height) * along - 2f * r, 0f);
-        var capsule = new CapsuleShape(r, length);
+        var capsule = new ColliderCapsuleShape(this, r, length);
         if (_direction == 1)
             return capsule;
         // The primitive runs along y; turn it onto x or z.
         var turn = _direction == 0
             ? JMatrix.CreateRotationZ(MathF.PI / 2f)
             : JMatrix.CreateRotationX(MathF.PI / 2f);
-        return new TransformedShape(capsule, JVector.Zero, turn);
+        return new ColliderShape(this, capsule, JVector.Zero, turn);
     }
 }

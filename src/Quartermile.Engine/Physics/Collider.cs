@@ -46,13 +46,37 @@ public abstract class Collider : Behaviour
     /// <summary>The rigid body this collider belongs to, or null for static scenery.</summary>
     public Rigidbody? attachedRigidbody => Registered ? Owner?.Rigidbody : FindRigidbody(transform);
 
+    /// <summary>World-space box around the collider (empty at its position while it is not in the world).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var owner = Owner;
+            if (Registered && owner is not null)
+            {
+                bool any = false;
+                var bounds = new Bounds(transform.position, Vector3.Zero);
+                foreach (var shape in owner.Body.Shapes)
+                {
+                    if (!ReferenceEquals(PhysicsSystem.OwnerOf(shape), this)) continue;
+                    var box = shape.WorldBoundingBox;
+                    Vector3 min = box.Min, max = box.Max;
+                    if (!any) { bounds = new Bounds((min + max) * 0.5f, max - min); any = true; }
+                    else bounds.SetMinMax(Vector3.Min(bounds.min, min), Vector3.Max(bounds.max, max));
+                }
+                if (any) return bounds;
+            }
+            return new Bounds(transform.position, Vector3.Zero);
+        }
+    }
+
     /// <summary>Whether this collider has a collision shape (wheels do not).</summary>
     internal virtual bool HasShape => true;
 
     /// <summary>The shape's centre in the collider's local space.</summary>
     internal abstract Vector3 LocalCenter { get; }
 
-    /// <summary>Builds the primitive shape around the origin, scaled by the world scale of the collider.</summary>
+    /// <summary>Builds the primitive shape around the origin, scaled by the world scale of the collider; the shape knows its collider.</summary>
     internal abstract RigidBodyShape? CreatePrimitive(Vector3 scale);
 
     /// <summary>Call when a value that shapes the collider changed.</summary>
@@ -83,28 +107,51 @@ public abstract class Collider : Behaviour
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }
 
-/// <summary>A child collider's local pose when its body's shapes were last built.</summary>
+/// <summary>A child collider's pose relative to its body when it was last checked.</summary>
 internal struct PoseSnapshot
 {
     public Vector3 Position;
     public Quaternion Rotation;
     public Vector3 Scale;
-    public Transform? Parent;
 }
 
 /// <summary>A Jitter shape that knows its collider.</summary>
-internal sealed class ColliderShape : TransformedShape
+internal interface IColliderShape
 {
-    public readonly Collider Collider;
+    Collider Collider { get; }
+}
 
+/// <summary>A shape moved and turned away from its body's centre of mass.</summary>
+/// <remarks>Rays against it take the engine's general (iterative) path; shapes at the body's centre use the direct ones below.</remarks>
+internal sealed class ColliderShape : TransformedShape, IColliderShape
+{
     public ColliderShape(Collider collider, RigidBodyShape shape, in Jitter2.LinearMath.JVector translation, in Jitter2.LinearMath.JMatrix rotation)
         : base(shape, translation, rotation) => Collider = collider;
+
+    public Collider Collider { get; }
+}
+
+internal sealed class ColliderBoxShape : BoxShape, IColliderShape
+{
+    public ColliderBoxShape(Collider collider, float x, float y, float z) : base(x, y, z) => Collider = collider;
+    public Collider Collider { get; }
+}
+
+internal sealed class ColliderSphereShape : SphereShape, IColliderShape
+{
+    public ColliderSphereShape(Collider collider, float radius) : base(radius) => Collider = collider;
+    public Collider Collider { get; }
+}
+
+internal sealed class ColliderCapsuleShape : CapsuleShape, IColliderShape
+{
+    public ColliderCapsuleShape(Collider collider, float radius, float length) : base(radius, length) => Collider = collider;
+    public Collider Collider { get; }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>
-internal sealed class MeshTriangleShape : TriangleShape
+internal sealed class MeshTriangleShape : TriangleShape, IColliderShape
 {
-    public readonly Collider Collider;
-
     public MeshTriangleShape(Collider collider, TriangleMesh mesh, int index) : base(mesh, index) => Collider = collider;
+    public Collider Collider { get; }
 }

@@ -137,7 +137,9 @@ internal sealed class PhysicsBody
         Body.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         var t = Transform;
-        var bodyPos = t.position;
+        var origin = t.position;
+        // A static body sits at its collider's centre, so its shape needs no offset.
+        var bodyPos = StaticCollider is not null ? t.TransformPoint(StaticCollider.LocalCenter) : origin;
         var bodyRot = t.rotation;
         var invRot = Quaternion.Conjugate(bodyRot);
         LastScale = t.lossyScale;
@@ -160,7 +162,7 @@ internal sealed class PhysicsBody
             {
                 if (Rigidbody is not null)
                 {
-                    _system.WarnOnce(c, $"MeshCollider on '{c.name}' is under a rigid body; mesh colliders are static only, it is ignored");
+                    if (_system.FirstReport(c, 2)) Debug.LogWarning($"MeshCollider on '{c.name}' is under a rigid body; mesh colliders are static only, it is ignored");
                     continue;
                 }
                 BuildMesh(mesh, scale);
@@ -190,7 +192,11 @@ internal sealed class PhysicsBody
         for (int i = 0; i < poses.Count; i++)
         {
             var (c, prim, relPos, relRot) = poses[i];
-            var shape = new ColliderShape(c, prim, relPos - ComBody, JMatrix.CreateFromQuaternion(relRot));
+            var offset = relPos - ComBody;
+            // A shape at the centre of mass is added as it is: rays and contacts take the engine's direct paths.
+            var shape = offset.LengthSquared() < 1e-12f && Quaternion.Dot(relRot, Quaternion.Identity) > 0.9999999f
+                ? prim
+                : new ColliderShape(c, prim, offset, JMatrix.CreateFromQuaternion(relRot));
             c.Shape = shape;
             Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             Remember(shape, c);
@@ -203,7 +209,7 @@ internal sealed class PhysicsBody
 
         Body.Orientation = bodyRot;
         Body.Position = bodyPos + Vector3.Transform(ComBody, bodyRot);
-        LastPosition = bodyPos;
+        LastPosition = origin;
         LastRotation = bodyRot;
     }
 
@@ -218,8 +224,8 @@ internal sealed class PhysicsBody
             Remember(tri, mesh);
         }
         mesh.Shape = null;
-        if (mesh.isTrigger)
-            _system.WarnOnce(mesh, $"MeshCollider on '{mesh.name}' is a trigger; mesh triggers only see bodies that touch its triangles");
+        if (mesh.isTrigger && _system.FirstReport(mesh, 3))
+            Debug.LogWarning($"MeshCollider on '{mesh.name}' is a trigger; mesh triggers only see bodies that touch its triangles");
     }
 
     private void Remember(RigidBodyShape shape, Collider c)

@@ -22,8 +22,8 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     private readonly List<PhysicsBody> _moving = new();
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
-    private readonly List<PendingContact> _contacts = new();
-    private readonly HashSet<Collider> _warned = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PendingContact> _contacts = new(16);
+    private readonly HashSet<(Collider, int)> _warned = new();
     private readonly List<Collider> _resolveScratch = new();
     private WheelDebugInfo[] _debugWheels = new WheelDebugInfo[8];
     private int _debugWheelCount;
@@ -66,6 +66,9 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 
     /// <summary>Whether raycasts report triggers when the query does not say.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Stopwatch ticks spent inside the physics engine's own step (for benchmarks).</summary>
+    internal long WorldStepTicks;
 
     /// <summary>Number of physics steps run.</summary>
     public long StepCount { get; private set; }
@@ -162,7 +165,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
             Detach(c);
             if (target is null)
             {
-                WarnOnce(c, $"WheelCollider on '{c.name}' has no rigid body above it; it does nothing");
+                if (FirstReport(c, 1)) Debug.LogWarning($"WheelCollider on '{c.name}' has no rigid body above it; it does nothing");
                 return;
             }
             c.Owner = target;
@@ -202,10 +205,8 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 
     internal void ForgetShape(ulong id) => _shapeOwners.Remove(id);
 
-    internal void WarnOnce(Collider c, string message)
-    {
-        if (_warned.Add(c)) Debug.LogWarning(message);
-    }
+    /// <summary>True the first time a collider has a given kind of problem (so each is logged once).</summary>
+    internal bool FirstReport(Collider c, int kind) => _warned.Add((c, kind));
 
     // ---------------------------------------------------------------- the step
 
@@ -221,7 +222,9 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 
         _contacts.Clear();
         _triggers.BeginStep();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(dt, multiThread: false);
+        WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         StepCount++;
 
         for (int i = 0; i < _moving.Count; i++) FinishBody(_moving[i]);
@@ -247,34 +250,43 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
                 var t = owner.Transform;
                 var pos = t.position;
                 var rot = t.rotation;
-                if (t.lossyScale != owner.LastScale) owner.MarkShapesDirty();
+                if (t.lossyScale != owner.LastScale || (c is MeshCollider mesh && mesh.MeshChanged)) owner.MarkShapesDirty();
                 else if (pos != owner.LastPosition || rot != owner.LastRotation)
                 {
-                    owner.Body.Position = pos;
+                    owner.Body.Position = t.TransformPoint(c.LocalCenter);
                     owner.Body.Orientation = rot;
                     owner.LastPosition = pos;
                     owner.LastRotation = rot;
                 }
                 if (owner.ShapesDirty) owner.RebuildShapes();
             }
-            else if (!ReferenceEquals(c.transform, owner.Transform) && ChildPoseChanged(c))
+            else if (!ReferenceEquals(c.transform, owner.Transform) && ChildPoseChanged(c, owner.Transform))
                 owner.MarkShapesDirty();
         }
     }
 
-    private static bool ChildPoseChanged(Collider c)
+    /// <summary>
+    /// Whether a child collider moved relative to its body. The pose is composed from the local values
+    /// between the collider and the body, so the body's own motion never shows up as a change.
+    /// </summary>
+    private static bool ChildPoseChanged(Collider c, Transform body)
     {
-        ref var snap = ref c.PoseSnapshot;
-        var t = c.transform;
-        bool changed = t.localPosition != snap.Position || t.localRotation != snap.Rotation || t.localScale != snap.Scale || !ReferenceEquals(t.parent, snap.Parent);
-        if (changed)
+        Vector3 pos = Vector3.Zero, scale = Vector3.One;
+        Quaternion rot = Quaternion.Identity;
+        for (var x = c.transform; x is not null && !ReferenceEquals(x, body); x = x.parent)
         {
-            snap.Position = t.localPosition;
-            snap.Rotation = t.localRotation;
-            snap.Scale = t.localScale;
-            snap.Parent = t.parent;
+            var ls = x.localScale;
+            var lr = x.localRotation;
+            pos = x.localPosition + Vector3.Transform(ls * pos, lr);
+            rot = lr * rot;
+            scale = ls * scale;
         }
-        return changed;
+        ref var snap = ref c.PoseSnapshot;
+        if (pos == snap.Position && rot == snap.Rotation && scale == snap.Scale) return false;
+        snap.Position = pos;
+        snap.Rotation = rot;
+        snap.Scale = scale;
+        return true;
     }
 
     private void SortByDepth()
@@ -428,6 +440,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 
     private void AddDebug(WheelCollider w)
     {
+        if (w.DebugInfo.Wheel is null) return;
         if (_debugWheelCount == _debugWheels.Length) Array.Resize(ref _debugWheels, _debugWheels.Length * 2);
         _debugWheels[_debugWheelCount++] = w.DebugInfo;
     }
@@ -482,12 +495,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     private static bool RayPost(DynamicTree.RayCastResult result) =>
         result.Lambda > 0f || ((Vector3)result.Normal).LengthSquared() > 0f;
 
-    internal static Collider? OwnerOf(object? proxy) => proxy switch
-    {
-        ColliderShape s => s.Collider,
-        MeshTriangleShape t => t.Collider,
-        _ => null,
-    };
+    internal static Collider? OwnerOf(object? proxy) => (proxy as IColliderShape)?.Collider;
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
@@ -540,6 +548,8 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 
         var b1 = arbiter.Body1;
         var b2 = arbiter.Body2;
+        // Collider 1 is the one on body 1 (the contact data is written from body 1's side).
+        if (!ReferenceEquals(c1.Owner?.Body, b1)) (c1, c2) = (c2, c1);
         var pending = new PendingContact { Key1 = key.Key1, Key2 = key.Key2, Collider1 = c1, Collider2 = c2 };
         uint mask = data.UsageMask;
         int count = 0;
@@ -571,8 +581,8 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         {
             var pc = _contacts[i];
             if (pc.Collider1.isTrigger || pc.Collider2.isTrigger) continue;
-            SendCollision(pc.Collider1, pc.Collider2, -pc.RelativeVelocity, pc, flip: true);
-            SendCollision(pc.Collider2, pc.Collider1, pc.RelativeVelocity, pc, flip: false);
+            SendCollision(pc.Collider1, pc.Collider2, pc.RelativeVelocity, pc, flip: true);
+            SendCollision(pc.Collider2, pc.Collider1, -pc.RelativeVelocity, pc, flip: false);
         }
         _contacts.Clear();
     }

@@ -21,6 +21,6 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape? CreatePrimitive(Vector3 scale)
     {
         var s = Abs(scale);
-        return new SphereShape(MathF.Max(MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-3f));
+        return new ColliderSphereShape(this, MathF.Max(MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-3f));
     }
 }

@@ -12,11 +12,11 @@ namespace Quartermile.Engine.Physics;
 internal sealed class TriggerFilter : INarrowPhaseFilter
 {
     private readonly INarrowPhaseFilter? _next;
-    private List<(Collider, Collider)> _now = new(), _before = new();
-    private HashSet<(Collider, Collider)> _nowSet = new(PairComparer.Instance), _beforeSet = new(PairComparer.Instance);
+    private List<(Collider, Collider)> _now = new(16), _before = new(16);
+    private HashSet<(Collider, Collider)> _nowSet = new(16, PairComparer.Instance), _beforeSet = new(16, PairComparer.Instance);
 
-    public readonly List<(Collider Trigger, Collider Other)> Entered = new();
-    public readonly List<(Collider Trigger, Collider Other)> Exited = new();
+    public readonly List<(Collider Trigger, Collider Other)> Entered = new(16);
+    public readonly List<(Collider Trigger, Collider Other)> Exited = new(16);
 
     public TriggerFilter(INarrowPhaseFilter? next) => _next = next;
 

@@ -97,6 +97,15 @@ public sealed class WheelCollider : Collider
         _impulse = Vector3.Zero;
         _groundImpulse = Vector3.Zero;
         _groundBody = null;
+        if (!SettingsAreFinite())
+        {
+            if (system.FirstReport(this, 4))
+                Debug.LogError($"WheelCollider on '{name}' has a setting that is not a finite number; the wheel does nothing until it is fixed");
+            _grounded = false;
+            _hit = default;
+            DebugInfo = default;
+            return;
+        }
 
         var t = transform;
         var rot = t.rotation;
@@ -193,9 +202,21 @@ public sealed class WheelCollider : Collider
             force, _hit.forwardSlip, _hit.sidewaysSlip, bottomed, body.Mass);
     }
 
+    private bool SettingsAreFinite() =>
+        float.IsFinite(radius) && float.IsFinite(mass) && float.IsFinite(wheelDampingRate) && float.IsFinite(suspensionDistance) &&
+        float.IsFinite(forceAppPointDistance) && float.IsFinite(center.X) && float.IsFinite(center.Y) && float.IsFinite(center.Z) &&
+        float.IsFinite(suspensionSpring.spring) && float.IsFinite(suspensionSpring.damper) && float.IsFinite(suspensionSpring.targetPosition) &&
+        Finite(forwardFriction) && Finite(sidewaysFriction) &&
+        float.IsFinite(motorTorque) && float.IsFinite(brakeTorque) && float.IsFinite(steerAngle);
+
+    private static bool Finite(in WheelFrictionCurve c) =>
+        float.IsFinite(c.extremumSlip) && float.IsFinite(c.extremumValue) && float.IsFinite(c.asymptoteSlip) &&
+        float.IsFinite(c.asymptoteValue) && float.IsFinite(c.stiffness);
+
     internal void ApplyImpulse(PhysicsBody body)
     {
         if (_impulse == Vector3.Zero || body.Rigidbody!.isKinematic) return;
+        if (!float.IsFinite(_impulse.X) || !float.IsFinite(_impulse.Y) || !float.IsFinite(_impulse.Z)) return;
         body.Body.ApplyImpulse(_impulse, _impulsePoint);
         if (_groundBody is not null && _groundBody.IsDynamic)
             _groundBody.Body.ApplyImpulse(_groundImpulse, _impulsePoint);

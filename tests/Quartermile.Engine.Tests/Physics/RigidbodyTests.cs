@@ -145,6 +145,14 @@ public class RigidbodyTests
         child.transform.localPosition = new Vector3(0, -1.5f, 0);
         f.Seconds(2f);
         Assert.InRange(root.transform.position.Y, 1.58f, 1.6f);
+
+        // A container between the collider and the body moves the collider too.
+        var container = new GameObject("Container");
+        container.transform.SetParent(root.transform, false);
+        child.transform.SetParent(container.transform, false);
+        container.transform.localPosition = new Vector3(0, -0.5f, 0);
+        f.Seconds(2f);
+        Assert.InRange(root.transform.position.Y, 2.08f, 2.1f);
     }
 
     [Fact]
