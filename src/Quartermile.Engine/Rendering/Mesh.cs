@@ -34,6 +34,7 @@ public sealed class Mesh
             if (value.Length != _vertices.Length) LayoutVersion++;
             _vertices = value;
             VertexVersion++;
+            _boundsDirty = true;
         }
     }
 
@@ -93,8 +94,18 @@ public sealed class Mesh
     /// <summary>Number of vertices.</summary>
     public int vertexCount => _vertices.Length;
 
-    /// <summary>The local-space bounding box (see RecalculateBounds).</summary>
-    public Bounds bounds { get => _bounds; set => _bounds = value; }
+    /// <summary>The local-space bounding box (recomputed after the vertices are assigned; see RecalculateBounds).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (_boundsDirty) RecalculateBounds();
+            return _bounds;
+        }
+        set { _bounds = value; _boundsDirty = false; }
+    }
+
+    private bool _boundsDirty;
 
     /// <summary>True for meshes rewritten often (skid marks, deformed bodies): the GPU buffers are made for updates.</summary>
     public bool isDynamic { get; set; }
@@ -148,6 +159,7 @@ public sealed class Mesh
     public void RecalculateBounds()
     {
         var v = _vertices;
+        _boundsDirty = false;
         if (v.Length == 0) { _bounds = default; return; }
         Vector3 lo = v[0], hi = v[0];
         for (int i = 1; i < v.Length; i++)
@@ -156,10 +168,15 @@ public sealed class Mesh
             hi = Vector3.Max(hi, v[i]);
         }
         _bounds.SetMinMax(lo, hi);
+        _boundsDirty = false;
     }
 
     /// <summary>Marks the vertex positions changed after editing the array in place.</summary>
-    public void MarkVerticesChanged() => VertexVersion++;
+    public void MarkVerticesChanged()
+    {
+        VertexVersion++;
+        _boundsDirty = true;
+    }
 
     /// <summary>Marks the normals changed after editing the array in place.</summary>
     public void MarkNormalsChanged() => NormalVersion++;
@@ -176,7 +193,6 @@ public sealed class Mesh
         uv = (Vector2[])_uv.Clone(),
         colors32 = (Color32[])_colors.Clone(),
         triangles = (int[])_triangles.Clone(),
-        bounds = _bounds,
         isDynamic = isDynamic,
     };
 

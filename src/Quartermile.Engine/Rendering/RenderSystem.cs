@@ -23,6 +23,9 @@ public sealed class RenderSystem : EngineSystem
     internal float FogStart = 60f;
     internal float FogEnd = 500f;
 
+    /// <summary>Height of the ground plane that receives the sun's shadows, metres.</summary>
+    public float ShadowPlaneHeight { get; set; }
+
     /// <summary>The quality level in force.</summary>
     public int QualityLevel { get; private set; } = 3;
 

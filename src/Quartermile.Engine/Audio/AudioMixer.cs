@@ -1,0 +1,122 @@
+namespace Quartermile.Engine.Audio;
+
+/// <summary>Mixes every voice into interleaved stereo at the output rate, or just advances them when there is no device.</summary>
+internal sealed class AudioMixer
+{
+    public const int OutputRate = 44100;
+
+    private readonly Stack<Voice> _pool = new();
+    public readonly List<Voice> Voices = new(64);
+
+    public float MasterVolume = 1f;
+    public bool Paused;
+
+    public Voice Acquire()
+    {
+        var v = _pool.Count > 0 ? _pool.Pop() : new Voice();
+        Voices.Add(v);
+        return v;
+    }
+
+    /// <summary>Drops finished one-shots back into the pool.</summary>
+    public void Collect()
+    {
+        for (int i = Voices.Count - 1; i >= 0; i--)
+        {
+            var v = Voices[i];
+            if (v.OneShot && !v.Playing)
+            {
+                Voices.RemoveAt(i);
+                v.Reset();
+                _pool.Push(v);
+            }
+        }
+    }
+
+    public void Release(Voice v)
+    {
+        if (!Voices.Remove(v)) return;
+        v.Reset();
+        _pool.Push(v);
+    }
+
+    /// <summary>Advances every playing voice by real seconds (the silent backend's clock).</summary>
+    public void Advance(double seconds)
+    {
+        if (Paused || seconds <= 0) return;
+        for (int i = 0; i < Voices.Count; i++)
+        {
+            var v = Voices[i];
+            if (v.Clip is null || !v.Playing || v.Paused) continue;
+            v.Step(seconds * v.Pitch * v.Clip.frequency);
+        }
+    }
+
+    /// <summary>Renders <paramref name="frames"/> stereo frames into <paramref name="output"/> (interleaved), advancing the voices.</summary>
+    public void Render(Span<float> output, int frames)
+    {
+        output[..(frames * 2)].Clear();
+        if (Paused) return;
+        for (int i = 0; i < Voices.Count; i++)
+        {
+            var v = Voices[i];
+            if (v.Clip is null || !v.Playing || v.Paused) continue;
+            MixVoice(v, output, frames);
+        }
+        for (int i = 0; i < frames * 2; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+    }
+
+    private void MixVoice(Voice v, Span<float> output, int frames)
+    {
+        var clip = v.Clip!;
+        var data = clip.Data;
+        int n = clip.samples;
+        bool stereo = clip.channels == 2;
+        double step = v.Pitch * clip.frequency / (double)OutputRate;
+        float gain = v.Muted ? 0f : v.Gain * MasterVolume;
+        float pan = Math.Clamp(v.Pan, -1f, 1f);
+        float targetL = gain * MathF.Min(1f, 1f - pan), targetR = gain * MathF.Min(1f, 1f + pan);
+        if (!v.Started) { v.CurrentLeft = targetL; v.CurrentRight = targetR; v.Started = true; }
+        float rampL = (targetL - v.CurrentLeft) / frames, rampR = (targetR - v.CurrentRight) / frames;
+        float gl = v.CurrentLeft, gr = v.CurrentRight;
+        double pos = v.Position;
+        for (int f = 0; f < frames; f++)
+        {
+            int i0 = (int)pos;
+            float t = (float)(pos - i0);
+            int i1 = i0 + 1;
+            if (i1 >= n) i1 = v.Loop ? 0 : n - 1;
+            float l, r;
+            if (stereo)
+            {
+                l = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * t;
+                r = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * t;
+            }
+            else l = r = data[i0] + (data[i1] - data[i0]) * t;
+            if (v.Filtered)
+            {
+                float yl = v.B0 * l + v.B1 * v.X1L + v.B2 * v.X2L - v.A1 * v.Y1L - v.A2 * v.Y2L;
+                v.X2L = v.X1L; v.X1L = l; v.Y2L = v.Y1L; v.Y1L = yl; l = yl;
+                float yr = v.B0 * r + v.B1 * v.X1R + v.B2 * v.X2R - v.A1 * v.Y1R - v.A2 * v.Y2R;
+                v.X2R = v.X1R; v.X1R = r; v.Y2R = v.Y1R; v.Y1R = yr; r = yr;
+            }
+            gl += rampL; gr += rampR;
+            output[f * 2] += l * gl;
+            output[f * 2 + 1] += r * gr;
+            pos += step;
+            if (pos >= n)
+            {
+                if (v.Loop) pos %= n;
+                else
+                {
+                    v.Playing = false;
+                    pos = 0;
+                    break;
+                }
+            }
+        }
+        v.Position = pos;
+        v.CurrentLeft = targetL;
+        v.CurrentRight = targetR;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using System.Text;
+using RL = Raylib_cs;
+using Ray = Raylib_cs.Raylib;
+
+namespace Quartermile.Engine.Input;
+
+/// <summary>Feeds the window's keyboard, mouse, touch points and first gamepad into an <see cref="InputSystem"/> once per frame.</summary>
+internal sealed class RaylibInputDevices
+{
+    /// <summary>Axis names fed from the gamepad triggers (0 released .. 1 fully pressed).</summary>
+    public const string LeftTriggerAxis = "Left Trigger", RightTriggerAxis = "Right Trigger";
+
+    private static readonly (KeyCode Code, RL.KeyboardKey Key)[] Keys = BuildKeyTable();
+    private static readonly (KeyCode Code, RL.GamepadButton Button)[] PadButtons =
+    [
+        (KeyCode.JoystickButton0, RL.GamepadButton.RightFaceDown),
+        (KeyCode.JoystickButton1, RL.GamepadButton.RightFaceRight),
+        (KeyCode.JoystickButton2, RL.GamepadButton.RightFaceLeft),
+        (KeyCode.JoystickButton3, RL.GamepadButton.RightFaceUp),
+        (KeyCode.JoystickButton4, RL.GamepadButton.LeftTrigger1),
+        (KeyCode.JoystickButton5, RL.GamepadButton.RightTrigger1),
+        (KeyCode.JoystickButton6, RL.GamepadButton.MiddleLeft),
+        (KeyCode.JoystickButton7, RL.GamepadButton.MiddleRight),
+        (KeyCode.JoystickButton8, RL.GamepadButton.LeftThumb),
+        (KeyCode.JoystickButton9, RL.GamepadButton.RightThumb),
+        (KeyCode.JoystickButton10, RL.GamepadButton.LeftTrigger2),
+        (KeyCode.JoystickButton11, RL.GamepadButton.RightTrigger2),
+        (KeyCode.JoystickDpadUp, RL.GamepadButton.LeftFaceUp),
+        (KeyCode.JoystickDpadDown, RL.GamepadButton.LeftFaceDown),
+        (KeyCode.JoystickDpadLeft, RL.GamepadButton.LeftFaceLeft),
+        (KeyCode.JoystickDpadRight, RL.GamepadButton.LeftFaceRight),
+    ];
+
+    private readonly KeyCode[] _byRaylibKey = new KeyCode[400];
+    private readonly StringBuilder _typed = new(16);
+    private readonly Touch[] _touches = new Touch[10];
+    private readonly int[] _previousIds = new int[10];
+    private int _previousCount;
+    private bool _padWasPresent;
+
+    public RaylibInputDevices(InputSystem input)
+    {
+        foreach (var (code, key) in Keys)
+            if ((int)key < _byRaylibKey.Length) _byRaylibKey[(int)key] = code;
+        if (input.GetAxisDefinition(LeftTriggerAxis) is null) input.DefineAxis(new AxisDefinition { Name = LeftTriggerAxis, DeadZone = 0.05f });
+        if (input.GetAxisDefinition(RightTriggerAxis) is null) input.DefineAxis(new AxisDefinition { Name = RightTriggerAxis, DeadZone = 0.05f });
+    }
+
+    /// <summary>Reads every device into the input state for the coming frame.</summary>
+    public void Poll(InputSystem input)
+    {
+        foreach (var (code, key) in Keys) input.SetKey(code, Ray.IsKeyDown(key));
+        // A press and release inside one frame only shows in the key queue: keep it as a one-frame tap.
+        for (int k = Ray.GetKeyPressed(); k != 0; k = Ray.GetKeyPressed())
+        {
+            if ((uint)k < (uint)_byRaylibKey.Length && _byRaylibKey[k] != KeyCode.None && !Ray.IsKeyDown((RL.KeyboardKey)k))
+                input.TapKey(_byRaylibKey[k]);
+        }
+        for (int c = Ray.GetCharPressed(); c != 0; c = Ray.GetCharPressed())
+        {
+            if (c >= 32 && c != 127) _typed.Append(char.ConvertFromUtf32(c));
+        }
+        if (_typed.Length > 0)
+        {
+            input.AddText(_typed.ToString());
+            _typed.Clear();
+        }
+
+        input.SetPointer(Ray.GetMousePosition());
+        input.SetKey(KeyCode.Mouse0, Ray.IsMouseButtonDown(RL.MouseButton.Left));
+        input.SetKey(KeyCode.Mouse1, Ray.IsMouseButtonDown(RL.MouseButton.Right));
+        input.SetKey(KeyCode.Mouse2, Ray.IsMouseButtonDown(RL.MouseButton.Middle));
+
+        PollTouches(input);
+        PollGamepad(input);
+    }
+
+    private void PollTouches(InputSystem input)
+    {
+        int n = Math.Min(Ray.GetTouchPointCount(), _touches.Length);
+        // The desktop backend reports the mouse as touch 0; only real multi-touch devices give ids beyond it.
+        if (n <= 1 && _previousCount <= 1) n = 0;
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int id = Ray.GetTouchPointId(i);
+            var pos = Ray.GetTouchPosition(i);
+            bool known = false;
+            for (int j = 0; j < _previousCount; j++) if (_previousIds[j] == id) known = true;
+            _touches[count++] = new Touch(id, pos, known ? TouchPhase.Moved : TouchPhase.Began);
+        }
+        input.SetTouches(_touches.AsSpan(0, count));
+        _previousCount = count;
+        for (int i = 0; i < count; i++) _previousIds[i] = _touches[i].fingerId;
+    }
+
+    private void PollGamepad(InputSystem input)
+    {
+        bool present = Ray.IsGamepadAvailable(0);
+        if (!present)
+        {
+            if (_padWasPresent)
+            {
+                foreach (var (code, _) in PadButtons) input.SetKey(code, false);
+                input.SetAnalogAxis("Horizontal", 0f);
+                input.SetAnalogAxis("Vertical", 0f);
+                input.SetAnalogAxis(LeftTriggerAxis, 0f);
+                input.SetAnalogAxis(RightTriggerAxis, 0f);
+            }
+            _padWasPresent = false;
+            return;
+        }
+        _padWasPresent = true;
+        foreach (var (code, button) in PadButtons) input.SetKey(code, Ray.IsGamepadButtonDown(0, button));
+        input.SetAnalogAxis("Horizontal", Ray.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX));
+        // Stick up reads negative; the axis is positive up.
+        input.SetAnalogAxis("Vertical", -Ray.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY));
+        // Triggers rest at −1 and read +1 fully pressed.
+        input.SetAnalogAxis(LeftTriggerAxis, (Ray.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+        input.SetAnalogAxis(RightTriggerAxis, (Ray.GetGamepadAxisMovement(0, RL.GamepadAxis.RightTrigger) + 1f) * 0.5f);
+    }
+
+    private static (KeyCode, RL.KeyboardKey)[] BuildKeyTable()
+    {
+        var t = new List<(KeyCode, RL.KeyboardKey)>
+        {
+            (KeyCode.Backspace, RL.KeyboardKey.Backspace), (KeyCode.Tab, RL.KeyboardKey.Tab), (KeyCode.Return, RL.KeyboardKey.Enter),
+            (KeyCode.Escape, RL.KeyboardKey.Escape), (KeyCode.Space, RL.KeyboardKey.Space), (KeyCode.Delete, RL.KeyboardKey.Delete),
+            (KeyCode.Insert, RL.KeyboardKey.Insert), (KeyCode.Home, RL.KeyboardKey.Home), (KeyCode.End, RL.KeyboardKey.End),
+            (KeyCode.PageUp, RL.KeyboardKey.PageUp), (KeyCode.PageDown, RL.KeyboardKey.PageDown),
+            (KeyCode.UpArrow, RL.KeyboardKey.Up), (KeyCode.DownArrow, RL.KeyboardKey.Down),
+            (KeyCode.LeftArrow, RL.KeyboardKey.Left), (KeyCode.RightArrow, RL.KeyboardKey.Right),
+            (KeyCode.LeftShift, RL.KeyboardKey.LeftShift), (KeyCode.RightShift, RL.KeyboardKey.RightShift),
+            (KeyCode.LeftControl, RL.KeyboardKey.LeftControl), (KeyCode.RightControl, RL.KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, RL.KeyboardKey.LeftAlt), (KeyCode.RightAlt, RL.KeyboardKey.RightAlt),
+            (KeyCode.Minus, RL.KeyboardKey.Minus), (KeyCode.Equals, RL.KeyboardKey.Equal), (KeyCode.Comma, RL.KeyboardKey.Comma),
+            (KeyCode.Period, RL.KeyboardKey.Period), (KeyCode.Slash, RL.KeyboardKey.Slash), (KeyCode.Semicolon, RL.KeyboardKey.Semicolon),
+            (KeyCode.Quote, RL.KeyboardKey.Apostrophe), (KeyCode.LeftBracket, RL.KeyboardKey.LeftBracket),
+            (KeyCode.RightBracket, RL.KeyboardKey.RightBracket), (KeyCode.Backslash, RL.KeyboardKey.Backslash),
+            (KeyCode.BackQuote, RL.KeyboardKey.Grave), (KeyCode.KeypadEnter, RL.KeyboardKey.KpEnter),
+            (KeyCode.KeypadPlus, RL.KeyboardKey.KpAdd), (KeyCode.KeypadMinus, RL.KeyboardKey.KpSubtract),
+        };
+        for (int i = 0; i < 10; i++)
+        {
+            t.Add((KeyCode.Alpha0 + i, RL.KeyboardKey.Zero + i));
+            t.Add((KeyCode.Keypad0 + i, RL.KeyboardKey.Kp0 + i));
+        }
+        for (int i = 0; i < 26; i++) t.Add((KeyCode.A + i, RL.KeyboardKey.A + i));
+        for (int i = 0; i < 12; i++) t.Add((KeyCode.F1 + i, RL.KeyboardKey.F1 + i));
+        return t.ToArray();
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Rendering;
+using RL = Raylib_cs;
+using Ray = Raylib_cs.Raylib;
+
+namespace Quartermile.Engine.UI;
+
+/// <summary>Screen-space drawing for the interface, in window pixels with the origin at the top left.</summary>
+internal static unsafe class UIPainter
+{
+    public static void Fill(Rect r, Color c)
+    {
+        if (c.a <= 0f) return;
+        Ray.DrawRectangleRec(new RL.Rectangle(r.x, r.y, r.width, r.height), RaylibRenderer.ToRl(c));
+    }
+
+    public static void FillRounded(Rect r, float radius, Color c)
+    {
+        if (c.a <= 0f) return;
+        float m = MathF.Min(r.width, r.height);
+        if (radius <= 0.5f || m <= 1f) { Fill(r, c); return; }
+        Ray.DrawRectangleRounded(new RL.Rectangle(r.x, r.y, r.width, r.height), Math.Clamp(2f * radius / m, 0f, 1f), 6, RaylibRenderer.ToRl(c));
+    }
+
+    public static void Outline(Rect r, float thickness, Color c)
+    {
+        if (c.a <= 0f) return;
+        Ray.DrawRectangleLinesEx(new RL.Rectangle(r.x, r.y, r.width, r.height), thickness, RaylibRenderer.ToRl(c));
+    }
+
+    /// <summary>Draws part of a texture (uv rect with v up, as texture rows are stored) into a screen rect.</summary>
+    public static void Texture(Texture2D texture, Rect screen, Rect uv, Color tint)
+    {
+        var t = GpuTexture.Get(texture);
+        // Rows are stored bottom-up; a negative source height flips them for the top-down screen.
+        var src = new RL.Rectangle(uv.x * t.Width, (uv.y + uv.height) * t.Height, uv.width * t.Width, -uv.height * t.Height);
+        Ray.DrawTexturePro(t, src, new RL.Rectangle(screen.x, screen.y, screen.width, screen.height), Vector2.Zero, 0f, RaylibRenderer.ToRl(tint));
+    }
+
+    public static Vector2 Measure(Utf8Text text, float size)
+    {
+        if (text.Length == 0) return new Vector2(0, size);
+        fixed (byte* p = text.Bytes) return Ray.MeasureTextEx(FontLibrary.Font, (sbyte*)p, size, Spacing(size));
+    }
+
+    public static Vector2 Measure(byte* utf8, float size) => Ray.MeasureTextEx(FontLibrary.Font, (sbyte*)utf8, size, Spacing(size));
+
+    public static void Text(Utf8Text text, Vector2 topLeft, float size, Color c)
+    {
+        if (text.Length == 0 || c.a <= 0f) return;
+        fixed (byte* p = text.Bytes) Ray.DrawTextEx(FontLibrary.Font, (sbyte*)p, topLeft, size, Spacing(size), RaylibRenderer.ToRl(c));
+    }
+
+    public static void Text(byte* utf8, Vector2 topLeft, float size, Color c) =>
+        Ray.DrawTextEx(FontLibrary.Font, (sbyte*)utf8, topLeft, size, Spacing(size), RaylibRenderer.ToRl(c));
+
+    private static float Spacing(float size) => size * 0.02f;
+
+    public static void BeginClip(Rect r) => Ray.BeginScissorMode((int)r.x, (int)r.y, Math.Max(0, (int)r.width), Math.Max(0, (int)r.height));
+
+    public static void EndClip() => Ray.EndScissorMode();
+}
