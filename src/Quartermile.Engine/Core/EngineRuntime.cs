@@ -347,6 +347,7 @@ public sealed class EngineRuntime : IDisposable
         if (hooks.FixedUpdate) _fixedUpdate.Add(s);
         if (hooks.LateUpdate) _lateUpdate.Add(s);
         if (hooks.OnGUI) _gui.Add(s);
+        if (hooks.OnMouseDown) GetSystem<Input.MouseDownSystem>();
         _startQueue.Add(s);
     }
 

@@ -8,7 +8,7 @@ internal sealed class ScriptHooks
 {
     private static readonly ConcurrentDictionary<Type, ScriptHooks> Cache = new();
 
-    public bool Update, FixedUpdate, LateUpdate, OnGUI;
+    public bool Update, FixedUpdate, LateUpdate, OnGUI, OnMouseDown;
 
     public static ScriptHooks For(Type type) => Cache.GetOrAdd(type, static t => new ScriptHooks
     {
@@ -16,6 +16,7 @@ internal sealed class ScriptHooks
         FixedUpdate = Overrides(t, "FixedUpdate"),
         LateUpdate = Overrides(t, "LateUpdate"),
         OnGUI = Overrides(t, "OnGUI"),
+        OnMouseDown = Overrides(t, "OnMouseDown"),
     });
 
     private static bool Overrides(Type t, string name)
