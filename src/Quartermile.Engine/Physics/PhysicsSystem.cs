@@ -47,11 +47,30 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
             AllowDeactivation = false,
         };
+        ShrinkPairTable(World);
         _triggers = new TriggerFilter(World.NarrowPhaseFilter);
         World.NarrowPhaseFilter = _triggers;
         World.BroadPhaseFilter = _layers;
         _rayPre = RayPre;
         _rayPost = RayPost;
+    }
+
+    /// <summary>
+    /// The engine's table of overlapping pairs starts with 16,384 slots and its narrow phase scans every
+    /// slot each step: about 20 µs per step for a handful of bodies, most of a race's physics time. The
+    /// table grows on demand (tested with a 200-box pile: same results, same growth), so it starts small here (it jumps back to the full size once pairs fill a quarter of it).
+    /// Without the field (another engine version) nothing changes.
+    /// </summary>
+    private static void ShrinkPairTable(World world)
+    {
+        const int initialSlots = 1024;
+        var pairsField = typeof(DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        var pairs = pairsField?.GetValue(world.DynamicTree);
+        var slots = pairs?.GetType().GetField("Slots");
+        var count = pairs?.GetType().GetProperty("Count");
+        if (pairs is null || slots is null || count is null || !slots.FieldType.IsArray) return;
+        if (count.GetValue(pairs) is not int n || n != 0) return;
+        slots.SetValue(pairs, Array.CreateInstance(slots.FieldType.GetElementType()!, initialSlots));
     }
 
     /// <inheritdoc />
