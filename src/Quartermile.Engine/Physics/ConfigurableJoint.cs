@@ -38,11 +38,11 @@ public sealed class ConfigurableJoint : Component
     /// <summary>Rotation limits about y and z, degrees (both directions).</summary>
     public SoftJointLimit angularYLimit, angularZLimit;
 
-    /// <summary>Spring drives of the linear axes.</summary>
-    public JointDrive xDrive, yDrive, zDrive;
+    /// <summary>Spring drives of the linear axes (no spring until set; unlimited force).</summary>
+    public JointDrive xDrive = new(0f, 0f, float.MaxValue), yDrive = new(0f, 0f, float.MaxValue), zDrive = new(0f, 0f, float.MaxValue);
 
     /// <summary>Spring drives of rotation about x, and about y and z together.</summary>
-    public JointDrive angularXDrive, angularYZDrive;
+    public JointDrive angularXDrive = new(0f, 0f, float.MaxValue), angularYZDrive = new(0f, 0f, float.MaxValue);
 
     /// <summary>Offset of the rest point along the joint axes, m.</summary>
     public Vector3 targetPosition;
@@ -134,7 +134,7 @@ public sealed class ConfigurableJoint : Component
     /// <summary>Impulse along one linear axis: the drive's spring and damper, then the limit.</summary>
     private static float Axis(float x, float v, ConfigurableJointMotion motion, float low, float high, JointDrive drive, float invMass, float dt)
     {
-        float j = DriveImpulse(x, v, drive, dt);
+        float j = DriveImpulse(x, v, drive, invMass, dt);
         float vAfter = v + j * invMass;
         return j + LimitImpulse(x, vAfter, motion, low, high, invMass, dt);
     }
@@ -144,17 +144,25 @@ public sealed class ConfigurableJoint : Component
     {
         float invInertia = InverseInertia(own, worldAxis) + (other is not null && other.IsDynamic ? InverseInertia(other, worldAxis) : 0f);
         if (!(invInertia > 0f)) return 0f;
-        float j = DriveImpulse(x, w, drive, dt);
+        float j = DriveImpulse(x, w, drive, invInertia, dt);
         float wAfter = w + j * invInertia;
         return j + LimitImpulse(x, wAfter, motion, low, high, invInertia, dt);
     }
 
-    private static float DriveImpulse(float x, float v, JointDrive drive, float dt)
+    /// <summary>
+    /// The drive's impulse over the step, integrated implicitly (the spring and damper act on the
+    /// velocity at the end of the step), so stiff drives on light bodies stay stable.
+    /// </summary>
+    private static float DriveImpulse(float x, float v, JointDrive drive, float invMass, float dt)
     {
-        float f = -drive.positionSpring * x - drive.positionDamper * v;
+        float k = MathF.Max(drive.positionSpring, 0f), c = MathF.Max(drive.positionDamper, 0f);
         float max = drive.maximumForce;
-        if (max >= 0f && float.IsFinite(max)) f = Math.Clamp(f, -max, max);
-        return f * dt;
+        if ((k == 0f && c == 0f) || !(max > 0f) || !(invMass > 0f)) return 0f;
+        float vNext = (v - dt * invMass * k * x) / (1f + dt * invMass * (c + dt * k));
+        float j = (vNext - v) / invMass;
+        if (!float.IsFinite(j)) return 0f;
+        float limit = max * dt;
+        return float.IsFinite(limit) ? Math.Clamp(j, -limit, limit) : j;
     }
 
     /// <summary>A velocity constraint that keeps the axis inside [low, high] (or at 0 when locked).</summary>

@@ -56,6 +56,41 @@ public class JointAndDeterminismTests
         Assert.True(hung.velocity.Length() < 0.01f);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(5f)]
+    [InlineData(50f)]
+    public void A_soft_sway_joint_stays_stable_for_light_and_heavy_bodies_and_settles(float mass)
+    {
+        using var f = new PhysicsWorldFixture();
+        var go = new GameObject("Body");
+        go.transform.position = new Vector3(0, 3f, 0);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = mass;
+        var joint = go.AddComponent<ConfigurableJoint>();
+        joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Limited;
+        joint.angularXMotion = joint.angularYMotion = joint.angularZMotion = ConfigurableJointMotion.Limited;
+        joint.linearLimit = joint.highAngularXLimit = joint.angularYLimit = joint.angularZLimit = new SoftJointLimit { limit = 10f };
+        joint.lowAngularXLimit = new SoftJointLimit { limit = -10f };
+        var drive = new JointDrive(300f, 5f, joint.xDrive.maximumForce);
+        joint.xDrive = joint.yDrive = joint.zDrive = joint.angularXDrive = joint.angularYZDrive = drive;
+        f.Steps(1);
+        rb.AddForce(new Vector3(2f, 0, 1f), ForceMode.VelocityChange);
+        rb.AddTorque(new Vector3(0, 0.5f, 0), ForceMode.VelocityChange);
+        float maxOffset = 0f;
+        for (int i = 0; i < 3000; i++)
+        {
+            f.Steps(1);
+            maxOffset = MathF.Max(maxOffset, Vector3.Distance(go.transform.position, new Vector3(0, 3f, 0)));
+        }
+        Assert.True(maxOffset > 0.05f, "it swings");
+        Assert.True(maxOffset < 10f, $"offset {maxOffset}");
+        // At rest it hangs where the spring carries its weight.
+        float sag = mass * 9.81f / 300f;
+        Assert.InRange(go.transform.position.Y, 3f - sag - 0.02f, 3f - sag + 0.02f);
+        Assert.True(rb.velocity.Length() < 0.01f, $"still moving at {rb.velocity}");
+    }
+
     [Fact]
     public void A_locked_joint_holds_its_body_at_the_anchor()
     {
