@@ -49,7 +49,15 @@ internal sealed class PhysicsBody
 
     public bool IsDynamic => Rigidbody is not null && !Rigidbody.isKinematic;
 
-    public void MarkShapesDirty() => ShapesDirty = true;
+    public void MarkShapesDirty()
+    {
+        if (ShapesDirty) return;
+        ShapesDirty = true;
+        _system.QueueRebuild(this);
+    }
+
+    /// <summary>Whether the body is still in the world.</summary>
+    public bool IsLive => Body.IsValid;
 
     public void MarkMassDirty() => MassDirty = true;
 

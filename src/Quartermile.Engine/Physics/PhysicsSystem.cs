@@ -39,6 +39,23 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 
     internal readonly List<(Collider, RigidBodyShape, Vector3, Quaternion)> PoseScratch = new();
 
+    private readonly List<PhysicsBody> _rebuild = new();
+
+    internal void QueueRebuild(PhysicsBody body) => _rebuild.Add(body);
+
+    /// <summary>Builds the shapes of bodies whose colliders changed, so queries see the change at once.</summary>
+    private void RebuildQueued()
+    {
+        for (int i = 0; i < _rebuild.Count; i++)
+        {
+            var b = _rebuild[i];
+            if (!b.ShapesDirty || !b.IsLive) continue;
+            b.RebuildShapes();
+            if (b.Rigidbody is not null) b.ApplyMass();
+        }
+        _rebuild.Clear();
+    }
+
     /// <summary>Creates an empty world with gravity (0, −9.81, 0).</summary>
     public PhysicsSystem()
     {
@@ -234,6 +251,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     {
         if (_disposed || !(dt > 0f)) return;
         SyncColliders();
+        RebuildQueued();
         SortByDepth();
         PrepareBodies(dt);
         StepWheels(dt);
@@ -478,6 +496,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         float len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance > 0f) || !Finite(origin)) return false;
         var dir = direction / len;
+        if (_rebuild.Count > 0) RebuildQueued();
         _rayMask = layerMask;
         _rayTriggers = queryTriggers == QueryTriggerInteraction.Collide ||
                        (queryTriggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
@@ -506,7 +525,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         var c = OwnerOf(proxy);
         if (c is null) return false;
         if (_rayIgnore is not null && proxy is RigidBodyShape s && ReferenceEquals(s.RigidBody, _rayIgnore)) return false;
-        if ((_rayMask & (1 << c.CachedLayer)) == 0) return false;
+        if ((_rayMask & (1 << c.gameObject.layer)) == 0) return false;
         return _rayTriggers || !c.isTrigger;
     }
 

@@ -115,7 +115,6 @@ public class ReportTests
         car.layer = 8;
         car.GetComponent<Rigidbody>()!.isKinematic = true;
         var (zone, _) = TriggerBox(new Vector3(0, 3f, 0), new Vector3(2f, 1f, 2f));
-        f.Steps(1);
 
         var down = -Vector3.UnitY;
         var from = new Vector3(0, 10f, 0);
