@@ -19,6 +19,8 @@ public abstract class Collider : Behaviour
     internal int CachedLayer;
     internal bool Registered;
     internal PoseSnapshot PoseSnapshot;
+    internal Transform? ResolvedParent, ResolvedRoot;
+    internal int ResolvedVersion = -1;
 
     internal bool IsDestroyedOrGone => _destroyed || !Registered;
 

@@ -28,6 +28,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     private WheelDebugInfo[] _debugWheels = new WheelDebugInfo[8];
     private int _debugWheelCount;
     private int _sequence;
+    private int _bodyVersion;
     private bool _disposed;
 
     // Ray query state (the delegates are made once; the query fills these before each cast).
@@ -147,6 +148,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         if (rb.Body is not null) return;
         var b = new PhysicsBody(this, rb, null);
         rb.Body = b;
+        _bodyVersion++;
         b.ApplySettings();
         _moving.Add(b);
         // Colliders that now belong to this body move over.
@@ -164,6 +166,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         rb.StoredVelocity = b.Velocity;
         rb.StoredAngularVelocity = b.AngularVelocity;
         rb.Body = null;
+        _bodyVersion++;
         _moving.Remove(b);
         _resolveScratch.Clear();
         _resolveScratch.AddRange(b.Colliders);
@@ -276,7 +279,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            Resolve(c);
+            if (HierarchyChanged(c)) Resolve(c);
             int layer = c.gameObject.layer;
             if (layer != c.CachedLayer) c.CachedLayer = layer;
             var owner = c.Owner;
@@ -300,6 +303,24 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
             else if (!ReferenceEquals(c.transform, owner.Transform) && ChildPoseChanged(c, owner.Transform))
                 owner.MarkShapesDirty();
         }
+    }
+
+    /// <summary>
+    /// Whether the collider may now belong to another body: its parent or root changed, or a rigid body
+    /// joined or left the world since it was last resolved.
+    /// </summary>
+    private bool HierarchyChanged(Collider c)
+    {
+        var t = c.transform;
+        var parent = t.parent;
+        var root = t;
+        while (root.parent is not null) root = root.parent;
+        if (ReferenceEquals(parent, c.ResolvedParent) && ReferenceEquals(root, c.ResolvedRoot) && c.ResolvedVersion == _bodyVersion)
+            return false;
+        c.ResolvedParent = parent;
+        c.ResolvedRoot = root;
+        c.ResolvedVersion = _bodyVersion;
+        return true;
     }
 
     /// <summary>

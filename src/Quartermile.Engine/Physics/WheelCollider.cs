@@ -114,9 +114,10 @@ public sealed class WheelCollider : Collider
         float r = MathF.Max(radius, 1e-3f);
         float travelMax = MathF.Max(suspensionDistance, 0f);
         float inertia = MathF.Max(0.5f * MathF.Max(mass, 1e-3f) * r * r, 1e-4f);
-        var steer = Quaternion.CreateFromAxisAngle(up, steerAngle * (MathF.PI / 180f));
-        var wheelForward = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, rot), steer);
-        var wheelRight = Vector3.Transform(Vector3.Transform(Vector3.UnitX, rot), steer);
+        // Steering turns the wheel about its up axis: forward (sin, 0, cos), right (cos, 0, -sin) in wheel axes.
+        var (sin, cos) = MathF.SinCos(steerAngle * (MathF.PI / 180f));
+        var wheelForward = Vector3.Transform(new Vector3(sin, 0f, cos), rot);
+        var wheelRight = Vector3.Transform(new Vector3(cos, 0f, -sin), rot);
 
         var input = new WheelStepInput
         {
