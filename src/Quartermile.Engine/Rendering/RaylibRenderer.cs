@@ -387,6 +387,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
                 var tex = GpuTexture.Get(ps.texture ?? _puff);
                 DrawParticleQuads(ps, tex.Id, right, up);
             }
+            // The quads are batched: draw them before the blend, cull and depth state change back.
+            Rlgl.DrawRenderBatchActive();
             if (begun) Ray.EndBlendMode();
         }
         Rlgl.EnableDepthMask();
