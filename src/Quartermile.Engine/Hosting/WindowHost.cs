@@ -134,7 +134,8 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
         render.SetQualityLevel(render.QualityLevel, applyExpensive: true);
         runtime.GuiDrawnByRenderer = true;
         runtime.ResolutionRequested += OnResolutionRequested;
-        ui.ClipboardReader = static () => Ray.GetClipboardText_() ?? "";
+        runtime.ClipboardReader = static () => Ray.GetClipboardText_() ?? "";
+        runtime.ClipboardWriter = static text => Ray.SetClipboardText(text);
         audio.UseDevice();
         UpdateScreenSize(runtime);
 
@@ -175,7 +176,8 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
             runtime.ResolutionRequested -= OnResolutionRequested;
             runtime.GuiDrawnByRenderer = false;
             render.Backend = null;
-            ui.ClipboardReader = null;
+            runtime.ClipboardReader = null;
+            runtime.ClipboardWriter = null;
             _renderer.Dispose();
             audio.CloseDevice();
             FontLibrary.Unload();

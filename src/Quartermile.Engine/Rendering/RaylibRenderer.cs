@@ -193,9 +193,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
 
         if (_blended.Count > 0) DrawBlended();
         DrawParticles(scene, ct);
-        if (ShowPhysicsDebug && scene.PhysicsDebugDraw is { } debug)
+        if (ShowPhysicsDebug)
         {
-            try { debug(this); }
+            try
+            {
+                if (scene.PhysicsDebugDraw is { } debug) debug(this);
+                else WheelDebugOverlay.Draw(scene.Runtime, this);
+            }
             catch (Exception e) { Debug.LogError($"physics debug draw: {e.Message}"); }
         }
 

@@ -88,16 +88,16 @@ public sealed class InputField : Selectable, IPointerClickHandler
     }
 
     /// <summary>Applies this frame's typing (called by the interface system while focused).</summary>
-    internal void Edit(InputSystem input, float dt, Func<string>? clipboard)
+    internal void Edit(InputSystem input, float dt)
     {
         _blink += dt;
         caretPosition = Math.Clamp(caretPosition, 0, _text.Length);
         bool changed = false;
         bool ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
-        if (ctrl && input.GetKeyDown(KeyCode.V) && clipboard is not null)
+        if (ctrl && input.GetKeyDown(KeyCode.V))
         {
             string paste;
-            try { paste = clipboard() ?? ""; }
+            try { paste = Clipboard.Text ?? ""; }
             catch (Exception e) { Debug.LogWarning($"paste failed: {e.Message}"); paste = ""; }
             changed |= Insert(paste);
         }

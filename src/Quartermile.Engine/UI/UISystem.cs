@@ -32,6 +32,7 @@ public sealed class UISystem : EngineSystem
     private readonly List<int> _gone = new();
     private int _frame;
     private GameObject? _hit;
+    private Func<Vector2, bool>? _overUi;
     private Vector2 _probe;
 
     /// <inheritdoc />
@@ -39,9 +40,6 @@ public sealed class UISystem : EngineSystem
 
     /// <summary>The text field taking typing, or null.</summary>
     public InputField? Focused { get; private set; }
-
-    /// <summary>Reads the system clipboard for paste (the window host sets it).</summary>
-    public Func<string>? ClipboardReader { get; set; }
 
     internal void AddCanvas(Canvas c)
     {
@@ -84,8 +82,10 @@ public sealed class UISystem : EngineSystem
         if (Focused is { } f)
         {
             if (!f.isActiveAndEnabled) Focus(null);
-            else f.Edit(input, Runtime.Clock.UnscaledDeltaTime, ClipboardReader);
+            else f.Edit(input, Runtime.Clock.UnscaledDeltaTime);
         }
+        // Presses the interface takes do not also reach the scene's colliders.
+        if (Runtime.FindSystem<MouseDownSystem>() is { PointerOverUi: null } mouseDown) mouseDown.PointerOverUi = _overUi ??= p => Raycast(p) is not null;
         Gui.BeginFrame(input, Runtime);
     }
 
