@@ -19,18 +19,19 @@ internal static class GameHost
                 return 2;
             }
         }
-        if (!options.Headless)
+        if (!options.Headless && !WindowHost.DisplayAvailable(out var reason))
         {
-            // The window host arrives with the renderer; until then the game runs without a window.
-            Console.Error.WriteLine("Quartermile: no window host in this build; running headless.");
+            Console.Error.WriteLine($"Quartermile: {reason}");
+            return 3;
         }
-        if (options.Screenshots.Count > 0) Console.Error.WriteLine("--screenshot needs the window host; ignored.");
+        if (options.Headless && options.Screenshots.Count > 0) Console.Error.WriteLine("--screenshot needs the window (not --headless); ignored.");
 
         using var runtime = new EngineRuntime(new EngineOptions
         {
             DataFolder = options.DataFolder,
             Seed = options.Seed ?? Environment.TickCount,
-            Headless = true,
+            Headless = options.Headless,
+            BackgroundLoading = !options.Headless,
             Verbose = options.Verbose,
         });
         GameSetup.Register(runtime);
@@ -40,9 +41,16 @@ internal static class GameHost
             return 2;
         }
         runtime.LoadScene(options.Scene);
-        var host = new HeadlessHost(options, autoplay);
-        int code = host.Run(runtime);
-        if (options.ReportFile is { } file) RunReport.Write(file, runtime, host.Statistics);
+        if (options.Headless)
+        {
+            var headless = new HeadlessHost(options, autoplay);
+            int exit = headless.Run(runtime);
+            if (options.ReportFile is { } report) RunReport.Write(report, runtime, headless.Statistics);
+            return exit;
+        }
+        var window = new WindowHost(options, autoplay);
+        int code = window.Run(runtime);
+        if (options.ReportFile is { } file) RunReport.Write(file, runtime, window.Statistics);
         return code;
     }
 }

@@ -193,9 +193,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
 
         if (_blended.Count > 0) DrawBlended();
         DrawParticles(scene, ct);
-        if (ShowPhysicsDebug && scene.PhysicsDebugDraw is { } debug)
+        if (ShowPhysicsDebug)
         {
-            try { debug(this); }
+            try
+            {
+                if (scene.PhysicsDebugDraw is { } debug) debug(this);
+                else WheelDebugOverlay.Draw(scene.Runtime, this);
+            }
             catch (Exception e) { Debug.LogError($"physics debug draw: {e.Message}"); }
         }
 
@@ -387,6 +391,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
                 var tex = GpuTexture.Get(ps.texture ?? _puff);
                 DrawParticleQuads(ps, tex.Id, right, up);
             }
+            // The quads are batched: draw them before the blend, cull and depth state change back.
+            Rlgl.DrawRenderBatchActive();
             if (begun) Ray.EndBlendMode();
         }
         Rlgl.EnableDepthMask();

@@ -10,6 +10,7 @@ public sealed class RenderSystem : EngineSystem
     internal readonly List<MeshRenderer> Renderers = new(256);
     internal readonly List<ParticleSystem> Particles = new();
     internal readonly List<Terrain> Terrains = new();
+    internal readonly List<StripMesh> Strips = new();
 
     /// <summary>Draws the frame; null without a window.</summary>
     internal IRenderBackend? Backend { get; set; }
@@ -78,6 +79,7 @@ public sealed class RenderSystem : EngineSystem
             live += p.particleCount - before;
         }
         LiveParticles = live;
+        for (int i = 0; i < Strips.Count; i++) Strips[i].Tick(dt);
     }
 
     /// <inheritdoc />

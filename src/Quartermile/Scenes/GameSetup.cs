@@ -12,5 +12,6 @@ public static class GameSetup
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(OpeningScene, "Title card", new TitleCardScene());
+        runtime.Scenes.Register(ShowcaseScene.BuildIndex, "Showcase", new ShowcaseScene());
     }
 }

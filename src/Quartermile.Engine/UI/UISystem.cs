@@ -1,0 +1,331 @@
+using System.Numerics;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Input;
+
+namespace Quartermile.Engine.UI;
+
+/// <summary>The interface: routes the mouse, touches and key bindings to the top-most element under each pointer, feeds the focused text field and draws the canvases.</summary>
+/// <remarks>
+/// A press goes to the nearest object (from the element hit, up through its parents) with a pointer-down handler; the release
+/// always goes back to that object, even when the pointer has left it; a click follows when the release is over the same
+/// click handler.
+/// </remarks>
+public sealed class UISystem : EngineSystem
+{
+    private enum Kind { Down, Up, Click, Enter, Exit, Drag }
+
+    private sealed class PointerState(int id)
+    {
+        public readonly PointerEventData Data = new() { pointerId = id };
+        public GameObject? Hover, Press, Click, Drag;
+        public Vector2 Last;
+        public bool Down;
+        public int Seen;
+    }
+
+    internal readonly List<Canvas> Canvases = new();
+    internal readonly List<UIKeyBinding> Bindings = new();
+    internal readonly ImmediateGui Gui = new();
+    private readonly PointerState _mouse = new(-1);
+    private readonly PointerState _keys = new(-100);
+    private readonly Dictionary<int, PointerState> _fingers = new();
+    private readonly List<int> _gone = new();
+    private int _frame;
+    private GameObject? _hit;
+    private Func<Vector2, bool>? _overUi;
+    private Vector2 _probe;
+
+    /// <inheritdoc />
+    public override int Order => -100;
+
+    /// <summary>The text field taking typing, or null.</summary>
+    public InputField? Focused { get; private set; }
+
+    internal void AddCanvas(Canvas c)
+    {
+        int i = 0;
+        while (i < Canvases.Count && Canvases[i].sortingOrder <= c.sortingOrder) i++;
+        Canvases.Insert(i, c);
+    }
+
+    /// <summary>Moves the typing focus (ending the previous field's edit).</summary>
+    public void Focus(InputField? field)
+    {
+        if (ReferenceEquals(Focused, field)) return;
+        var old = Focused;
+        Focused = field;
+        old?.EndEdit();
+    }
+
+    /// <summary>The top-most interface element under a window point (pixels, top-left origin), or null.</summary>
+    public GameObject? Raycast(Vector2 screenPoint)
+    {
+        _hit = null;
+        _probe = screenPoint;
+        for (int i = 0; i < Canvases.Count; i++)
+        {
+            var c = Canvases[i];
+            if (!c.isActiveAndEnabled) continue;
+            Walk(c.transform, c.UnitRect, c.scaleFactor, c.ScreenHeight, draw: false);
+        }
+        return _hit;
+    }
+
+    /// <inheritdoc />
+    protected internal override void BeforeUpdate()
+    {
+        var input = Runtime.Input;
+        _frame++;
+        if (input.Touches.Count == 0 && _fingers.Count == 0) RouteMouse(input);
+        RouteTouches(input);
+        RouteBindings(input);
+        if (Focused is { } f)
+        {
+            if (!f.isActiveAndEnabled) Focus(null);
+            else f.Edit(input, Runtime.Clock.UnscaledDeltaTime);
+        }
+        // Presses the interface takes do not also reach the scene's colliders.
+        if (Runtime.FindSystem<MouseDownSystem>() is { PointerOverUi: null } mouseDown) mouseDown.PointerOverUi = _overUi ??= p => Raycast(p) is not null;
+        Gui.BeginFrame(input, Runtime);
+    }
+
+    private void RouteMouse(InputSystem input)
+    {
+        var pos = input.PointerPosition;
+        var hit = Raycast(pos);
+        UpdateHover(_mouse, hit, pos);
+        if (input.GetKeyDown(KeyCode.Mouse0)) Press(_mouse, hit, pos);
+        else if (_mouse.Down && pos != _mouse.Last) Move(_mouse, pos);
+        if (_mouse.Down && !input.GetKey(KeyCode.Mouse0)) Release(_mouse, hit, pos);
+        _mouse.Last = pos;
+    }
+
+    private void RouteTouches(InputSystem input)
+    {
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (!_fingers.TryGetValue(t.fingerId, out var st))
+            {
+                st = new PointerState(t.fingerId);
+                _fingers[t.fingerId] = st;
+            }
+            st.Seen = _frame;
+            var hit = Raycast(t.position);
+            bool ending = t.phase is TouchPhase.Ended or TouchPhase.Canceled;
+            if (!st.Down && !ending)
+            {
+                UpdateHover(st, hit, t.position);
+                Press(st, hit, t.position);
+            }
+            else if (st.Down && t.position != st.Last) Move(st, t.position);
+            st.Last = t.position;
+            if (ending && st.Down)
+            {
+                Release(st, hit, t.position);
+                UpdateHover(st, null, t.position);
+            }
+        }
+        if (_fingers.Count == 0) return;
+        _gone.Clear();
+        foreach (var (id, st) in _fingers)
+            if (st.Seen != _frame) _gone.Add(id);
+        foreach (var id in _gone)
+        {
+            var st = _fingers[id];
+            if (st.Down) Release(st, Raycast(st.Last), st.Last);
+            UpdateHover(st, null, st.Last);
+            _fingers.Remove(id);
+        }
+    }
+
+    private void RouteBindings(InputSystem input)
+    {
+        for (int i = 0; i < Bindings.Count; i++)
+        {
+            var b = Bindings[i];
+            bool held = Focused is null && b.isActiveAndEnabled && b.AnyHeld(input);
+            if (held == b.Held) continue;
+            b.Held = held;
+            var data = _keys.Data;
+            data.position = BottomLeft(b.GetComponent<RectTransform>()?.ScreenRect().center ?? Vector2.Zero);
+            data.pointerPress = b.gameObject;
+            if (held)
+            {
+                data.pressPosition = data.position;
+                Execute(b.gameObject, data, Kind.Down, bubble: false);
+            }
+            else
+            {
+                Execute(b.gameObject, data, Kind.Up, bubble: false);
+                Execute(b.gameObject, data, Kind.Click, bubble: false);
+            }
+        }
+    }
+
+    internal void ReleaseBinding(UIKeyBinding b)
+    {
+        if (!b.Held) return;
+        b.Held = false;
+        Execute(b.gameObject, _keys.Data, Kind.Up, bubble: false);
+    }
+
+    private Vector2 BottomLeft(Vector2 topLeft) => new(topLeft.X, Runtime.ScreenHeight - topLeft.Y);
+
+    private void UpdateHover(PointerState st, GameObject? hit, Vector2 pos)
+    {
+        if (ReferenceEquals(st.Hover, hit)) return;
+        var d = st.Data;
+        d.position = BottomLeft(pos);
+        if (st.Hover is { } old && old) Execute(old, d, Kind.Exit, bubble: true);
+        st.Hover = hit;
+        d.pointerEnter = hit;
+        if (hit is not null) Execute(hit, d, Kind.Enter, bubble: true);
+    }
+
+    private void Press(PointerState st, GameObject? hit, Vector2 pos)
+    {
+        var d = st.Data;
+        d.position = d.pressPosition = BottomLeft(pos);
+        d.delta = Vector2.Zero;
+        d.pointerEnter = hit;
+        st.Down = true;
+        st.Click = FindHandler(hit, Kind.Click);
+        st.Drag = FindHandler(hit, Kind.Drag);
+        st.Press = Execute(hit, d, Kind.Down, bubble: true) ?? st.Click;
+        d.pointerPress = st.Press;
+        // A press anywhere but the focused field ends its edit.
+        if (Focused is { } f && !ReferenceEquals(st.Press, f.gameObject) && !ReferenceEquals(st.Click, f.gameObject)) Focus(null);
+    }
+
+    private void Move(PointerState st, Vector2 pos)
+    {
+        var d = st.Data;
+        var p = BottomLeft(pos);
+        d.delta = p - d.position;
+        d.position = p;
+        if (st.Drag is { } drag && drag) Execute(drag, d, Kind.Drag, bubble: false);
+    }
+
+    private void Release(PointerState st, GameObject? hit, Vector2 pos)
+    {
+        var d = st.Data;
+        d.position = BottomLeft(pos);
+        d.pointerEnter = hit;
+        st.Down = false;
+        var press = st.Press;
+        var click = st.Click;
+        st.Press = st.Click = st.Drag = null;
+        if (press is not null && press) Execute(press, d, Kind.Up, bubble: false);
+        if (click is not null && click && ReferenceEquals(FindHandler(hit, Kind.Click), click)) Execute(click, d, Kind.Click, bubble: false);
+        d.pointerPress = null;
+    }
+
+    private static bool Handles(Component c, Kind k)
+    {
+        if (c is Behaviour b && !b.isActiveAndEnabled) return false;
+        return k switch
+        {
+            Kind.Down => c is IPointerDownHandler,
+            Kind.Up => c is IPointerUpHandler,
+            Kind.Click => c is IPointerClickHandler,
+            Kind.Enter => c is IPointerEnterHandler,
+            Kind.Exit => c is IPointerExitHandler,
+            _ => c is IDragHandler,
+        };
+    }
+
+    private static GameObject? FindHandler(GameObject? start, Kind k)
+    {
+        for (var t = start?.transform; t is not null; t = t.parent)
+        {
+            var list = t.gameObject.Components;
+            for (int i = 0; i < list.Count; i++)
+                if (Handles(list[i], k)) return t.gameObject;
+        }
+        return null;
+    }
+
+    private GameObject? Execute(GameObject? start, PointerEventData d, Kind k, bool bubble)
+    {
+        var target = bubble ? FindHandler(start, k) : start;
+        if (target is null) return null;
+        var list = target.Components;
+        bool any = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!Handles(c, k)) continue;
+            any = true;
+            try
+            {
+                switch (k)
+                {
+                    case Kind.Down: ((IPointerDownHandler)c).OnPointerDown(d); break;
+                    case Kind.Up: ((IPointerUpHandler)c).OnPointerUp(d); break;
+                    case Kind.Click: ((IPointerClickHandler)c).OnPointerClick(d); break;
+                    case Kind.Enter: ((IPointerEnterHandler)c).OnPointerEnter(d); break;
+                    case Kind.Exit: ((IPointerExitHandler)c).OnPointerExit(d); break;
+                    default: ((IDragHandler)c).OnDrag(d); break;
+                }
+            }
+            catch (Exception e) { Runtime.Log.Write(LogLevel.Error, $"{c.GetType().Name}.{k} on '{target.name}': {e}"); }
+            // A handler may have destroyed or rebuilt the object's components.
+            if (list.Count <= i) break;
+        }
+        return any ? target : null;
+    }
+
+    /// <summary>Draws every canvas, lowest sorting order first (window host, inside its drawing pass).</summary>
+    internal void Draw()
+    {
+        for (int i = 0; i < Canvases.Count; i++)
+        {
+            var c = Canvases[i];
+            if (!c.isActiveAndEnabled) continue;
+            Walk(c.transform, c.UnitRect, c.scaleFactor, c.ScreenHeight, draw: true);
+        }
+    }
+
+    private void Walk(Transform t, Rect parent, float scale, float screenHeight, bool draw)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var list = go.Components;
+        RectTransform? rt = null;
+        bool isCanvas = false, target = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is RectTransform r) rt = r;
+            else if (c is Canvas) isCanvas = true;
+            else if (c is Graphic { raycastTarget: true } g && g.enabled) target = true;
+            else if (c is Selectable s && s.enabled) target = true;
+        }
+        var units = isCanvas || rt is null ? parent : rt.Place(parent);
+        var screen = new Rect(units.x * scale, screenHeight - (units.y + units.height) * scale, units.width * scale, units.height * scale);
+        if (draw)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c is Graphic g && g.enabled) g.Draw(screen, scale);
+                else if (c is Selectable s && s.enabled) s.DrawControl(screen, scale);
+            }
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is UIKeyBinding { enabled: true } b) b.DrawHint(screen, scale);
+        }
+        else if (target && !isCanvas && screen.Contains(_probe)) _hit = go;
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), units, scale, screenHeight, draw);
+    }
+
+    /// <inheritdoc />
+    protected internal override void SceneUnloading()
+    {
+        Focused = null;
+        _fingers.Clear();
+        _mouse.Press = _mouse.Click = _mouse.Drag = _mouse.Hover = null;
+        _mouse.Down = false;
+    }
+}
