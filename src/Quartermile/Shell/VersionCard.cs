@@ -1,5 +1,6 @@
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Storage;
+using Quartermile.Engine.UI;
 
 namespace Quartermile.Shell;
 
@@ -12,6 +13,9 @@ public sealed class VersionCard : Script
     /// <summary>How long a headless run keeps the card before closing.</summary>
     public float holdSeconds = 3f;
 
+    /// <summary>The label that shows the caption (window host).</summary>
+    public Text? label;
+
     /// <summary>The text shown: name and version.</summary>
     public string Caption => $"{title} {Application.version}";
 
@@ -19,6 +23,7 @@ public sealed class VersionCard : Script
     protected override void Start()
     {
         Debug.Log(Caption);
+        if (label is not null) label.text = Caption;
         if (EngineRuntime.Current is { IsHeadless: true })
         {
             Console.WriteLine(Caption);
