@@ -1,6 +1,7 @@
 using System.Text;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Storage;
+using Quartermile.Engine.UI;
 
 namespace Quartermile.Shell;
 
@@ -9,6 +10,15 @@ namespace Quartermile.Shell;
 /// <summary>A test panel that saves a typed text to "myfile.txt" in the persistent data folder and loads it back.</summary>
 public class scorefile : Script
 {
+    private static readonly Rect PanelArea = new(0, 0, 500, 500);
+
+    private string? _labelMessage;
+    private string? _labelData;
+    private string _label = " ";
+
+    /// <summary>Where the player types the text to save.</summary>
+    public InputField? inputfield;
+
     /// <summary>Status shown on the panel.</summary>
     public string message = "";
 
@@ -29,6 +39,29 @@ public class scorefile : Script
         f = new FileInfo(Application.persistentDataPath + "/myfile.txt");
         Debug.Log("application .Persistant data path" + Application.persistentDataPath);
         Screen.SetResolution(800, 600, true);
+    }
+
+    protected override void OnGUI()
+    {
+        GUILayout.BeginArea(PanelArea);
+        GUILayout.Label(Label());
+        loadMessage = InputText();
+        if (GUILayout.Button("Save"))
+        {
+            SetSaveMessage();
+            Save(loadMessage);
+        }
+        if (GUILayout.Button("Load")) LoadPressed();
+        GUILayout.EndArea();
+    }
+
+    /// <summary>The scene's save button: saves the current text, then the input field's, so the file holds what was typed.</summary>
+    public void savefile()
+    {
+        SetSaveMessage();
+        Save(loadMessage);
+        loadMessage = InputText();
+        Save(loadMessage);
     }
 
     /// <summary>Replaces the file with <paramref name="valu"/> and a line end.</summary>
@@ -56,13 +89,28 @@ public class scorefile : Script
     }
 
     /// <summary>Sets the status for a save: "Saving" over an existing file, "Creating File" otherwise.</summary>
-    internal void SetSaveMessage() => message = RequireFile().Exists ? "Saving" : "Creating File";
+    private void SetSaveMessage() => message = RequireFile().Exists ? "Saving" : "Creating File";
 
     /// <summary>The "Load" button: loads when the saved file exists, else says so.</summary>
-    internal void LoadPressed()
+    private void LoadPressed()
     {
         if (RequireFile().Exists) Load();
         else message = "No File found";
+    }
+
+    private string InputText() =>
+        inputfield is { } field ? field.text : throw new InvalidOperationException("scorefile has no input field");
+
+    // The panel is drawn every frame; the label text is rebuilt only when one of its parts changes.
+    private string Label()
+    {
+        if (!ReferenceEquals(message, _labelMessage) || !ReferenceEquals(data, _labelData))
+        {
+            _labelMessage = message;
+            _labelData = data;
+            _label = message + " " + data;
+        }
+        return _label;
     }
 
     private FileInfo RequireFile()

@@ -1,6 +1,8 @@
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Hosting;
+using Quartermile.Engine.Input;
 using Quartermile.Engine.Rendering;
+using Quartermile.Engine.UI;
 using Quartermile.Shell;
 
 namespace Quartermile.Tests.Shell;
@@ -49,35 +51,55 @@ public sealed class UtilityScriptTests : IDisposable
     }
 
     [Fact]
-    public void scorefile_saves_the_last_text_and_loads_the_file_its_name_points_at()
+    public void scorefile_panel_saves_the_typed_text_and_loads_the_file_its_name_points_at()
     {
         scorefile? panel = null;
-        using var h = new SceneHarness(() => panel = new GameObject("panel").AddComponent<scorefile>(),
-                                       new EngineOptions { DataFolder = _folder });
-        h.Frames(1);
-        Assert.Equal(_folder + "/myfile.txt", panel!.f!.FullName);
+        InputField? field = null;
+        using var h = new SceneHarness(() =>
+        {
+            field = new GameObject("field").AddComponent<InputField>();
+            panel = new GameObject("panel").AddComponent<scorefile>();
+            panel.inputfield = field;
+        }, new EngineOptions { DataFolder = _folder });
+        h.Frames(2);
+        string file = _folder + "/myfile.txt";
+        Assert.Equal(file, panel!.f!.FullName);
         Assert.Contains(h.Runtime.Log.Recent, l => l.EndsWith("application .Persistant data path" + _folder, StringComparison.Ordinal));
 
-        panel.LoadPressed();
+        Click(h, Load);
         Assert.Equal("No File found", panel.message);
-        panel.SetSaveMessage();
-        Assert.Equal("Creating File", panel.message);
 
-        panel.Save("old text");
-        panel.SetSaveMessage();
-        Assert.Equal("Saving", panel.message);
-        panel.Save("typed text");
-        Assert.Equal("typed text" + Environment.NewLine, File.ReadAllText(panel.f.FullName));
+        h.Step("type", () => field!.text = "first");
+        Click(h, Save);
+        Assert.Equal(("Creating File", "first" + Environment.NewLine), (panel.message, File.ReadAllText(file)));
 
-        panel.myfile = "myfile";
-        panel.LoadPressed();
+        // The scene button: an old text in loadMessage, another in the field; the field's text wins.
+        h.Step("save by button", () =>
+        {
+            panel.loadMessage = "old text";
+            field!.text = "typed text";
+            panel.savefile();
+        });
+        Assert.Equal(("Saving", "typed text" + Environment.NewLine), (panel.message, File.ReadAllText(file)));
+
+        h.Step("point Load at the saved file", () => panel.myfile = "myfile");
+        Click(h, Load);
         Assert.Equal("typed text" + Environment.NewLine, panel.data);
 
-        // A different base name that does not exist: the read fails and the old content stays.
-        panel.myfile = "score";
-        panel.Load();
+        // Load reads "<myfile>.txt" while the existence test uses myfile.txt: a missing other file keeps the old content.
+        h.Step("point Load elsewhere", () => panel.myfile = "score");
+        Click(h, Load);
         Assert.Equal("typed text" + Environment.NewLine, panel.data);
         Assert.Equal(1, h.Runtime.Log.WarningCount);
+    }
+
+    // Rows of the panel's area: the label (18 px text), then the Save and Load buttons.
+    private static readonly System.Numerics.Vector2 Save = new(250, 47), Load = new(250, 87);
+
+    private static void Click(SceneHarness h, System.Numerics.Vector2 at)
+    {
+        h.Step("press", () => { h.Runtime.Input.SetPointer(at); h.Runtime.Input.SetKey(KeyCode.Mouse0, true); }).Frames(1);
+        h.Step("release", () => h.Runtime.Input.SetKey(KeyCode.Mouse0, false)).Frames(1);
     }
 
     [Fact]
