@@ -102,7 +102,7 @@ internal static class PhysicsBenchmark
         const int steps = 3000; // 60 s of racing per run
         double best = double.MaxValue, bestWorld = 0;
         long bytes = 0;
-        for (int run = 0; run < 6; run++)
+        for (int run = 0; run < 11; run++)
         {
             using var race = new Race();
             for (int i = 0; i < 100; i++) race.Step(i); // shapes built, code warmed
@@ -115,7 +115,7 @@ internal static class PhysicsBenchmark
             double world = (race.System.WorldStepTicks - worldBefore) / (double)Stopwatch.Frequency;
             if (run > 0 && seconds < best) { best = seconds; bestWorld = world; }
             if (run > 0) bytes = Math.Max(bytes, allocated);
-            if (run == 5)
+            if (run == 10)
                 Console.WriteLine($"physics: cars at {race.Cars[0].transform.position.Z:F0} m and {race.Cars[1].transform.position.Z:F0} m after 60 s");
         }
         int timed = steps - 100;

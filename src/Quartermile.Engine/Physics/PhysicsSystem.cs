@@ -39,23 +39,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     private RigidBody? _rayIgnore;
 
     internal readonly List<(Collider, RigidBodyShape, Vector3, Quaternion)> PoseScratch = new();
-
     private readonly List<PhysicsBody> _rebuild = new();
-
-    internal void QueueRebuild(PhysicsBody body) => _rebuild.Add(body);
-
-    /// <summary>Builds the shapes of bodies whose colliders changed, so queries see the change at once.</summary>
-    private void RebuildQueued()
-    {
-        for (int i = 0; i < _rebuild.Count; i++)
-        {
-            var b = _rebuild[i];
-            if (!b.ShapesDirty || !b.IsLive) continue;
-            b.RebuildShapes();
-            if (b.Rigidbody is not null) b.ApplyMass();
-        }
-        _rebuild.Clear();
-    }
 
     /// <summary>Creates an empty world with gravity (0, −9.81, 0).</summary>
     public PhysicsSystem()
@@ -76,8 +60,9 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     /// <summary>
     /// The engine's table of overlapping pairs starts with 16,384 slots and its narrow phase scans every
     /// slot each step: about 20 µs per step for a handful of bodies, most of a race's physics time. The
-    /// table grows on demand (tested with a 200-box pile: same results, same growth), so it starts small here (it jumps back to the full size once pairs fill a quarter of it).
-    /// Without the field (another engine version) nothing changes.
+    /// table grows by itself (straight back to the full size once pairs fill a quarter of it; a 200-box
+    /// pile gave the same results either way), so it starts small here. Without the field (another
+    /// engine version) nothing changes.
     /// </summary>
     private static void ShrinkPairTable(World world)
     {
@@ -246,6 +231,21 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 
     /// <summary>True the first time a collider has a given kind of problem (so each is logged once).</summary>
     internal bool FirstReport(Collider c, int kind) => _warned.Add((c, kind));
+
+    internal void QueueRebuild(PhysicsBody body) => _rebuild.Add(body);
+
+    /// <summary>Builds the shapes of bodies whose colliders changed, so queries see the change at once.</summary>
+    private void RebuildQueued()
+    {
+        for (int i = 0; i < _rebuild.Count; i++)
+        {
+            var b = _rebuild[i];
+            if (!b.ShapesDirty || !b.IsLive) continue;
+            b.RebuildShapes();
+            if (b.Rigidbody is not null) b.ApplyMass();
+        }
+        _rebuild.Clear();
+    }
 
     // ---------------------------------------------------------------- the step
 

@@ -156,6 +156,18 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_crowded_world_still_collides_after_the_pair_table_grows()
+    {
+        using var f = new PhysicsWorldFixture();
+        f.Ground();
+        var boxes = new List<GameObject>();
+        for (int i = 0; i < 300; i++)
+            boxes.Add(f.Box("Box" + i, new Vector3(i % 10 * 1.05f, 0.5f + i / 100 * 1.05f, i / 10 % 10 * 1.05f), Vector3.One, 1f));
+        f.Seconds(2f);
+        foreach (var b in boxes) Assert.True(b.transform.position.Y > 0.4f, $"{b.name} at {b.transform.position}");
+    }
+
+    [Fact]
     public void A_kinematic_body_follows_its_transform_and_pushes_dynamic_bodies()
     {
         using var f = new PhysicsWorldFixture();

@@ -136,6 +136,28 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void A_held_car_spins_its_wheels_on_the_spot_and_launches_cleanly_when_released()
+    {
+        using var f = new PhysicsWorldFixture();
+        var car = SettledCar(f, RigidbodyConstraints.FreezeRotation);
+        car.Body.constraints = RigidbodyConstraints.FreezeAll;
+        f.Steps(1);
+        var held = car.Position;
+        car.Motor(3000f); // above the tyre's grip (about 1900 N·m per rear wheel)
+        f.Seconds(1f);
+        Assert.Equal(held, car.Position);
+        Assert.True(car.Wheels[2].rpm > 100f, $"rear wheels at {car.Wheels[2].rpm} rpm");
+        Assert.Equal(0f, car.Wheels[0].rpm);
+
+        car.Body.constraints = RigidbodyConstraints.None;
+        car.Body.constraints = RigidbodyConstraints.FreezeRotation;
+        f.Seconds(1f);
+        Assert.True(car.Body.velocity.Z > 2f, $"speed {car.Body.velocity.Z}");
+        Assert.InRange(car.Position.Y, held.Y - 0.01f, held.Y + 0.01f);
+        Assert.InRange(car.Position.X, held.X - 0.001f, held.X + 0.001f);
+    }
+
+    [Fact]
     public void Steering_right_turns_the_wheel_pose_and_pushes_the_car_right()
     {
         using var f = new PhysicsWorldFixture();
