@@ -113,14 +113,14 @@ public sealed class RectTransform : Component
         var p = transform.parent;
         while (p is not null)
         {
+            var c = p.gameObject.GetComponent<Canvas>();
+            if (c is not null) { canvas = c; return c.UnitRect; }
             var rt = p.gameObject.GetComponent<RectTransform>();
             if (rt is not null)
             {
                 var parentRect = rt.ParentRect(out canvas);
                 return rt.Place(parentRect);
             }
-            var c = p.gameObject.GetComponent<Canvas>();
-            if (c is not null) { canvas = c; return c.UnitRect; }
             p = p.parent;
         }
         var rs = EngineRuntime.Current;
