@@ -6,9 +6,12 @@ namespace Quartermile.Engine.Audio;
 
 public sealed class AudioClip
 {
-    public string name = "AudioClip";
-    public float length;
-    public AudioClip(string name, float length) { this.name = name; this.length = length; }
+    private AudioClip(string name, int samples, int frequency) { this.name = name; this.samples = samples; this.frequency = frequency; }
+    public static AudioClip FromSamples(string name, ReadOnlySpan<float> mono, int frequency) => new(name, mono.Length, frequency);
+    public string name { get; set; }
+    public int samples { get; }
+    public int frequency { get; }
+    public float length => samples / (float)frequency;
 }
 
 public sealed class AudioSource : Behaviour

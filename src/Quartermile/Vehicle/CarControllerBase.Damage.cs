@@ -29,7 +29,7 @@ public abstract partial class CarControllerBase
             spark.transform.SetParent(allContactParticles.transform, true);
             var particles = spark.GetComponent<ParticleSystem>();
             if (particles is null) continue;
-            particles.emissionEnabled = false;
+            particles.enableEmission = false;
             contactSparkeList.Add(particles);
         }
     }
@@ -47,8 +47,12 @@ public abstract partial class CarControllerBase
     {
         originalMeshData = new originalMeshVerts[deformableMeshFilters.Length];
         for (int i = 0; i < deformableMeshFilters.Length; i++)
-            originalMeshData[i] = new originalMeshVerts { meshVerts = deformableMeshFilters[i].mesh?.vertices ?? [] };
+            originalMeshData[i] = new originalMeshVerts { meshVerts = (Vector3[]?)deformableMeshFilters[i].mesh?.vertices.Clone() ?? [] };
     }
+
+    /// <inheritdoc />
+    protected override void OnCollisionEnter(Collision collision) =>
+        HandleImpact(collision.relativeVelocity, collision.contacts, collision.collider, collision);
 
     /// <summary>Impact handling for one collision of the car's body.</summary>
     internal void HandleImpact(Vector3 relativeVelocity, ContactPoint[] contacts, Collider? other, Collision? collision)
@@ -131,7 +135,7 @@ public abstract partial class CarControllerBase
             var spark = contactSparkeList[i];
             if (spark.isPlaying) return;
             spark.transform.position = point;
-            spark.emissionEnabled = true;
+            spark.enableEmission = true;
             spark.Play();
         }
     }

@@ -190,7 +190,7 @@ public abstract class WheelComponentBase : Script
             {
                 var copy = Instantiate(template, transform.position, transform.rotation);
                 particles = copy.GetComponent<ParticleSystem>();
-                if (particles is not null) particles.emissionEnabled = false;
+                if (particles is not null) particles.enableEmission = false;
                 copy.transform.SetParent(transform, false);
                 copy.transform.localPosition = Vector3.Zero;
                 copy.transform.localRotation = Quaternion.Identity;
@@ -294,7 +294,7 @@ public abstract class WheelComponentBase : Script
         var table = physicsMaterials;
         var frictions = table.frictions;
         bool applied = false;
-        var surface = ColliderSurface.Of(hit.collider);
+        var surface = hit.collider?.sharedMaterial;
         bool contact = hit.point != Vector3.Zero;
         for (int i = 0; i < frictions.Length; i++)
         {
@@ -354,7 +354,7 @@ public abstract class WheelComponentBase : Script
         var particles = allWheelParticles[index];
         if (particles is null) return;
         emission = particles;
-        particles.emissionEnabled = on;
+        particles.enableEmission = on;
         if (on && !particles.isPlaying) particles.Play();
     }
 

@@ -19,6 +19,7 @@ public static class Zeph_CreateAudioSource
         holder.transform.SetParent(container ?? owner.transform, true);
 
         var source = holder.AddComponent<AudioSource>();
+        source.playOnAwake = false;
         source.minDistance = minDistance;
         source.maxDistance = maxDistance;
         source.volume = volume;
