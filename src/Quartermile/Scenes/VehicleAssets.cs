@@ -116,7 +116,8 @@ public sealed class VehicleAssets
         var body = root.AddComponent<Rigidbody>();
         body.mass = 60f;
         body.useGravity = false;
-        body.drag = 1f;
+        // No linear drag: the body rides with the car, and its damping would brake the car through the joint.
+        body.drag = 0f;
         body.angularDrag = 4f;
         var joint = root.AddComponent<ConfigurableJoint>();
         joint.xMotion = ConfigurableJointMotion.Locked;
@@ -145,10 +146,10 @@ public sealed class VehicleAssets
     {
         frictions =
         [
-            Ground(Asphalt, 1f, 1f, 0.25f, 1f, TyreSmoke("Asphalt Smoke", new Color(0.85f, 0.85f, 0.87f, 0.5f), 1.6f), Sounds.SkidAsphalt),
-            Ground(Concrete, 1.1f, 1.05f, 0.25f, 1f, TyreSmoke("Concrete Smoke", new Color(0.9f, 0.9f, 0.9f, 0.55f), 1.8f), Sounds.SkidAsphalt),
-            Ground(Grass, 0.55f, 0.5f, 0.15f, 4f, TyreSmoke("Grass Spray", new Color(0.3f, 0.45f, 0.2f, 0.6f), 0.5f), Sounds.SkidLoose),
-            Ground(Dirt, 0.7f, 0.6f, 0.15f, 2.5f, TyreSmoke("Dirt Dust", new Color(0.55f, 0.45f, 0.32f, 0.55f), 1.2f), Sounds.SkidLoose),
+            Ground(Asphalt, 1f, 1f, 0.25f, 0.25f, TyreSmoke("Asphalt Smoke", new Color(0.85f, 0.85f, 0.87f, 0.5f), 1.6f), Sounds.SkidAsphalt),
+            Ground(Concrete, 1.1f, 1.05f, 0.25f, 0.25f, TyreSmoke("Concrete Smoke", new Color(0.9f, 0.9f, 0.9f, 0.55f), 1.8f), Sounds.SkidAsphalt),
+            Ground(Grass, 0.55f, 0.5f, 0.15f, 2f, TyreSmoke("Grass Spray", new Color(0.3f, 0.45f, 0.2f, 0.6f), 0.5f), Sounds.SkidLoose),
+            Ground(Dirt, 0.7f, 0.6f, 0.15f, 1.2f, TyreSmoke("Dirt Dust", new Color(0.55f, 0.45f, 0.32f, 0.55f), 1.2f), Sounds.SkidLoose),
         ],
     };
 
