@@ -102,10 +102,9 @@ public sealed class VehicleAssets
     private static GameObject CreateSkidmarks()
     {
         var root = GameObject.CreateTemplate("Skidmarks");
-        root.AddComponent<MeshFilter>();
-        var renderer = root.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = new Material { name = "Skidmarks", color = new Color(0.05f, 0.05f, 0.05f, 0.75f), renderQueue = 2500 };
-        root.AddComponent<Zeph_Skidmarks>();
+        var marks = root.AddComponent<Zeph_Skidmarks>();
+        marks.material = new Material { name = "Skidmarks", color = new Color(0.04f, 0.04f, 0.04f, 0.8f), renderQueue = 3000 };
+        marks.material.SetFloat("_Glossiness", 0f);
         return root;
     }
 

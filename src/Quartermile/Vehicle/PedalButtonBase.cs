@@ -1,9 +1,10 @@
 using Quartermile.Engine.Core;
+using Quartermile.Engine.UI;
 
 namespace Quartermile.Vehicle;
 
 /// <summary>A pressable on-screen button whose value the frame step moves; the two pedal classes differ only in that step.</summary>
-public abstract class PedalButtonBase : Script
+public abstract class PedalButtonBase : Script, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>Current value.</summary>
     public float input;
@@ -17,10 +18,10 @@ public abstract class PedalButtonBase : Script
     public float gravity => Zeph_Settings.Instance.UIButtonGravity;
 
     /// <summary>Pointer pressed on the button.</summary>
-    public void OnPointerDown() => pressing = true;
+    public void OnPointerDown(PointerEventData eventData) => pressing = true;
 
     /// <summary>Pointer released.</summary>
-    public void OnPointerUp() => pressing = false;
+    public void OnPointerUp(PointerEventData eventData) => pressing = false;
 
     /// <summary>Sets the pressed state.</summary>
     public void OnPress(bool isPressed) => pressing = isPressed;

@@ -5,120 +5,78 @@ using Quartermile.Engine.Rendering;
 namespace Quartermile.Vehicle;
 
 /// <summary>
-/// The scene's skid marks: a bounded ring of strip sections on one dynamic mesh. Each section joins
-/// the section laid before it by the same wheel; the oldest sections are reused first.
+/// The scene's skid marks: a few ribbons on the engine's dynamic strip meshes (each a bounded ring of
+/// fading sections). A new strip takes the ribbon used longest ago; a section joins the strip of the
+/// section it names.
 /// </summary>
 public sealed class Zeph_Skidmarks : Script
 {
-    /// <summary>Number of sections kept.</summary>
-    public int maxMarks = 1024;
+    /// <summary>Strips that can be laid at once (two cars of four wheels).</summary>
+    public int ribbons = 8;
+    /// <summary>Sections kept per ribbon.</summary>
+    public int sectionsPerRibbon = 512;
     /// <summary>Width of a mark, metres.</summary>
-    public float markWidth = 0.28f;
-    /// <summary>Height above the ground, metres (avoids flicker).</summary>
-    public float groundOffset = 0.02f;
-    /// <summary>Shortest section, metres; closer marks are dropped.</summary>
-    public float minDistance = 0.1f;
+    public float markWidth = 0.26f;
+    /// <summary>Seconds until a section has faded out.</summary>
+    public float fadeSeconds = 25f;
+    /// <summary>The marks' material (dark rubber).</summary>
+    public Material? material;
 
-    private struct Section
-    {
-        public Vector3 Position, Normal, Left, Right;
-        public float Intensity;
-        public int Last;
-    }
+    private const int Stride = 1 << 20;
+    private StripMesh[] _strips = [];
+    private Vector3[] _last = [];
+    private int[] _serial = [];
+    private int _nextRibbon;
 
-    private Section[] _sections = [];
-    private Vector3[] _vertices = [];
-    private Vector3[] _normals = [];
-    private int[] _triangles = [];
-    private int _next;
-    private int _count;
-    private bool _dirty;
-    private Mesh? _mesh;
-
-    /// <summary>Sections laid so far (at most <see cref="maxMarks"/> kept).</summary>
-    public int Count => _count;
-
-    /// <summary>The strip mesh.</summary>
-    public Mesh? StripMesh => _mesh;
+    /// <summary>Sections laid so far.</summary>
+    public int Count { get; private set; }
 
     /// <inheritdoc />
     protected override void Awake()
     {
-        int n = Math.Max(1, maxMarks);
-        _sections = new Section[n];
-        _vertices = new Vector3[n * 4];
-        _normals = new Vector3[n * 4];
-        _triangles = new int[n * 6];
-        _mesh = new Mesh { name = "Skidmarks", isDynamic = true };
-        var filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
-        filter.mesh = _mesh;
+        int n = Math.Max(1, ribbons);
+        _strips = new StripMesh[n];
+        _last = new Vector3[n];
+        _serial = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            var child = new GameObject("Skid Strip " + i);
+            child.transform.SetParent(transform, false);
+            var strip = child.AddComponent<StripMesh>();
+            strip.capacity = sectionsPerRibbon;
+            strip.fadeSeconds = fadeSeconds;
+            strip.material = material;
+            _strips[i] = strip;
+        }
     }
 
     /// <summary>
-    /// Adds one section at <paramref name="pos"/>, joined to <paramref name="lastIndex"/> unless that
-    /// is −1; the intensity is capped at 1. Returns the new section's index, or −1 when it was dropped.
+    /// Adds a section at <paramref name="pos"/> with the ground <paramref name="normal"/>, joined to the
+    /// section <paramref name="lastIndex"/> unless that is −1 (then a new strip starts). The intensity
+    /// is capped at 1. Returns the new section's index.
     /// </summary>
     public int AddSkidMark(Vector3 pos, Vector3 normal, float intensity, int lastIndex)
     {
-        if (_sections.Length == 0) return -1;
+        if (_strips.Length == 0) return -1;
         intensity = Mathf.Clamp01(intensity);
-        if (lastIndex >= 0 && lastIndex < _sections.Length
-            && Vector3.DistanceSquared(_sections[lastIndex].Position, pos) < minDistance * minDistance)
-            return lastIndex;
-
-        int index = _next;
-        ref var s = ref _sections[index];
-        s.Position = pos + normal * groundOffset;
-        s.Normal = normal;
-        s.Intensity = intensity;
-        s.Last = lastIndex >= 0 && lastIndex < _sections.Length && lastIndex != index ? lastIndex : -1;
-        if (s.Last >= 0)
+        int ribbon = lastIndex >= 0 ? lastIndex / Stride : -1;
+        bool joined = ribbon >= 0 && ribbon < _strips.Length && (lastIndex % Stride) == _serial[ribbon];
+        if (!joined)
         {
-            var along = Vec.Normalized(s.Position - _sections[s.Last].Position);
-            var side = Vec.Normalized(Vector3.Cross(along, normal)) * (markWidth * 0.5f);
-            s.Left = s.Position + side;
-            s.Right = s.Position - side;
-            WriteQuad(index, in _sections[s.Last], in s);
+            ribbon = _nextRibbon;
+            _nextRibbon = (_nextRibbon + 1) % _strips.Length;
+            _strips[ribbon].Break();
         }
-        else
-        {
-            s.Left = s.Position;
-            s.Right = s.Position;
-            ClearQuad(index);
-        }
-        // A section that is reused breaks every strip that was joined to it.
-        for (int i = 0; i < _sections.Length; i++)
-            if (i != index && _sections[i].Last == index) { _sections[i].Last = -1; ClearQuad(i); }
-        _next = (_next + 1) % _sections.Length;
-        _count++;
-        _dirty = true;
-        return index;
+        var along = joined ? pos - _last[ribbon] : Vector3.UnitZ;
+        var sideways = Vector3.Cross(Vec.Normalized(normal), Vec.Normalized(along));
+        if (sideways.LengthSquared() < 1e-8f) sideways = Vector3.UnitX;
+        _strips[ribbon].AddPoint(pos, normal, sideways, markWidth, intensity);
+        _last[ribbon] = pos;
+        _serial[ribbon] = (_serial[ribbon] + 1) % Stride;
+        Count++;
+        return ribbon * Stride + _serial[ribbon];
     }
 
-    private void WriteQuad(int index, in Section from, in Section to)
-    {
-        int v = index * 4;
-        _vertices[v] = from.Left; _vertices[v + 1] = from.Right; _vertices[v + 2] = to.Left; _vertices[v + 3] = to.Right;
-        _normals[v] = from.Normal; _normals[v + 1] = from.Normal; _normals[v + 2] = to.Normal; _normals[v + 3] = to.Normal;
-        int t = index * 6;
-        _triangles[t] = v; _triangles[t + 1] = v + 2; _triangles[t + 2] = v + 1;
-        _triangles[t + 3] = v + 2; _triangles[t + 4] = v + 3; _triangles[t + 5] = v + 1;
-    }
-
-    private void ClearQuad(int index)
-    {
-        int t = index * 6;
-        for (int i = 0; i < 6; i++) _triangles[t + i] = 0;
-    }
-
-    /// <inheritdoc />
-    protected override void LateUpdate()
-    {
-        if (!_dirty || _mesh is null) return;
-        _dirty = false;
-        _mesh.vertices = _vertices;
-        _mesh.normals = _normals;
-        _mesh.triangles = _triangles;
-        _mesh.RecalculateBounds();
-    }
+    /// <summary>The ribbons (for tests and tools).</summary>
+    public IReadOnlyList<StripMesh> Strips => _strips;
 }
