@@ -126,7 +126,7 @@ public static class CarFactory
         Visual(parts.Exhaust.transform, "Tip", CarMeshes.Box("Exhaust Tip", new Vector3(0.09f, 0.09f, 0.16f)), materials.Chrome);
         parts.Smoke = parts.Exhaust.AddComponent<ParticleSystem>();
         parts.Smoke.startLifetime = 1.2f;
-        parts.Smoke.startColor = new Color(0.8f, 0.8f, 0.82f, 0.25f);
+        parts.Smoke.startColor = new Color(0.8f, 0.8f, 0.82f, 0.05f);
         parts.Smoke.sizeOverLifetime = 2f;
         var flame = Child(parts.Exhaust.transform, "Flame", new Vector3(0f, 0f, 0.1f));
         parts.Flame = flame.AddComponent<ParticleSystem>();
