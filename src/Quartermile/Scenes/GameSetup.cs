@@ -13,5 +13,7 @@ public static class GameSetup
     {
         runtime.Scenes.Register(OpeningScene, "Title card", new TitleCardScene());
         runtime.Scenes.Register(ShowcaseScene.BuildIndex, "Showcase", new ShowcaseScene());
+        VehicleAssets.Register(runtime);
+        runtime.Scenes.Register(TestDriveScene.BuildIndex, "Test drive", new TestDriveScene());
     }
 }
