@@ -13,6 +13,7 @@ public static class GameSetup
     {
         runtime.Scenes.Register(OpeningScene, "Title card", new TitleCardScene());
         runtime.Scenes.Register(ShowcaseScene.BuildIndex, "Showcase", new ShowcaseScene());
+        VehicleAssets.Register(runtime);
         foreach (var (index, look) in RaceStripScene.Strips) runtime.Scenes.Register(index, "Strip " + look.Name, new RaceStripScene(look));
         runtime.Scenes.Register(ResultsScene.BuildIndex, "Results", new ResultsScene());
         Quartermile.Engine.Hosting.RunReport.Sections["race"] = Quartermile.Race.RaceLog.WriteReportSection;

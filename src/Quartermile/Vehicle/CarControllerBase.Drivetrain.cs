@@ -1,0 +1,234 @@
+using System.Collections;
+using System.Numerics;
+using Quartermile.Engine.Core;
+
+namespace Quartermile.Vehicle;
+
+// Engine, clutch, gearbox, rev limiter, turbo and the gear curves.
+public abstract partial class CarControllerBase
+{
+    /// <summary>Regenerates the per-gear top speeds and torque curves when <see cref="maxspeed"/> changed.</summary>
+    public void TorqueCurve()
+    {
+        if (defMaxSpeed == maxspeed) return;
+        if (totalGears <= 0)
+        {
+            ReportNoGears();
+            totalGears = 1;
+            return;
+        }
+
+        int n = totalGears;
+        gearSpeed = new float[n];
+        engineTorqueCurve = new AnimationCurve[n];
+        currentGear = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var curve = new AnimationCurve(new Keyframe(0f, 1f));
+            gearSpeed[i] = maxspeed * (i + 1) / n;
+            if (i == 0)
+            {
+                curve.MoveKey(0, new Keyframe(0f, 1f));
+                curve.AddKey(maxspeed / n, 1f);
+                curve.AddKey(25f + (maxspeed - 25f) / n, 0f);
+            }
+            else
+            {
+                curve.MoveKey(0, new Keyframe(0f, 0.25f * (1f - (float)(i + 1) / n)));
+                curve.AddKey(maxspeed * i / n, 1f - 0.75f * i / n);
+                curve.AddKey(gearSpeed[i], 0.1f);
+                curve.AddKey(2f * gearSpeed[i], -3f);
+            }
+            engineTorqueCurve[i] = curve;
+        }
+        defMaxSpeed = maxspeed;
+    }
+
+    /// <summary>Reports a gear count of zero or below (the player's controller logs it).</summary>
+    protected virtual void ReportNoGears() { }
+
+    /// <summary>The current gear clamped into the generated arrays (a bad external gear would otherwise fault every step).</summary>
+    private int GearIndex(int length) => length == 0 ? -1 : Math.Clamp(currentGear, 0, length - 1);
+
+    /// <summary>Top speed of the current gear, km/h (0 before the curves exist).</summary>
+    internal float CurrentGearSpeed
+    {
+        get
+        {
+            int i = GearIndex(gearSpeed.Length);
+            return i < 0 ? 0f : gearSpeed[i];
+        }
+    }
+
+    /// <summary>Average signed rim speed of the two rear wheels, km/h scale.</summary>
+    internal float RearWheelSpeed
+    {
+        get
+        {
+            float l = RearLeftWheelCollider is not null ? RearLeftWheelCollider.wheelRPMToSpeed : 0f;
+            float r = RearRightWheelCollider is not null ? RearRightWheelCollider.wheelRPMToSpeed : 0f;
+            return (l + r) * 0.5f;
+        }
+    }
+
+    /// <summary>Forward velocity in the car's own axes, m/s.</summary>
+    private float ForwardVelocity => rigid is null ? 0f : transform.InverseTransformDirection(rigid.velocity).Z;
+
+    /// <summary>Speed, steering lock, sleep state and the engine speed; the first part of every physics step.</summary>
+    internal void EngineStep(float dt)
+    {
+        var velocity = rigid?.velocity ?? Vector3.Zero;
+        speed = velocity.Length() * 3.6f;
+        steerAngle = orgSteerAngle + (highspeedsteerAngle - orgSteerAngle) * Mathf.Clamp01(speed / highspeedsteerAngleAtspeed);
+
+        if (SteeringWheel is not null)
+        {
+            float steer = FrontLeftWheelCollider is not null ? FrontLeftWheelCollider.wheelCollider?.steerAngle ?? 0f : 0f;
+            SteeringWheel.rotation = transform.rotation * Vec.Euler(20f, 0f, steer * -6f);
+        }
+
+        var angular = rigid?.angularVelocity ?? Vector3.Zero;
+        sleepingRigid = velocity.Length() < 0.01f && MathF.Abs(steerInput) < 0.01f && MathF.Abs(_gasInput) < 0.01f && angular.Length() < 0.01f;
+
+        EngineSpeed(dt);
+
+        if (AutoReverse || (_brakeInput < 0.1f && speed < 5f)) canGoReverseNow = true;
+        else if (_brakeInput > 0f && ForwardVelocity > 1f) canGoReverseNow = false;
+    }
+
+    /// <summary>Moves the engine speed towards what the wheels (clutch engaged) or the throttle (clutch open) ask.</summary>
+    internal void EngineSpeed(float dt)
+    {
+        float gearTop = CurrentGearSpeed;
+        float wheelShare = gearTop == 0f ? 0f : Mathf.Clamp01((1f - clutchInput) * RearWheelSpeed * direction / gearTop);
+        float load = Mathf.Clamp01(wheelShare + (_gasInput * clutchInput + idleInput) * fuelInput);
+        float top = maxEngineRPM * 1.1f;
+        rawEngineRPM = Mathf.MoveTowards(rawEngineRPM, top * load, engineInertia * 100f);
+        rawEngineRPM = Mathf.Clamp(rawEngineRPM, 0f, top);
+        float k = dt * (5f + 45f * Mathf.Clamp01(rawEngineRPM / maxEngineRPM));
+        engineRPM += (rawEngineRPM - engineRPM) * MathF.Min(1f, k);
+    }
+
+    /// <summary>Idle input, automatic reverse and the automatic box; every frame while under control.</summary>
+    internal void GearboxStep()
+    {
+        idleInput = engineRunning ? Mathf.Clamp01(1f - engineRPM / minEngineRPM) : 0f;
+
+        bool automatic = AutomaticGear;
+        bool reversed = false;
+        if (!AIController && automatic && !semiAutomaticGear)
+        {
+            float forward = ForwardVelocity;
+            if (brakeInput > 0.9f && forward < 1f && canGoReverseNow && !changingGear && direction != -1)
+            {
+                StartGearChange(-1);
+                reversed = true;
+            }
+            if (!reversed && brakeInput < 0.1f && forward > -1f && direction == -1 && !changingGear)
+                StartGearChange(0);
+        }
+
+        if (!automatic || gearSpeed.Length == 0) return;
+        float frontRpm = FrontLeftWheelCollider is not null ? FrontLeftWheelCollider.rpm : 0f;
+        if (currentGear < totalGears - 1 && !changingGear && speed >= 0.7f * CurrentGearSpeed && frontRpm > 0f
+            && (!semiAutomaticGear || direction != -1))
+            StartGearChange(currentGear + 1);
+        if (currentGear >= 1 && !changingGear && currentGear - 1 < gearSpeed.Length
+            && speed < 0.5f * gearSpeed[currentGear - 1] && direction != -1)
+            StartGearChange(currentGear - 1);
+    }
+
+    /// <summary>The clutch: slips at a standstill, opens for shifts above 10 km/h.</summary>
+    internal void ClutchStep(float dt)
+    {
+        if (cutGas)
+        {
+            clutchInput = 1f;
+            return;
+        }
+        float target, rate;
+        if (speed <= 10f)
+        {
+            float c = 0.2f * (1f - Mathf.Clamp01(RearWheelSpeed / 10f));
+            target = 1f + (c - 1f) * Mathf.Clamp01(MathF.Abs(_gasInput));
+            rate = dt * 50f;
+        }
+        else
+        {
+            target = changingGear ? 1f : 0f;
+            rate = dt * 10f;
+        }
+        clutchInput += (target - clutchInput) * Mathf.Clamp01(rate);
+        if (cutGas || handbrakeInput >= 0.1f) clutchInput = 1f;
+        clutchInput = Mathf.Clamp01(clutchInput);
+    }
+
+    /// <summary>Starts the gear-change routine towards <paramref name="gear"/> (−1 = reverse).</summary>
+    protected void StartGearChange(int gear) => StartCoroutine("ChangingGear", gear);
+
+    /// <summary>Gear change: cuts the throttle for the shift delay when the settings ask for it.</summary>
+    internal IEnumerator ChangingGear(int gear)
+    {
+        changingGear = true;
+        if (ZephSettings.useTelemetry) yield return new WaitForSeconds(gearShiftingDelay);
+        if (gear == -1)
+        {
+            currentGear = 0;
+            direction = -1;
+        }
+        else
+        {
+            currentGear = gear;
+            direction = 1;
+        }
+        changingGear = false;
+    }
+
+    /// <summary>Cuts the throttle at 105 % of the red line, restores it below 100 %.</summary>
+    internal void RevLimiter()
+    {
+        if (useRevLimiter && engineRPM >= 1.05f * maxEngineRPM) cutGas = true;
+        else if (engineRPM < maxEngineRPM) cutGas = false;
+    }
+
+    /// <summary>Turbo pressure builds near full throttle and the red line; sound only.</summary>
+    internal void TurboStep(float dt)
+    {
+        if (!useTurbo) return;
+        float rpmShare = engineRPM / maxEngineRPM;
+        float target = Mathf.Clamp(30f * MathF.Pow(_gasInput, 10f) + 30f * MathF.Pow(rpmShare, 10f), 0f, 30f);
+        turboBoost += (target - turboBoost) * Mathf.Clamp01(dt * 10f);
+        TurboSounds(dt);
+    }
+
+    /// <summary>The variant's turbo sounds, after the pressure moved.</summary>
+    protected virtual void TurboSounds(float dt) { }
+
+    /// <summary>Toggles the engine; does nothing while it is starting.</summary>
+    public void KillOrStartEngine()
+    {
+        if (engineStarting) return;
+        if (engineRunning)
+        {
+            engineRunning = false;
+            fuelInput = 0f;
+        }
+        else
+        {
+            StartCoroutine("StartEngine");
+        }
+    }
+
+    /// <summary>Engine start: start sound, 1 s to fire, 1 s more before it can be killed.</summary>
+    internal IEnumerator StartEngine()
+    {
+        engineRunning = false;
+        engineStarting = true;
+        PlayStartSound();
+        yield return new WaitForSeconds(1f);
+        engineRunning = true;
+        fuelInput = 1f;
+        yield return new WaitForSeconds(1f);
+        engineStarting = false;
+    }
+}

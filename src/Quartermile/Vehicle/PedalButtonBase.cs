@@ -1,0 +1,41 @@
+using Quartermile.Engine.Core;
+using Quartermile.Engine.UI;
+
+namespace Quartermile.Vehicle;
+
+/// <summary>A pressable on-screen button whose value the frame step moves; the two pedal classes differ only in that step.</summary>
+public abstract class PedalButtonBase : Script, IPointerDownHandler, IPointerUpHandler
+{
+    /// <summary>Current value.</summary>
+    public float input;
+    /// <summary>Held down.</summary>
+    public bool pressing;
+
+    /// <summary>Rise per second while held (the settings' value).</summary>
+    public float sensitivity => Zeph_Settings.Instance.UIButtonSensitivity;
+
+    /// <summary>Fall per second once released (the settings' value).</summary>
+    public float gravity => Zeph_Settings.Instance.UIButtonGravity;
+
+    /// <summary>Pointer pressed on the button.</summary>
+    public void OnPointerDown(PointerEventData eventData) => pressing = true;
+
+    /// <summary>Pointer released.</summary>
+    public void OnPointerUp(PointerEventData eventData) => pressing = false;
+
+    /// <summary>Sets the pressed state.</summary>
+    public void OnPress(bool isPressed) => pressing = isPressed;
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        input = 0f;
+        pressing = false;
+    }
+
+    /// <inheritdoc />
+    protected override void Update() => Step(Time.deltaTime);
+
+    /// <summary>The per-frame value step.</summary>
+    internal abstract void Step(float dt);
+}

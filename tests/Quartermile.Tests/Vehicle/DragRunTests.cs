@@ -1,0 +1,72 @@
+using System.Numerics;
+using Quartermile.Engine.Core;
+using Quartermile.Vehicle;
+using Xunit.Abstractions;
+
+namespace Quartermile.Tests.Vehicle;
+
+public sealed class DragRunTests(ITestOutputHelper output)
+{
+    private const float QuarterMile = 402.336f, TrapLength = 20.1168f;
+
+    /// <summary>On-screen pedals and the controls that copy them into the player's car.</summary>
+    internal static (Zeph_MobileButtons Buttons, Zeph_UIController Gas) TouchControls()
+    {
+        var root = new GameObject("Controls");
+        var gas = new GameObject("Gas").AddComponent<Zeph_UIController>();
+        var brake = new GameObject("Brake").AddComponent<Zeph_UIController>();
+        var nos = new GameObject("NOS").AddComponent<Zeph_UIController>();
+        foreach (var b in new Component[] { gas, brake, nos }) b.transform.SetParent(root.transform, false);
+        var buttons = root.AddComponent<Zeph_MobileButtons>();
+        buttons.gasButton = gas;
+        buttons.brakeButton = brake;
+        buttons.NOSButton = nos;
+        return (buttons, gas);
+    }
+
+    [Fact]
+    public void The_starter_hatch_runs_a_quarter_mile_with_perfect_shifts()
+    {
+        using var world = new VehicleWorld();
+        var car = world.Player(0, new Vector3(-2f, 0.05f, 0f));
+        var (buttons, gas) = TouchControls();
+        world.Seconds(2.5); // engine start and settling on the springs
+        Assert.Equal((150f, 4, 900f), (car.maxspeed, car.totalGears, car.engineTorque));
+
+        float startZ = car.transform.position.Z;
+        float elapsed = 0f, trapStart = -1f, finish = -1f, sixtyFoot = -1f;
+        int shifts = 0, airborne = 0;
+        gas.pressing = true;
+        float dt = world.H.FrameDelta;
+        while (elapsed < 40f)
+        {
+            world.H.Frames(1);
+            elapsed += dt;
+            var p = car.transform.position;
+            var v = car.rigid!.velocity;
+            Assert.True(float.IsFinite(p.X + p.Y + p.Z + v.X + v.Y + v.Z + car.engineRPM + car.speed), $"non-finite state at {elapsed:0.00}s");
+            foreach (var w in car.allWheelColliders) if (!w.isGrounded) airborne++;
+
+            float distance = p.Z - startZ;
+            if (sixtyFoot < 0f && distance >= 18.288f) sixtyFoot = elapsed;
+            if (trapStart < 0f && distance >= QuarterMile - TrapLength) trapStart = elapsed;
+            if (distance >= QuarterMile) { finish = elapsed; break; }
+            if (!car.changingGear && car.currentGear < car.totalGears - 1 && car.engineRPM > 5100f && car.engineRPM < 6100f)
+            {
+                buttons.gearup();
+                Assert.Equal(Zeph_MobileButtons.ShiftJudgement.Perfect, buttons.LastJudgement);
+                shifts++;
+            }
+        }
+        Assert.True(finish > 0f, "did not finish within 40 s");
+        float trap = TrapLength / (finish - trapStart) * 3.6f;
+        output.WriteLine($"60 ft {sixtyFoot:0.00} s, 1/4 mile {finish:0.00} s at {trap:0.0} km/h, {shifts} shifts, top gear {car.currentGear + 1}, lateral drift {car.transform.position.X + 2f:0.00} m");
+
+        Assert.Equal(0, airborne);
+        Assert.Equal(car.totalGears - 1, shifts);
+        Assert.InRange(finish, 16.5f, 21f);                        // small economy car to economy hatch
+        Assert.InRange(trap, 0.6f * car.maxspeed, car.maxspeed);  // still pulling in top gear, never past the top speed
+        Assert.InRange(sixtyFoot, 2f, 3.6f);
+        Assert.InRange(car.transform.position.X, -3f, -1f); // kept its lane
+    }
+}
