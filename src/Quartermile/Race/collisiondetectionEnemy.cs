@@ -3,28 +3,25 @@ using Quartermile.Engine.Physics;
 
 namespace Quartermile.Race;
 
-/// <summary>On the opponent's car: reaching the finish trigger tells the race controller the player has lost.</summary>
+#pragma warning disable CS8981 // the scene binds the class by its lower-case name
+
+/// <summary>On every opponent car: reaching the "Finish" trigger reports the loss to the race controller.</summary>
 public sealed class collisiondetectionEnemy : Script
 {
-    /// <summary>The race controller on the object tagged "Finish".</summary>
-    public IRaceOutcome? startscript;
+    public startingscript? startscript;
     /// <summary>The object tagged "Finish".</summary>
     public GameObject? startwinPosition;
 
-    /// <inheritdoc />
     protected override void Start()
     {
         startwinPosition = GameObject.FindWithTag("Finish");
-        startscript = startwinPosition?.GetComponent<IRaceOutcome>();
+        startscript = startwinPosition is not null ? startwinPosition.GetComponent<startingscript>() : null;
     }
 
-    /// <inheritdoc />
     protected override void Update() => startwinPosition = GameObject.FindWithTag("Finish");
 
-    /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.gameObject.CompareTag("Finish")) return;
-        startscript?._gameOver();
+        if (other.gameObject.tag == "Finish") startscript?._gameOver();
     }
 }

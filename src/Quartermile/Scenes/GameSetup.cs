@@ -15,5 +15,8 @@ public static class GameSetup
         runtime.Scenes.Register(ShowcaseScene.BuildIndex, "Showcase", new ShowcaseScene());
         VehicleAssets.Register(runtime);
         runtime.Scenes.Register(TestDriveScene.BuildIndex, "Test drive", new TestDriveScene());
+        foreach (var (index, look) in RaceStripScene.Strips) runtime.Scenes.Register(index, "Strip " + look.Name, new RaceStripScene(look));
+        runtime.Scenes.Register(ResultsScene.BuildIndex, "Results", new ResultsScene());
+        Quartermile.Engine.Hosting.RunReport.Sections["race"] = Quartermile.Race.RaceLog.WriteReportSection;
     }
 }

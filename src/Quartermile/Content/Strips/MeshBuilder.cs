@@ -1,0 +1,143 @@
+using System.Numerics;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Rendering;
+
+namespace Quartermile.Content.Strips;
+
+/// <summary>Accumulates coloured, flat-shaded quads and boxes into one mesh (one draw per material).</summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Vector2> _uv = new();
+    private readonly List<Color32> _colors = new();
+    private readonly List<int> _triangles = new();
+
+    /// <summary>Vertices so far.</summary>
+    public int VertexCount => _vertices.Count;
+
+    /// <summary>A quad a-b-c-d (clockwise seen from the front, left-handed frame) with one normal.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color, Vector2 uvScale = default)
+    {
+        var n = Vec.Normalized(Vector3.Cross(b - a, c - a));
+        if (uvScale == default) uvScale = Vector2.One;
+        int i = _vertices.Count;
+        _vertices.Add(a); _vertices.Add(b); _vertices.Add(c); _vertices.Add(d);
+        for (int k = 0; k < 4; k++) { _normals.Add(n); _colors.Add(color); }
+        _uv.Add(new Vector2(0, 0)); _uv.Add(new Vector2(0, uvScale.Y)); _uv.Add(new Vector2(uvScale.X, uvScale.Y)); _uv.Add(new Vector2(uvScale.X, 0));
+        _triangles.Add(i); _triangles.Add(i + 1); _triangles.Add(i + 2);
+        _triangles.Add(i); _triangles.Add(i + 2); _triangles.Add(i + 3);
+    }
+
+    /// <summary>A horizontal rectangle at height y from (x0, z0) to (x1, z1), facing up; UVs repeat every <paramref name="uvTile"/> metres.</summary>
+    public void Ground(float x0, float z0, float x1, float z1, float y, Color32 color, float uvTile = 0f)
+    {
+        var scale = uvTile > 0f ? new Vector2((x1 - x0) / uvTile, (z1 - z0) / uvTile) : Vector2.One;
+        Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), color, scale);
+    }
+
+    /// <summary>An axis-aligned box (turned by <paramref name="yawDegrees"/> about its centre), all six faces.</summary>
+    public void Box(Vector3 center, Vector3 size, Color32 color, float yawDegrees = 0f) =>
+        Box(center, size, color, color, yawDegrees);
+
+    /// <summary>A box whose top face has its own colour.</summary>
+    public void Box(Vector3 center, Vector3 size, Color32 sides, Color32 top, float yawDegrees = 0f)
+    {
+        var h = size * 0.5f;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * Mathf.Deg2Rad);
+        Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x, y, z), q);
+        var p000 = P(-h.X, -h.Y, -h.Z); var p001 = P(-h.X, -h.Y, h.Z); var p010 = P(-h.X, h.Y, -h.Z); var p011 = P(-h.X, h.Y, h.Z);
+        var p100 = P(h.X, -h.Y, -h.Z); var p101 = P(h.X, -h.Y, h.Z); var p110 = P(h.X, h.Y, -h.Z); var p111 = P(h.X, h.Y, h.Z);
+        Quad(p010, p011, p111, p110, top);      // top (+y)
+        Quad(p000, p100, p101, p001, sides);    // bottom
+        Quad(p000, p010, p110, p100, sides);    // front (−z)
+        Quad(p101, p111, p011, p001, sides);    // back (+z)
+        Quad(p001, p011, p010, p000, sides);    // left (−x)
+        Quad(p100, p110, p111, p101, sides);    // right (+x)
+    }
+
+    /// <summary>A vertical cylinder approximated by <paramref name="segments"/> flat sides, with a top cap.</summary>
+    public void Cylinder(Vector3 baseCenter, float radius, float height, int segments, Color32 color)
+    {
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = s * MathF.Tau / segments, a1 = (s + 1) * MathF.Tau / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius;
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius;
+            var up = new Vector3(0, height, 0);
+            Quad(baseCenter + d1, baseCenter + d1 + up, baseCenter + d0 + up, baseCenter + d0, color);
+            Triangle(baseCenter + up, baseCenter + d0 + up, baseCenter + d1 + up, color);
+        }
+    }
+
+    /// <summary>A cone standing on <paramref name="baseCenter"/>.</summary>
+    public void Cone(Vector3 baseCenter, float radius, float height, int segments, Color32 color)
+    {
+        var tip = baseCenter + new Vector3(0, height, 0);
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = s * MathF.Tau / segments, a1 = (s + 1) * MathF.Tau / segments;
+            Triangle(tip, baseCenter + new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius,
+                baseCenter + new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius, color);
+        }
+    }
+
+    /// <summary>One flat triangle.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color32 color)
+    {
+        var n = Vec.Normalized(Vector3.Cross(b - a, c - a));
+        int i = _vertices.Count;
+        _vertices.Add(a); _vertices.Add(b); _vertices.Add(c);
+        for (int k = 0; k < 3; k++) { _normals.Add(n); _colors.Add(color); }
+        _uv.Add(Vector2.Zero); _uv.Add(new Vector2(0, 1)); _uv.Add(Vector2.One);
+        _triangles.Add(i); _triangles.Add(i + 1); _triangles.Add(i + 2);
+    }
+
+    /// <summary>A sky dome: a hemisphere seen from inside, coloured from <paramref name="horizon"/> to <paramref name="zenith"/>.</summary>
+    public void SkyDome(Vector3 center, float radius, Color32 horizon, Color32 zenith, Color32 ground, int rings = 10, int segments = 24)
+    {
+        Color32 At(float elevation)
+        {
+            float t = Mathf.Clamp01(elevation / (MathF.PI / 2f));
+            t = MathF.Pow(t, 0.6f);
+            return Color32Lerp(horizon, zenith, t);
+        }
+        for (int r = -1; r < rings; r++)
+        {
+            float e0 = r < 0 ? -0.35f : r * (MathF.PI / 2f) / rings, e1 = (r + 1) * (MathF.PI / 2f) / rings;
+            var c0 = r < 0 ? ground : At(e0); var c1 = At(e1);
+            for (int s = 0; s < segments; s++)
+            {
+                float a0 = s * MathF.Tau / segments, a1 = (s + 1) * MathF.Tau / segments;
+                Vector3 P(float e, float a) => center + new Vector3(MathF.Cos(e) * MathF.Sin(a), MathF.Sin(e), MathF.Cos(e) * MathF.Cos(a)) * radius;
+                int i = _vertices.Count;
+                _vertices.Add(P(e0, a0)); _vertices.Add(P(e0, a1)); _vertices.Add(P(e1, a1)); _vertices.Add(P(e1, a0));
+                _colors.Add(c0); _colors.Add(c0); _colors.Add(c1); _colors.Add(c1);
+                for (int k = 0; k < 4; k++) { _normals.Add(Vector3.UnitY); _uv.Add(Vector2.Zero); }
+                // Wound to face the centre.
+                _triangles.Add(i); _triangles.Add(i + 2); _triangles.Add(i + 1);
+                _triangles.Add(i); _triangles.Add(i + 3); _triangles.Add(i + 2);
+            }
+        }
+    }
+
+    /// <summary>Linear blend of two byte colours.</summary>
+    public static Color32 Color32Lerp(Color32 a, Color32 b, float t) => new(
+        (byte)(a.r + (b.r - a.r) * t), (byte)(a.g + (b.g - a.g) * t), (byte)(a.b + (b.b - a.b) * t), (byte)(a.a + (b.a - a.a) * t));
+
+    /// <summary>Makes the mesh from what was added.</summary>
+    public Mesh Build(string name)
+    {
+        var mesh = new Mesh
+        {
+            name = name,
+            vertices = _vertices.ToArray(),
+            normals = _normals.ToArray(),
+            uv = _uv.ToArray(),
+            colors32 = _colors.ToArray(),
+            triangles = _triangles.ToArray(),
+        };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+}

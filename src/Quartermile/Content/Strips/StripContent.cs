@@ -1,0 +1,339 @@
+using System.Numerics;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Rendering;
+using static Quartermile.Content.Strips.StripLayout;
+
+namespace Quartermile.Content.Strips;
+
+/// <summary>
+/// The generated meshes and textures of one strip. Made once per scene definition (it touches no
+/// scene objects, so it may run while a loading screen shows) and shared by every load of the scene.
+/// </summary>
+public sealed class StripContent
+{
+    private StripContent(StripLook look) => Look = look;
+
+    /// <summary>The mood this content was made for.</summary>
+    public StripLook Look { get; }
+
+    /// <summary>Sky dome, drawn unlit.</summary>
+    public Mesh Sky { get; private set; } = null!;
+    /// <summary>Ground beyond the strip.</summary>
+    public Mesh Terrain { get; private set; } = null!;
+    /// <summary>The paved strip: asphalt and concrete, drawn with the surface texture.</summary>
+    public Mesh Road { get; private set; } = null!;
+    /// <summary>Lane lines, start and finish lines, staging marks.</summary>
+    public Mesh Markings { get; private set; } = null!;
+    /// <summary>Barriers, tower, gantry, grandstands, poles and scenery.</summary>
+    public Mesh Structures { get; private set; } = null!;
+    /// <summary>Lamps, lit windows and other glowing parts, drawn unlit.</summary>
+    public Mesh Glow { get; private set; } = null!;
+    /// <summary>The board panel quad (unit size, facing −z), shared by all boards.</summary>
+    public Mesh BoardPanel { get; private set; } = null!;
+    /// <summary>One texture per distance board, in the order of <see cref="StripLayout.Boards"/>.</summary>
+    public Texture2D[] BoardTextures { get; private set; } = [];
+    /// <summary>The tiling surface grain of asphalt and concrete.</summary>
+    public Texture2D Surface { get; private set; } = null!;
+    /// <summary>Where the floodlights' point lights stand (night only).</summary>
+    public Vector3[] FloodlightPoints { get; private set; } = [];
+
+    /// <summary>Makes all content for a look; deterministic (same look, same meshes).</summary>
+    public static StripContent Create(StripLook look, Action<float>? progress = null)
+    {
+        var c = new StripContent(look);
+        var rng = new System.Random(look.Name.Length * 7919 + look.Name[0]);
+        c.Sky = MakeSky(look);
+        c.Terrain = MakeTerrain(look, rng);
+        progress?.Invoke(0.2f);
+        c.Road = MakeRoad(look);
+        c.Markings = MakeMarkings(look);
+        progress?.Invoke(0.4f);
+        var glow = new MeshBuilder();
+        c.Structures = MakeStructures(look, rng, glow, out var floods);
+        c.FloodlightPoints = floods;
+        c.Glow = glow.Build(look.Name + " glow");
+        progress?.Invoke(0.8f);
+        var panel = new MeshBuilder();
+        panel.Quad(new Vector3(-0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Color32(255, 255, 255, 255));
+        c.BoardPanel = panel.Build("board panel");
+        var boards = new Texture2D[Boards.Length];
+        for (int i = 0; i < boards.Length; i++) boards[i] = BoardFont.Render(Boards[i].Legend, new Color32(20, 20, 24, 255), new Color32(250, 250, 245, 255));
+        c.BoardTextures = boards;
+        c.Surface = MakeSurfaceTexture(rng);
+        progress?.Invoke(1f);
+        return c;
+    }
+
+    private static Mesh MakeSky(StripLook look)
+    {
+        var b = new MeshBuilder();
+        b.SkyDome(new Vector3(0, -20f, FinishZ * 0.5f), 1400f, look.SkyHorizon, look.SkyZenith, look.Terrain);
+        return b.Build(look.Name + " sky");
+    }
+
+    private static Mesh MakeTerrain(StripLook look, System.Random rng)
+    {
+        var b = new MeshBuilder();
+        const float z0 = PadStartZ - 300f, z1 = RoadEndZ + 300f;
+        // Flat infield beside the strip, then rolling ground out to the horizon in tiles of two tones.
+        var darker = MeshBuilder.Color32Lerp(look.Terrain, new Color32(0, 0, 0, 255), 0.12f);
+        for (float z = z0; z < z1; z += 60f)
+        for (float x = -900f; x < 900f; x += 60f)
+        {
+            if (x + 60f > -HalfWidth - 1f && x < HalfWidth + 1f) continue;
+            var tone = rng.Next(3) == 0 ? darker : look.Terrain;
+            b.Ground(x, z, x + 60f, z + 60f, -0.02f, tone);
+        }
+        b.Ground(-HalfWidth - 1f, z0, HalfWidth + 1f, PadStartZ, -0.02f, look.Terrain);
+        b.Ground(-HalfWidth - 1f, RoadEndZ, HalfWidth + 1f, z1, -0.02f, look.Terrain);
+        return b.Build(look.Name + " terrain");
+    }
+
+    private static Mesh MakeRoad(StripLook look)
+    {
+        var b = new MeshBuilder();
+        b.Ground(-HalfWidth, PadStartZ, HalfWidth, PadEndZ, 0f, look.Concrete, 4f);
+        b.Ground(-HalfWidth, PadEndZ, HalfWidth, RoadEndZ, 0f, look.Asphalt, 4f);
+        // Shoulders between the paving and the barriers.
+        var shoulder = MeshBuilder.Color32Lerp(look.Asphalt, look.Terrain, 0.5f);
+        b.Ground(-HalfWidth - 1f, PadStartZ, -HalfWidth, RoadEndZ, -0.005f, shoulder, 4f);
+        b.Ground(HalfWidth, PadStartZ, HalfWidth + 1f, RoadEndZ, -0.005f, shoulder, 4f);
+        return b.Build(look.Name + " road");
+    }
+
+    private static Mesh MakeMarkings(StripLook look)
+    {
+        var b = new MeshBuilder();
+        const float y = 0.01f;
+        // Centre line between the lanes, solid; lane edges dashed beyond the pad.
+        b.Ground(-0.08f, PadStartZ, 0.08f, RoadEndZ, y, look.Lines);
+        foreach (float edge in new[] { -HalfWidth + 0.4f, HalfWidth - 0.4f })
+            b.Ground(edge - 0.07f, PadStartZ, edge + 0.07f, RoadEndZ, y, look.Lines);
+        foreach (float lane in new[] { PlayerLaneX, OpponentLaneX })
+        {
+            // Staging box and the burnout box behind it.
+            b.Ground(lane - 1.3f, StartZ - 0.15f, lane + 1.3f, StartZ + 0.15f, y, look.Lines);
+            b.Ground(lane - 1.3f, StartZ - 8f, lane - 1.15f, StartZ - 0.15f, y, look.Lines);
+            b.Ground(lane + 1.15f, StartZ - 8f, lane + 1.3f, StartZ - 0.15f, y, look.Lines);
+            b.Ground(lane - 1.3f, StartZ - 25f, lane + 1.3f, StartZ - 24.7f, y, look.Accent);
+            // Dashes every 10 m along the lane, so speed reads on screen.
+            for (float z = PadEndZ; z < RoadEndZ; z += 10f) b.Ground(lane - 0.05f, z, lane + 0.05f, z + 3f, y, look.Lines);
+        }
+        // Finish line: a band of checkers across the strip.
+        const float cell = 0.5f;
+        int cols = (int)(2 * HalfWidth / cell);
+        for (int r = 0; r < 4; r++)
+        for (int i = 0; i < cols; i++)
+        {
+            var tone = (i + r) % 2 == 0 ? look.Lines : new Color32(18, 18, 20, 255);
+            float x = -HalfWidth + i * cell, z = FinishZ + r * cell;
+            b.Ground(x, z, x + cell, z + cell, y, tone);
+        }
+        // Slow-down chevrons marking the finish-line zone.
+        b.Ground(-HalfWidth + 0.6f, FinishLineZ, HalfWidth - 0.6f, FinishLineZ + 0.25f, y, look.Accent);
+        return b.Build(look.Name + " markings");
+    }
+
+    private static Mesh MakeStructures(StripLook look, System.Random rng, MeshBuilder glow, out Vector3[] floods)
+    {
+        var b = new MeshBuilder();
+        var dark = new Color32(34, 34, 38, 255);
+        var steel = new Color32(120, 124, 130, 255);
+        // Barriers: concrete walls in 4 m sections with a painted stripe on top.
+        for (float z = PadStartZ; z < RoadEndZ; z += 4f)
+        {
+            var stripe = ((int)((z - PadStartZ) / 4f)) % 2 == 0 ? look.Accent : look.Barrier;
+            foreach (float side in new[] { -1f, 1f })
+                b.Box(new Vector3(side * (HalfWidth + 1.3f), 0.45f, z + 2f), new Vector3(0.5f, 0.9f, 3.96f), look.Barrier, stripe);
+        }
+        MakeTower(b, glow, look, dark);
+        MakeGantry(b, glow, look, steel);
+        MakeGrandstands(b, look, rng);
+        for (int i = 0; i < Boards.Length; i++)
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float x = side * (HalfWidth + 2.6f), z = StartZ + Boards[i].Distance;
+                b.Box(new Vector3(x - 0.9f, 1.2f, z + 0.05f), new Vector3(0.12f, 2.4f, 0.12f), steel);
+                b.Box(new Vector3(x + 0.9f, 1.2f, z + 0.05f), new Vector3(0.12f, 2.4f, 0.12f), steel);
+            }
+        var floodList = new List<Vector3>();
+        if (look.Floodlights)
+        {
+            for (float z = PadStartZ + 10f; z < RoadEndZ; z += 50f)
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    float x = side * (HalfWidth + 3.5f);
+                    b.Box(new Vector3(x, 7f, z), new Vector3(0.35f, 14f, 0.35f), steel);
+                    b.Box(new Vector3(x - side * 0.9f, 14f, z), new Vector3(2.2f, 0.2f, 0.3f), steel);
+                    glow.Box(new Vector3(x - side * 1.2f, 13.8f, z), new Vector3(1.6f, 0.25f, 0.5f), new Color32(255, 246, 220, 255));
+                }
+            floodList.Add(new Vector3(0, 12f, StartZ - 5f));
+            floodList.Add(new Vector3(0, 12f, StartZ + 60f));
+            floodList.Add(new Vector3(0, 12f, FinishZ - 60f));
+            floodList.Add(new Vector3(0, 12f, FinishZ + 10f));
+        }
+        floods = floodList.ToArray();
+        switch (look.Scenery)
+        {
+            case StripScenery.Trees: MakeTrees(b, rng); break;
+            case StripScenery.Desert: MakeDesert(b, look, rng); break;
+            case StripScenery.City: MakeCity(b, glow, rng); break;
+        }
+        return b.Build(look.Name + " structures");
+    }
+
+    private static void MakeTower(MeshBuilder b, MeshBuilder glow, StripLook look, Color32 dark)
+    {
+        // The start tower stands between the lanes just behind the line: a post with a column of lamps facing each lane.
+        const float z = StartZ - 1.5f;
+        b.Box(new Vector3(0, 1.6f, z), new Vector3(0.22f, 3.2f, 0.22f), dark);
+        b.Box(new Vector3(0, 2.6f, z), new Vector3(0.7f, 1.9f, 0.3f), dark);
+        var amber = new Color32(255, 170, 20, 255);
+        var green = new Color32(40, 255, 90, 255);
+        var blue = new Color32(120, 190, 255, 255);
+        for (int row = 0; row < 5; row++)
+        {
+            var lamp = row < 2 ? blue : row < 4 ? amber : green;
+            foreach (float side in new[] { -0.2f, 0.2f })
+                glow.Box(new Vector3(side, 3.3f - row * 0.32f, z - 0.17f), new Vector3(0.16f, 0.16f, 0.04f), lamp);
+        }
+        b.Box(new Vector3(0, 3.7f, z), new Vector3(0.9f, 0.16f, 0.36f), look.Accent);
+    }
+
+    private static void MakeGantry(MeshBuilder b, MeshBuilder glow, StripLook look, Color32 steel)
+    {
+        float z = FinishZ + 0.2f, w = HalfWidth + 1.8f;
+        b.Box(new Vector3(-w, 3.5f, z), new Vector3(0.4f, 7f, 0.4f), steel);
+        b.Box(new Vector3(w, 3.5f, z), new Vector3(0.4f, 7f, 0.4f), steel);
+        b.Box(new Vector3(0, 7.2f, z), new Vector3(2 * w + 0.4f, 1.2f, 0.5f), look.Accent);
+        // Checkered band and two scoreboards on the beam.
+        for (int i = 0; i < 24; i++)
+        {
+            float x = -w + (i + 0.5f) * (2 * w / 24f);
+            glow.Box(new Vector3(x, 6.45f, z - 0.26f), new Vector3(2 * w / 24f, 0.3f, 0.02f), i % 2 == 0 ? new Color32(245, 245, 245, 255) : new Color32(15, 15, 15, 255));
+        }
+        glow.Box(new Vector3(PlayerLaneX, 8.6f, z), new Vector3(3f, 1.4f, 0.3f), new Color32(20, 24, 30, 255));
+        glow.Box(new Vector3(OpponentLaneX, 8.6f, z), new Vector3(3f, 1.4f, 0.3f), new Color32(20, 24, 30, 255));
+    }
+
+    private static void MakeGrandstands(MeshBuilder b, StripLook look, System.Random rng)
+    {
+        // Stepped stands on the player's side, over the first half and around the finish.
+        var seat = MeshBuilder.Color32Lerp(look.Accent, new Color32(200, 200, 200, 255), 0.55f);
+        var structure = new Color32(90, 92, 98, 255);
+        foreach (var (z0, z1) in new[] { (StartZ - 30f, StartZ + 90f), (FinishZ - 110f, FinishZ + 30f) })
+        {
+            for (int step = 0; step < 8; step++)
+            {
+                float x = -(HalfWidth + 6f + step * 1.2f), h = 0.6f + step * 0.7f;
+                b.Box(new Vector3(x, h * 0.5f, (z0 + z1) * 0.5f), new Vector3(1.2f, h, z1 - z0), structure, seat);
+                // Spectators: small coloured blocks on each step.
+                for (float z = z0 + 1f; z < z1 - 1f; z += 1.4f)
+                {
+                    if (rng.Next(3) == 0) continue;
+                    var shirt = new Color32((byte)rng.Next(40, 255), (byte)rng.Next(40, 255), (byte)rng.Next(40, 255), 255);
+                    b.Box(new Vector3(x, h + 0.35f, z), new Vector3(0.45f, 0.7f, 0.45f), shirt);
+                }
+            }
+            b.Box(new Vector3(-(HalfWidth + 10.8f), 8.8f, (z0 + z1) * 0.5f), new Vector3(11f, 0.3f, z1 - z0 + 2f), look.Accent);
+        }
+        // A low stand on the far side near the start.
+        for (int step = 0; step < 4; step++)
+        {
+            float x = HalfWidth + 6f + step * 1.2f, h = 0.5f + step * 0.6f;
+            b.Box(new Vector3(x, h * 0.5f, StartZ + 20f), new Vector3(1.2f, h, 60f), structure, seat);
+        }
+    }
+
+    private static void MakeTrees(MeshBuilder b, System.Random rng)
+    {
+        var trunk = new Color32(96, 70, 46, 255);
+        for (int i = 0; i < 260; i++)
+        {
+            float side = rng.Next(2) == 0 ? -1f : 1f;
+            float x = side * (HalfWidth + 25f + (float)rng.NextDouble() * 220f);
+            float z = PadStartZ - 150f + (float)rng.NextDouble() * (RoadEndZ - PadStartZ + 300f);
+            float h = 5f + (float)rng.NextDouble() * 7f;
+            var leaf = new Color32((byte)rng.Next(40, 80), (byte)rng.Next(100, 150), (byte)rng.Next(40, 70), 255);
+            b.Cylinder(new Vector3(x, 0, z), 0.3f, h * 0.35f, 5, trunk);
+            b.Cone(new Vector3(x, h * 0.3f, z), h * 0.32f, h * 0.75f, 7, leaf);
+        }
+        for (int i = 0; i < 14; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            float z = PadStartZ - 200f + i * 80f;
+            var hill = new Color32(70, (byte)rng.Next(110, 140), 70, 255);
+            b.Cone(new Vector3(side * (420f + rng.Next(200)), -2f, z), 110f + rng.Next(80), 40f + rng.Next(40), 9, hill);
+        }
+    }
+
+    private static void MakeDesert(MeshBuilder b, StripLook look, System.Random rng)
+    {
+        var rock = new Color32(170, 92, 60, 255);
+        var cactus = new Color32(70, 110, 64, 255);
+        for (int i = 0; i < 10; i++)
+        {
+            // Mesas: wide flat-topped blocks on the horizon.
+            float side = i % 2 == 0 ? -1f : 1f;
+            var pos = new Vector3(side * (300f + rng.Next(300)), 0, -200f + i * 110f);
+            float h = 25f + rng.Next(35);
+            b.Box(pos + new Vector3(0, h * 0.5f, 0), new Vector3(60f + rng.Next(80), h, 40f + rng.Next(50)), rock,
+                MeshBuilder.Color32Lerp(rock, look.SkyHorizon, 0.25f), rng.Next(40));
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            float side = rng.Next(2) == 0 ? -1f : 1f;
+            var pos = new Vector3(side * (HalfWidth + 20f + (float)rng.NextDouble() * 180f), 0, PadStartZ - 100f + (float)rng.NextDouble() * (RoadEndZ - PadStartZ + 200f));
+            var dune = MeshBuilder.Color32Lerp(look.Terrain, new Color32(255, 220, 170, 255), (float)rng.NextDouble() * 0.3f);
+            b.Cone(pos + new Vector3(0, -0.5f, 0), 8f + (float)rng.NextDouble() * 14f, 2f + (float)rng.NextDouble() * 4f, 8, dune);
+        }
+        for (int i = 0; i < 90; i++)
+        {
+            float side = rng.Next(2) == 0 ? -1f : 1f;
+            var pos = new Vector3(side * (HalfWidth + 12f + (float)rng.NextDouble() * 120f), 0, PadStartZ + (float)rng.NextDouble() * (RoadEndZ - PadStartZ));
+            float h = 1.8f + (float)rng.NextDouble() * 2.5f;
+            b.Box(pos + new Vector3(0, h * 0.5f, 0), new Vector3(0.4f, h, 0.4f), cactus);
+            b.Box(pos + new Vector3(0.45f, h * 0.55f, 0), new Vector3(0.5f, 0.3f, 0.3f), cactus);
+            b.Box(pos + new Vector3(0.6f, h * 0.7f, 0), new Vector3(0.28f, h * 0.4f, 0.28f), cactus);
+        }
+    }
+
+    private static void MakeCity(MeshBuilder b, MeshBuilder glow, System.Random rng)
+    {
+        var window = new Color32(255, 214, 140, 255);
+        var coolWindow = new Color32(150, 200, 255, 255);
+        for (int i = 0; i < 70; i++)
+        {
+            float side = rng.Next(2) == 0 ? -1f : 1f;
+            float w = 14f + rng.Next(20), d = 14f + rng.Next(20), h = 18f + rng.Next(90);
+            var pos = new Vector3(side * (HalfWidth + 60f + (float)rng.NextDouble() * 260f), 0, PadStartZ - 150f + (float)rng.NextDouble() * (RoadEndZ - PadStartZ + 300f));
+            byte grey = (byte)rng.Next(30, 60);
+            b.Box(pos + new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d), new Color32(grey, grey, (byte)(grey + 8), 255));
+            // Rows of lit windows on the face towards the strip.
+            float face = pos.X - side * (w * 0.5f + 0.05f);
+            for (float y = 3f; y < h - 2f; y += 3.5f)
+            for (float z = pos.Z - d * 0.5f + 1.5f; z < pos.Z + d * 0.5f - 1.5f; z += 3f)
+            {
+                if (rng.Next(5) < 2) continue;
+                glow.Box(new Vector3(face, y, z), new Vector3(0.05f, 1.4f, 1.6f), rng.Next(4) == 0 ? coolWindow : window);
+            }
+            if (rng.Next(3) == 0) glow.Box(pos + new Vector3(0, h + 0.4f, 0), new Vector3(0.6f, 0.6f, 0.6f), new Color32(255, 40, 40, 255));
+        }
+    }
+
+    private static Texture2D MakeSurfaceTexture(System.Random rng)
+    {
+        const int size = 128;
+        var pixels = new Color32[size * size];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            int v = 205 + rng.Next(50);
+            if (rng.Next(40) == 0) v = 170 + rng.Next(30);
+            pixels[i] = new Color32((byte)v, (byte)v, (byte)v, 255);
+        }
+        var texture = new Texture2D(size, size) { name = "surface grain", wrapMode = TextureWrapMode.Repeat };
+        texture.SetPixels32(pixels);
+        texture.Apply();
+        return texture;
+    }
+}

@@ -1,0 +1,61 @@
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Storage;
+using Quartermile.Engine.UI;
+using Quartermile.Shell;
+
+namespace Quartermile.Race;
+
+/// <summary>
+/// The results screen: the car, level, result, cash earned and cash total from the stored keys, and
+/// the way back to the garage through a loading pop-up and an interstitial.
+/// </summary>
+public sealed class StatsClass : Script
+{
+    /// <summary>Build index of the main menu and garage.</summary>
+    public const int MenuScene = 1;
+
+    public Text? Car_Name;
+    public Text? Level_Name;
+    public Text? Cash_Earned;
+    public Text? Total_Cash;
+    public Text? Status;
+    /// <summary>Shown while the main menu loads.</summary>
+    public GameObject? popup;
+    /// <summary>A button object of the screen; this script leaves it alone.</summary>
+    public GameObject? btn2x;
+    /// <summary>Cash earned, read once at start.</summary>
+    public int cashhh;
+    public bool showad = true;
+
+    private readonly CachedNumber _earned = new(), _total = new();
+
+    protected override void Start()
+    {
+        if (Car_Name is not null) Car_Name.text = PrefStore.GetString("carName");
+        if (Level_Name is not null) Level_Name.text = PrefStore.GetInt("level").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Status is not null) Status.text = PrefStore.GetString("WinStat");
+        cashhh = PrefStore.GetInt("score");
+        showad = true;
+        AdsManager.Instance.ShowBannerTop();
+    }
+
+    protected override void Update()
+    {
+        if (Cash_Earned is not null) Cash_Earned.text = _earned.Text(cashhh);
+        if (Total_Cash is not null) Total_Cash.text = _total.Text(PrefStore.GetInt("cash"));
+    }
+
+    /// <summary>Back to the garage: pop-up, menu after 0.5 s, an interstitial, banner away.</summary>
+    public void MainMenu()
+    {
+        popup?.SetActive(true);
+        Invoke(nameof(LoadMainMenu), 0.5f);
+        AdsManager.Instance.ShowInterstitial();
+        AdsManager.Instance.HideBannerTop();
+    }
+
+    public void LoadMainMenu() => SceneManager.LoadScene(MenuScene);
+
+    /// <summary>Does nothing, by design.</summary>
+    public void ShowRewardedAd() { }
+}

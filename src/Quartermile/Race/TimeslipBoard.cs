@@ -1,0 +1,48 @@
+using System.Globalization;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.UI;
+
+namespace Quartermile.Race;
+
+/// <summary>
+/// The timeslip of the player's last run on the results screen: reaction time, the five splits with
+/// the speeds at the eighth and the quarter, trap speed, and the speed and rpm chart with the shifts.
+/// </summary>
+public sealed class TimeslipBoard : Script
+{
+    public Text? reaction;
+    /// <summary>One label per mark: 60 ft, 330 ft, 1/8, 1000 ft, 1/4.</summary>
+    public Text?[] splits = [];
+    public Text? trap;
+    /// <summary>Shows the chart texture.</summary>
+    public Image? chart;
+    /// <summary>The speed axis legend (top value).</summary>
+    public Text? speedAxis;
+    /// <summary>Shown instead of the slip when there is no recorded run.</summary>
+    public GameObject? noRun;
+    public int chartWidth = 560, chartHeight = 220;
+
+    protected override void Start()
+    {
+        var run = LastRun.Load();
+        noRun?.SetActive(run is null);
+        if (run is null) return;
+        if (reaction is not null) reaction.text = Seconds(run.ReactionTime);
+        for (int i = 0; i < splits.Length && i < Timeslip.MarkCount; i++)
+        {
+            if (splits[i] is not { } label) continue;
+            label.text = i is 2 or 4 && float.IsFinite(run.SplitSpeeds[i])
+                ? Seconds(run.SplitTimes[i]) + "  @ " + Speed(run.SplitSpeeds[i])
+                : Seconds(run.SplitTimes[i]);
+        }
+        if (trap is not null) trap.text = Speed(run.TrapSpeedKmh);
+        if (chart is not null) chart.texture = RunChart.Draw(run, chartWidth, chartHeight);
+        if (speedAxis is not null) speedAxis.text = RunChart.SpeedAxis(run).ToString("0", CultureInfo.InvariantCulture) + " km/h";
+    }
+
+    /// <summary>"2.134 s", or "—" when not reached.</summary>
+    public static string Seconds(float s) => float.IsFinite(s) ? s.ToString("0.000", CultureInfo.InvariantCulture) + " s" : "—";
+
+    /// <summary>"161.2 km/h", or "—".</summary>
+    public static string Speed(float v) => float.IsFinite(v) ? v.ToString("0.0", CultureInfo.InvariantCulture) + " km/h" : "—";
+}

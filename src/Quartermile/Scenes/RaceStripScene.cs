@@ -1,0 +1,222 @@
+using System.Numerics;
+using Quartermile.Content.Strips;
+using Quartermile.Engine.Audio;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Input;
+using Quartermile.Engine.Physics;
+using Quartermile.Engine.Rendering;
+using Quartermile.Engine.Storage;
+using Quartermile.Engine.UI;
+using Quartermile.Race;
+using Quartermile.Shell;
+using static Quartermile.Content.Strips.StripLayout;
+
+namespace Quartermile.Scenes;
+
+/// <summary>
+/// A race scene: one quarter-mile strip in its own mood, the finish and slow-motion triggers, the
+/// opening and finish cameras, the countdown, the progress sliders, the panels with their buttons, the
+/// sound board and the two cars.
+/// </summary>
+public sealed class RaceStripScene(StripLook look) : SceneDefinition
+{
+    /// <summary>The three strips and their build indices.</summary>
+    public static readonly (int BuildIndex, StripLook Look)[] Strips = [(4, StripLook.Day), (5, StripLook.Dusk), (6, StripLook.Night)];
+
+    private StripContent? _content;
+
+    /// <summary>The parts of a built race scene that other builders and tests reach.</summary>
+    public sealed class Parts
+    {
+        public startingscript Controller = null!;
+        public completiondetection Opening = null!;
+        public GameObject Control = null!;
+        public GameObject Hud = null!;
+        public GameObject FinishCamera = null!;
+        public GameObject MainCamera = null!;
+    }
+
+    /// <summary>The parts of the scene built last on this thread (for tests and the autoplay).</summary>
+    [ThreadStatic] public static Parts? Last;
+
+    protected override void Prepare(Action<float> progress) => _content = StripContent.Create(look, progress);
+
+    public override void Build()
+    {
+        var content = _content ??= StripContent.Create(look);
+        StripBuilder.Build(content);
+        var parts = new Parts();
+        SoundBoard();
+        var ui = UiKit.Canvas("Race interface", 10);
+        var controller = Finish(parts);
+        SlowMotionLine();
+        OpeningTrigger();
+        Cameras(parts, ui);
+        Progress(ui, controller);
+        Panels(ui, controller, parts);
+        Cars();
+        parts.Controller = controller;
+        Last = parts;
+    }
+
+    private static GameSounds SoundBoard()
+    {
+        var go = new GameObject("Sound manager") { tag = "soundmanager" };
+        var board = go.AddComponent<GameSounds>();
+        board.sfx = go.AddComponent<AudioSource>();
+        board.sfx.playOnAwake = false;
+        var musicObject = new GameObject("Music");
+        musicObject.transform.SetParent(go.transform, false);
+        board.music = musicObject.AddComponent<AudioSource>();
+        board.music.playOnAwake = false;
+        board.music.loop = true;
+        board.music.volume = 0.5f;
+        board.music.clip = RaceJingles.MusicBed();
+        board.click = board.select = board.back = RaceJingles.Click();
+        board.won = RaceJingles.Won();
+        board.fail = RaceJingles.Fail();
+        board.racenow = board.won;
+        return board;
+    }
+
+    private static startingscript Finish(Parts parts)
+    {
+        var finish = new GameObject("Finish") { tag = "Finish" };
+        finish.transform.position = new Vector3(0, 1.5f, FinishZ + FinishDepth * 0.5f);
+        var trigger = finish.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(2 * HalfWidth, 3f, FinishDepth);
+        trigger.isTrigger = true;
+        var point = new GameObject("Finish point");
+        point.transform.position = new Vector3(0, 0.5f, FinishZ);
+        var controller = finish.AddComponent<startingscript>();
+        controller.finishpoint = point;
+        return controller;
+    }
+
+    private static void SlowMotionLine()
+    {
+        var line = new GameObject("Finish line") { tag = "FinishLine" };
+        line.transform.position = new Vector3(0, 1.5f, FinishLineZ + 1f);
+        var trigger = line.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(2 * HalfWidth, 3f, 2f);
+        trigger.isTrigger = true;
+    }
+
+    // The half-speed trigger stands in the shut-down area: reached only by a car the finish did not hold.
+    private static GameObject OpeningTrigger()
+    {
+        var go = new GameObject("Opening and shut-down");
+        go.transform.position = new Vector3(0, 1.5f, FinishZ + 60f);
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(2 * HalfWidth, 3f, 4f);
+        trigger.isTrigger = true;
+        return go;
+    }
+
+    private static GameObject Camera(string name, Vector3 position, Vector3 lookAt, float fov, float depth)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        go.transform.LookAt(lookAt);
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = fov;
+        cam.depth = depth;
+        cam.farClipPlane = 2500f;
+        return go;
+    }
+
+    private static void Cameras(Parts parts, GameObject ui)
+    {
+        var stage = new Vector3(0, 0.6f, StartZ - StageOffset);
+        var main = Camera("Main camera", new Vector3(PlayerLaneX, 2.4f, StartZ - StageOffset - 7.5f), new Vector3(PlayerLaneX, 1f, StartZ + 20f), 60f, 0f);
+        main.tag = "MainCamera";
+        main.AddComponent<AudioListener>();
+        parts.MainCamera = main;
+        var cams = new GameObject?[4];
+        cams[0] = Camera("Opening wide", new Vector3(-HalfWidth - 10f, 9f, StartZ - 28f), stage, 50f, 10f);
+        cams[1] = Camera("Opening side", new Vector3(PlayerLaneX - 4.2f, 0.9f, StartZ - StageOffset + 1.2f), new Vector3(PlayerLaneX, 0.7f, StartZ - StageOffset), 45f, 10f);
+        cams[2] = Camera("Opening front", new Vector3(0, 1.6f, StartZ + 14f), stage, 40f, 10f);
+        cams[1]!.SetActive(false);
+        cams[2]!.SetActive(false);
+        // Entry 3 is the countdown backdrop: hidden with the label.
+        var backdrop = UiKit.Panel(ui, "Countdown backdrop", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(220, 200));
+        cams[3] = backdrop;
+        var label = UiKit.Label(ui, "Countdown", "3", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(220, 200), 150, color: UiKit.Accent);
+        var openingObject = new GameObject("Opening sequence");
+        var opening = openingObject.AddComponent<completiondetection>();
+        opening.timer = label;
+        opening.cameras = cams;
+        parts.Opening = opening;
+
+        var finishCam = Camera("Finish camera", new Vector3(-HalfWidth - 3.2f, 1.4f, FinishZ + 9f), new Vector3(0, 0.8f, FinishZ - 30f), 38f, 20f);
+        finishCam.tag = "newcam";
+        finishCam.AddComponent<FinishCameraAim>();
+        parts.FinishCamera = finishCam;
+    }
+
+    private static void Progress(GameObject ui, startingscript controller)
+    {
+        var strip = UiKit.Panel(ui, "Progress", new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(560, 64));
+        UiKit.Label(strip, "You", "YOU", new Vector2(0, 0.5f), new Vector2(40, 13), new Vector2(70, 24), 18);
+        UiKit.Label(strip, "Rival", "RIVAL", new Vector2(0, 0.5f), new Vector2(40, -13), new Vector2(70, 24), 18, color: UiKit.Dim);
+        controller.Player = UiKit.Bar(strip, "Player progress", new Vector2(0.5f), new Vector2(30, 13), new Vector2(460, 14), UiKit.Accent);
+        controller.Opponent = UiKit.Bar(strip, "Opponent progress", new Vector2(0.5f), new Vector2(30, -13), new Vector2(460, 14), new Color(0.3f, 0.7f, 1f));
+    }
+
+    private static void Panels(GameObject ui, startingscript c, Parts parts)
+    {
+        var control = UiKit.Fill(ui, "Controls");
+        c.control = control;
+        parts.Control = control;
+        UiKit.Button(control, "Pause button", "II", new Vector2(1f, 1f), new Vector2(-50, -44), new Vector2(64, 64), c, nameof(startingscript._gamePause), KeyCode.P);
+
+        var pause = UiKit.Panel(ui, "Pause panel", new Vector2(0.5f), Vector2.Zero, new Vector2(420, 380));
+        UiKit.Label(pause, "Title", "PAUSED", new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(400, 60), 44);
+        UiKit.Button(pause, "Resume", "RESUME", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(300, 56), c, nameof(startingscript.resume), KeyCode.Escape, UiKit.Accent);
+        UiKit.Button(pause, "Restart", "RESTART", new Vector2(0.5f, 1f), new Vector2(0, -186), new Vector2(300, 56), c, nameof(startingscript.restart), KeyCode.R);
+        UiKit.Button(pause, "Home", "GARAGE", new Vector2(0.5f, 1f), new Vector2(0, -252), new Vector2(300, 56), c, nameof(startingscript.homePress), KeyCode.H);
+        UiKit.Button(pause, "Rate", "RATE US", new Vector2(0.5f, 1f), new Vector2(0, -318), new Vector2(300, 56), c, nameof(startingscript.rateus), KeyCode.U);
+        pause.SetActive(false);
+        c.gamePause = pause;
+
+        var lost = UiKit.Panel(ui, "Loss panel", new Vector2(0.5f), Vector2.Zero, new Vector2(460, 400));
+        UiKit.Label(lost, "Title", "YOU LOST", new Vector2(0.5f, 1f), new Vector2(0, -52), new Vector2(440, 70), 56, color: new Color(1f, 0.35f, 0.3f));
+        UiKit.Button(lost, "Restart", "RACE AGAIN", new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(320, 56), c, nameof(startingscript.restart1), KeyCode.R, UiKit.Accent);
+        UiKit.Button(lost, "Home", "GARAGE", new Vector2(0.5f, 1f), new Vector2(0, -206), new Vector2(320, 56), c, nameof(startingscript.homePress1), KeyCode.H);
+        UiKit.Button(lost, "Rate", "RATE US", new Vector2(0.5f, 1f), new Vector2(0, -272), new Vector2(320, 56), c, nameof(startingscript.rateus1), KeyCode.U);
+        UiKit.Button(lost, "Bonus", "BONUS VIDEO", new Vector2(0.5f, 1f), new Vector2(0, -338), new Vector2(320, 56), c, nameof(startingscript.ShowRewardedAd), KeyCode.B);
+        lost.SetActive(false);
+        c.gameOver = lost;
+
+        var won = UiKit.Panel(ui, "Win panel", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(460, 130));
+        UiKit.Label(won, "Title", "YOU WON", new Vector2(0.5f), new Vector2(0, 10), new Vector2(440, 80), 64, color: new Color(0.4f, 1f, 0.5f));
+        UiKit.Label(won, "Subtitle", "results coming up", new Vector2(0.5f), new Vector2(0, -40), new Vector2(440, 30), 20, color: UiKit.Dim);
+        won.SetActive(false);
+        c.gameComplete = won;
+    }
+
+    private static void Cars()
+    {
+        int selected = PrefStore.GetInt("menuSelectedCar");
+        var playerTemplate = Resources.Load<GameObject>(PlayerCarPath + selected);
+        var placeholderTemplate = Resources.Load<GameObject>(OpponentCarPath + "0");
+        if (playerTemplate is null || placeholderTemplate is null)
+        {
+            Debug.LogError($"race scene: no car template at \"{PlayerCarPath}{selected}\" or \"{OpponentCarPath}0\"; the race has no cars");
+            return;
+        }
+        var player = EngineObject.Instantiate(playerTemplate, new Vector3(PlayerLaneX, 0.6f, StartZ - StageOffset), Quaternion.Identity);
+        player.name = "Player car";
+        player.tag = "Player";
+        player.AddComponent<collisiondetectionPlayer>();
+        var placeholder = EngineObject.Instantiate(placeholderTemplate, new Vector3(OpponentLaneX, 0.6f, StartZ - StageOffset), Quaternion.Identity);
+        placeholder.name = "Opponent placeholder";
+        placeholder.tag = "Opponent";
+    }
+
+    /// <summary>Resource path prefix of the player car templates, by showroom index.</summary>
+    public const string PlayerCarPath = "Cars/Player/";
+
+    /// <summary>Resource path prefix of the opponent car templates.</summary>
+    public const string OpponentCarPath = "Cars/Opponent/";
+}

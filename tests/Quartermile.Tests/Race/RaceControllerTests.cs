@@ -1,0 +1,192 @@
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Physics;
+using Quartermile.Engine.Storage;
+using Quartermile.Race;
+
+namespace Quartermile.Tests.Race;
+
+public sealed class RaceControllerTests
+{
+    private static RigidbodyConstraints Constraints(GameObject car) => car.GetComponent<Rigidbody>()!.constraints;
+
+    [Fact]
+    public void Cars_are_held_until_3_s_and_a_pause_before_then_does_not_cancel_the_release()
+    {
+        var (race, h) = RaceFixture.Start(30f, 20f);
+        using (h)
+        {
+            h.Frames(1);
+            Assert.Equal(RigidbodyConstraints.FreezeAll, Constraints(race.Player));
+            Assert.Equal(RigidbodyConstraints.FreezeAll, Constraints(race.Opponent));
+            h.Seconds(1.5);
+            h.Step("pause at 1.5 s", () => race.Controller._gamePause());
+            Assert.True(race.GamePause.activeSelf);
+            Assert.False(race.Control.activeSelf);
+            h.RunUntil(() => Time.time >= 2.95f, 5);
+            Assert.Equal(RigidbodyConstraints.FreezeAll, Constraints(race.Player));
+            h.RunUntil(() => Time.time >= 3.05f, 5);
+            Assert.Equal(RigidbodyConstraints.FreezeRotation, Constraints(race.Player));
+            Assert.Equal(RigidbodyConstraints.FreezeRotation, Constraints(race.Opponent));
+            Assert.True(race.GamePause.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void Sliders_start_full_and_follow_each_cars_distance_to_the_finish()
+    {
+        var (race, h) = RaceFixture.Start(30f, 20f);
+        using (h)
+        {
+            h.Seconds(1.1);
+            float full = race.PlayerSlider.maxValue;
+            Assert.Equal(System.Numerics.Vector3.Distance(race.Player.transform.position, race.Controller.finishpoint!.transform.position), full, 3);
+            Assert.Equal(full, race.PlayerSlider.value, 3);
+            h.RunUntil(() => Time.time >= 4.5f, 5);
+            float Distance(GameObject car) => System.Numerics.Vector3.Distance(car.transform.position, race.Controller.finishpoint!.transform.position);
+            Assert.Equal(Distance(race.Player), race.PlayerSlider.value, 2);
+            Assert.Equal(Distance(race.Opponent), race.OpponentSlider.value, 2);
+            Assert.True(race.PlayerSlider.value < race.OpponentSlider.value);
+        }
+    }
+
+    [Fact]
+    public void A_win_pays_once_advances_level_slows_at_the_line_and_loads_results_2_s_later()
+    {
+        var (race, h) = RaceFixture.Start(30f, 20f);
+        using (h)
+        {
+            h.Step("stored progress", () => { PrefStore.SetInt("cash", 500); PrefStore.SetInt("level", 2); });
+            Assert.True(h.RunUntil(() => Time.timeScale < 1f, 20));
+            Assert.Equal(0.4f, Time.timeScale);
+            Assert.True(race.NewCam.GetComponent<Quartermile.Engine.Rendering.Camera>()!.enabled);
+
+            Assert.True(h.RunUntil(() => race.Controller.Outcome != RaceOutcome.Undecided, 20));
+            Assert.Equal(RaceOutcome.Won, race.Controller.Outcome);
+            Assert.Equal(1f, Time.timeScale);
+            int prize = race.Controller.Prize;
+            Assert.InRange(prize, 10000, 19999);
+            Assert.Equal(500 + prize, PrefStore.GetInt("cash"));
+            Assert.Equal(3, PrefStore.GetInt("level"));
+            Assert.Equal("YOU WON", PrefStore.GetString("WinStat"));
+            Assert.Equal(prize, PrefStore.GetInt("score"));
+            Assert.True(race.GameComplete.activeSelf);
+            Assert.False(race.Control.activeSelf);
+            Assert.Equal(RigidbodyConstraints.FreezeAll, Constraints(race.Player));
+
+            float wonAt = Time.time;
+            h.Step("later reports: the player again, then the opponent", () =>
+            {
+                race.Controller._gameComplete();
+                race.Controller._gameOver();
+            });
+            Assert.Equal(500 + prize, PrefStore.GetInt("cash"));
+            Assert.Equal(3, PrefStore.GetInt("level"));
+            Assert.Equal("YOU WON", PrefStore.GetString("WinStat"));
+            Assert.False(race.GameOver.activeSelf);
+
+            h.RunUntil(() => Time.time >= wonAt + 1.9f, 5);
+            Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+            h.RunUntil(() => Time.time >= wonAt + 2.1f, 5);
+            Assert.Equal(startingscript.ResultsScene, SceneManager.GetActiveScene().buildIndex);
+        }
+    }
+
+    [Fact]
+    public void A_loss_keeps_cash_and_level_stores_0_shows_the_loss_panel_and_loads_nothing()
+    {
+        var (race, h) = RaceFixture.Start(20f, 30f);
+        using (h)
+        {
+            h.Step("stored progress", () => { PrefStore.SetInt("cash", 700); PrefStore.SetInt("level", 4); PrefStore.SetInt("score", 12345); });
+            Assert.True(h.RunUntil(() => race.Controller.Outcome != RaceOutcome.Undecided, 20));
+            Assert.Equal(RaceOutcome.Lost, race.Controller.Outcome);
+            Assert.Equal(700, PrefStore.GetInt("cash"));
+            Assert.Equal(4, PrefStore.GetInt("level"));
+            Assert.Equal("YOU LOST", PrefStore.GetString("WinStat"));
+            Assert.Equal(0, PrefStore.GetInt("score"));
+            Assert.True(race.GameOver.activeSelf);
+            Assert.False(race.Control.activeSelf);
+            Assert.Equal(1f, Time.timeScale); // the opponent passing the slow-motion trigger changes nothing
+
+            h.Step("the player's report arrives later", () => race.Controller._gameComplete());
+            Assert.Equal(700, PrefStore.GetInt("cash"));
+            Assert.Equal("YOU LOST", PrefStore.GetString("WinStat"));
+            h.Seconds(5);
+            Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+            Assert.True(race.GameOver.activeSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData("restart", 0)]
+    [InlineData("restart1", 0)]
+    [InlineData("homePress", startingscript.MenuScene)]
+    [InlineData("homePress1", startingscript.MenuScene)]
+    public void Leaving_a_race_restores_normal_speed(string button, int scene)
+    {
+        var (race, h) = RaceFixture.Start(20f, 30f);
+        using (h)
+        {
+            h.Seconds(1);
+            h.Step("slow motion, then " + button, () =>
+            {
+                Time.timeScale = 0.4f;
+                typeof(startingscript).GetMethod(button)!.Invoke(race.Controller, null);
+            });
+            h.Frames(2);
+            Assert.Equal(1f, Time.timeScale);
+            Assert.Equal(scene, SceneManager.GetActiveScene().buildIndex);
+            Assert.Equal(2, h.Runtime.ScenesVisited.Count);
+        }
+    }
+
+    private static int SeedGiving(int prize)
+    {
+        for (int seed = 0; ; seed++)
+            if (new RandomSource(seed).Range(10000, 20000) == prize) return seed;
+    }
+
+    [Fact]
+    public void The_prize_stays_within_10000_and_19999_and_reaches_both_ends()
+    {
+        foreach (var (seed, expected) in new[] { (SeedGiving(10000), 10000), (SeedGiving(19999), 19999) })
+        {
+            var (race, h) = RaceFixture.Start(0f, 0f, seed);
+            using (h)
+            {
+                h.Frames(1);
+                h.Step("win", () => race.Controller._gameComplete());
+                Assert.Equal(expected, race.Controller.Prize);
+                Assert.Equal(expected, PrefStore.GetInt("cash"));
+            }
+        }
+        for (int seed = 0; seed < 3000; seed++)
+        {
+            int prize = new RandomSource(seed).Range(10000, 20000);
+            Assert.InRange(prize, 10000, 19999);
+        }
+    }
+
+    [Fact]
+    public void The_countdown_reads_3_2_1_then_hides_with_entry_3_while_the_cameras_cut()
+    {
+        var (race, h) = RaceFixture.Start(0f, 0f);
+        using (h)
+        {
+            var seen = new List<string>();
+            while (Time.time < 2.45f)
+            {
+                h.Frames(1);
+                if (seen.Count == 0 || seen[^1] != race.Countdown.text) seen.Add(race.Countdown.text);
+                if (Time.time is > 0.95f and < 1.45f) Assert.True(race.Cameras[1].activeSelf && !race.Cameras[0].activeSelf && !race.Cameras[2].activeSelf);
+                if (Time.time is > 1.55f and < 2.45f) Assert.True(race.Cameras[2].activeSelf && !race.Cameras[1].activeSelf);
+            }
+            Assert.Equal(["3", "2", "1"], seen);
+            Assert.True(race.Countdown.gameObject.activeSelf);
+            h.RunUntil(() => Time.time >= 2.55f, 1);
+            Assert.False(race.Countdown.gameObject.activeSelf);
+            Assert.False(race.Cameras[3].activeSelf);
+            Assert.All(race.Cameras[..3], c => Assert.False(c.activeSelf));
+        }
+    }
+}
