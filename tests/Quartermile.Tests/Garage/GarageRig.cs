@@ -86,12 +86,26 @@ internal sealed class GarageRig : IDisposable
 
         var stand = new GameObject("paint stand");
         stand.transform.position = new System.Numerics.Vector3(2f, 0f, 0f);
+        stand.AddComponent<Quartermile.Engine.Physics.BoxCollider>();
         Paint = stand.AddComponent<example>();
+        var eye = new GameObject("camera");
+        eye.transform.position = new System.Numerics.Vector3(2f, 0f, -10f);
+        eye.AddComponent<Camera>();
         Paint.car = Car;
         Paint.mat = Bodies;
         var picker = GameObject.CreateTemplate("picker");
         picker.AddComponent<ColorPickerTriangle>();
         Paint.ColorPickedTemplate = picker;
+    }
+
+    /// <summary>A press of the primary button at the centre of the screen, through the input layer.</summary>
+    public void PressScreenCentre()
+    {
+        H.Runtime.Input.SetPointer(new System.Numerics.Vector2(H.Runtime.ScreenWidth / 2f, H.Runtime.ScreenHeight / 2f));
+        H.Runtime.Input.SetKey(Quartermile.Engine.Input.KeyCode.Mouse0, true);
+        H.Frames(1);
+        H.Runtime.Input.SetKey(Quartermile.Engine.Input.KeyCode.Mouse0, false);
+        H.Frames(1);
     }
 
     private static Text Label(string name) => new GameObject(name).AddComponent<Text>();

@@ -13,15 +13,11 @@ public class PaintTests
         return db.GetCarPaint().Single(p => p.carpaint_id == car).car_paint!;
     }
 
-    // What the engine delivers when the pointer goes down on the stand's collider.
-    private static void Press(Script script) =>
-        typeof(example).GetMethod("OnMouseDown", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(script, null);
-
     [Fact]
     public void Two_presses_open_and_close_one_picker_and_store_the_colour_once_opaque()
     {
         using var rig = new GarageRig();
-        rig.H.Step("first press opens the picker above the stand", () => Press(rig.Paint));
+        rig.PressScreenCentre();
         Assert.True(rig.Paint.isPaint);
         Assert.Equal(new Vector3(2f, 1.8f, 0f), rig.Paint.go!.transform.position);
         Assert.Equal(new Vector3(1.3f), rig.Paint.go.transform.localScale);
@@ -34,7 +30,7 @@ public class PaintTests
         rig.H.Frames(1);
         Assert.Equal("D8D2C4", StoredPaint(0));
         Assert.True(rig.Bodies[0].color.r > 0.99f && rig.Bodies[0].color.g < 0.01f);
-        rig.H.Step("second press closes and stores", () => Press(rig.Paint));
+        rig.PressScreenCentre();
         rig.H.Frames(1);
         Assert.False(rig.Paint.isPaint);
         Assert.Empty(EngineObject.FindObjectsOfType<ColorPickerTriangle>());
