@@ -76,6 +76,7 @@ internal sealed class GarageRig : IDisposable
         Car.car_maxtorque = Label("torque"); Car.car_gears = Label("gears"); Car.my_Cash = Label("cash");
         Car.car_maxspeedG = Label("speed G"); Car.my_CashG = Label("cash G");
         Car.slider_speed = new GameObject("speed bar").AddComponent<Slider>();
+        Car.slider_speed.maxValue = 400f;
 
         foreach (var shop in new UpgradeShop[] { Engine, Gear, Rim, Decal }) shop.maincar = Car;
         Engine.engineselect = new GameObject("fit"); Engine.enginebuy = new GameObject("buy engine");
