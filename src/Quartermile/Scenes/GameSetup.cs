@@ -11,7 +11,10 @@ public static class GameSetup
     /// <summary>Registers everything the game needs before the first scene loads.</summary>
     public static void Register(EngineRuntime runtime)
     {
-        runtime.Scenes.Register(OpeningScene, "Title card", new TitleCardScene());
+        runtime.Scenes.Register(OpeningScene, "Splash", new SplashScene());
+        runtime.Scenes.Register(2, "Title", new TitleScene());
+        runtime.Scenes.Register(3, "Level map", new LevelMapScene());
+        runtime.Scenes.Register(LevelPickerScene.BuildIndex, "Level picker", new LevelPickerScene());
         runtime.Scenes.Register(ShowcaseScene.BuildIndex, "Showcase", new ShowcaseScene());
         VehicleAssets.Register(runtime);
         runtime.Scenes.Register(TestDriveScene.BuildIndex, "Test drive", new TestDriveScene());

@@ -34,5 +34,6 @@ public sealed class InitializeAdsManager : Script
         ads.InitializeAds();
         ads.HideBannerTop();
         ads.HideBannerRectangle();
+        AdsOverlay.Ensure();
     }
 }

@@ -1,0 +1,195 @@
+using Quartermile.Data;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Storage;
+using Quartermile.Engine.UI;
+using Quartermile.Platform;
+using Quartermile.Shell;
+
+namespace Quartermile.Garage;
+
+/// <summary>
+/// The one upgrade shop behind the engine, gearbox, rim and decal shops: lists the entries of the car on show,
+/// shows one at a time, sells an entry for cash and fits an owned one by rewriting the car's catalogue row.
+/// Each shop is a thin variant that names the table, the columns and the scene's fields.
+/// </summary>
+public abstract class UpgradeShop : Script
+{
+    /// <summary>The catalogue file.</summary>
+    protected const string Catalogue = "existing1.db";
+
+    /// <summary>The showroom.</summary>
+    public MainCar? maincar;
+    /// <summary>Stored "cash" as last read.</summary>
+    public int Cash;
+    /// <summary>The cash label.</summary>
+    public Text? My_cash;
+
+    // Scene objects and labels, named by each variant.
+    private protected GameObject? SelectButton, BuyButton, Popup;
+    private protected GameObject[] Pictures = [];
+    private protected Text? NameLabel, FigureLabel, PriceLabel;
+    private protected Slider? Bar;
+
+    // Working lists and the arrays made from them, by entry position.
+    private protected readonly List<string?> NameList = new();
+    private protected readonly List<int> FigureList = new(), PriceList = new(), LockList = new(), LinkList = new(), KeyList = new();
+    private protected string?[] Names = [];
+    private protected int[] Figures = [], Prices = [], Links = [], Keys = [];
+    private protected bool[] Owned = new bool[8];
+    private protected int Index;
+
+    private LabelCache _figureLabel, _priceLabel, _cashLabel;
+
+    /// <summary>Number of entries of the car on show.</summary>
+    public int EntryCount => Names.Length;
+
+    /// <summary>Position of the entry on show.</summary>
+    public int SelectedIndex => Index;
+
+    /// <summary>Reads the rows of the car <paramref name="carIndex"/> in table order; false when the car has none.</summary>
+    private protected abstract bool ReadRows(DataService db, int carIndex, List<ShopEntry> rows);
+
+    /// <summary>Rewrites the bought entry's row by its key: name "Owned", price 0, lock 1.</summary>
+    private protected abstract void WriteOwned(DataService db, int position);
+
+    /// <summary>Puts the entry's figure into the car's row.</summary>
+    private protected abstract void Fit(Cars row, int figure);
+
+    /// <summary>The analytics event logged on fitting.</summary>
+    private protected abstract string FitEvent(int figure);
+
+    /// <summary>Unit after the figure, or null when the figure label shows <see cref="FixedFigureText"/>.</summary>
+    private protected abstract string? FigureUnit { get; }
+
+    /// <summary>The fixed text of the figure label when there is no unit.</summary>
+    private protected virtual string FixedFigureText => "";
+
+    private readonly List<ShopEntry> _rows = new();
+
+    /// <summary>Loads the entries of the car on show.</summary>
+    public void ONStart()
+    {
+        if (maincar is null)
+        {
+            Debug.LogWarning($"{GetType().Name}: no showroom set; nothing loaded");
+            return;
+        }
+        _rows.Clear();
+        using (var db = new DataService(Catalogue))
+        {
+            if (!ReadRows(db, maincar.selectedCarIndex, _rows))
+                Debug.LogWarning($"{GetType().Name}: the catalogue has no entries for car {maincar.selectedCarIndex}");
+        }
+        Fill(_rows);
+        // An index left past the end of a shorter list (after a change of car) starts again at the first entry.
+        if (Index >= Names.Length) Index = 0;
+    }
+
+    /// <summary>Fills the lists and arrays from the rows; lock flags past the row count keep their values.</summary>
+    private protected void Fill(List<ShopEntry> rows)
+    {
+        NameList.Clear(); FigureList.Clear(); PriceList.Clear(); LockList.Clear(); LinkList.Clear(); KeyList.Clear();
+        foreach (var r in rows)
+        {
+            NameList.Add(r.Name);
+            FigureList.Add(r.Figure);
+            PriceList.Add(r.Price);
+            LockList.Add(r.Lock);
+            LinkList.Add(r.Link);
+            KeyList.Add(r.Key);
+        }
+        Keys = KeyList.ToArray();
+        Links = LinkList.ToArray();
+        Names = NameList.ToArray();
+        Figures = FigureList.ToArray();
+        Prices = PriceList.ToArray();
+        if (Owned.Length < rows.Count) Array.Resize(ref Owned, rows.Count);
+        for (int i = 0; i < rows.Count; i++) Owned[i] = LockList[i] != 0;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        int s = Index;
+        if (s < 0 || s >= Names.Length) return;
+        if (NameLabel is not null) NameLabel.text = Names[s] ?? "";
+        _priceLabel.Show(PriceLabel, Prices[s], "", " $");
+        if (FigureUnit is { } unit) _figureLabel.Show(FigureLabel, Figures[s], "", unit);
+        else if (FigureLabel is not null) FigureLabel.text = FixedFigureText;
+        if (Bar is not null) Bar.value = Figures[s];
+        _cashLabel.Show(My_cash, Cash, "", "$");
+        UpdateEButtons();
+    }
+
+    /// <summary>Shows the fit button for an owned entry, else the buy button.</summary>
+    public void UpdateEButtons()
+    {
+        Cash = PrefStore.GetInt("cash");
+        int s = Index;
+        bool owned = s >= 0 && s < Owned.Length && Owned[s];
+        SelectButton?.SetActive(owned);
+        BuyButton?.SetActive(!owned);
+    }
+
+    /// <summary>Next entry, wrapping to the first after the last.</summary>
+    private protected void Next(int step)
+    {
+        Popup?.SetActive(false);
+        if (Index < Names.Length - 1) Index += step;
+        else Index = 0;
+        ShowPicture();
+    }
+
+    /// <summary>Previous entry, wrapping to the last before the first.</summary>
+    private protected void Prev(int step)
+    {
+        Popup?.SetActive(false);
+        if (Index <= 0) Index = Names.Length - 1;
+        else Index -= step;
+        ShowPicture();
+    }
+
+    /// <summary>Shows the picture of the entry on show only.</summary>
+    private protected void ShowPicture()
+    {
+        foreach (var p in Pictures) p?.SetActive(false);
+        if (Index >= 0 && Index < Pictures.Length) Pictures[Index]?.SetActive(true);
+    }
+
+    /// <summary>Resets the position to the first entry.</summary>
+    private protected void ResetIndex() => Index = 0;
+
+    /// <summary>Buys the entry on show when the stored cash covers its price.</summary>
+    private protected void Buy()
+    {
+        int s = Index;
+        if (s < 0 || s >= Names.Length) return;
+        Cash = PrefStore.GetInt("cash");
+        if (Cash < Prices[s])
+        {
+            Popup?.SetActive(true);
+            return;
+        }
+        Cash -= Prices[s];
+        Prices[s] = 0;
+        PrefStore.SetInt("cash", Cash);
+        Owned[s] = true;
+        using var db = new DataService(Catalogue);
+        WriteOwned(db, s);
+    }
+
+    /// <summary>Fits the entry on show to the car on show and lets the showroom show the new figures.</summary>
+    private protected void FitSelected()
+    {
+        var car = maincar;
+        int s = Index;
+        if (car is null || s < 0 || s >= Names.Length) return;
+        int c = car.selectedCarIndex;
+        var row = car.RowOf(c);
+        int figure = Figures[s];
+        Fit(row, figure);
+        using (var db = new DataService(Catalogue)) db.Update(row);
+        car.ONStartNEw();
+        Analytics.LogEvent(FitEvent(figure), "Mode", 0);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Input;
+using Quartermile.Engine.Rendering;
+using Quartermile.Engine.UI;
+using Quartermile.Levels;
+using Color = Quartermile.Engine.Core.Color;
+
+namespace Quartermile.Scenes;
+
+/// <summary>Build index 3: the level map, three levels bound to the race scenes 4, 5 and 6.</summary>
+public sealed class LevelMapScene : SceneDefinition
+{
+    /// <summary>The three levels: name, mood line, race scene, price.</summary>
+    public static readonly (string Name, string Mood, int Scene, int Price)[] Levels =
+    [
+        ("DAY STRIP", "Bright day on the home strip", 4, 0),
+        ("DESERT DUSK", "Warm dusk out in the desert", 5, 60000),
+        ("NIGHT LIGHTS", "Floodlit quarter mile at night", 6, 150000),
+    ];
+
+    /// <inheritdoc />
+    public override void Build()
+    {
+        new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = new Color(0.03f, 0.04f, 0.06f);
+        var canvas = MenuUi.Canvas("Level canvas");
+        var map = canvas.AddComponent<LevelSelection>();
+
+        MenuUi.Label(canvas, "Heading", "CHOOSE A STRIP", MenuUi.Top, new Vector2(0, -60), new Vector2(800, 60), 48, TextAnchor.MiddleCenter, MenuUi.Accent);
+        var cash = MenuUi.Panel(canvas, "Cash", MenuUi.TopRight, new Vector2(-150, -50), new Vector2(260, 56));
+        map.CashText = MenuUi.Label(cash, "Cash value", "0", MenuUi.Centre, Vector2.Zero, new Vector2(240, 50), 28, TextAnchor.MiddleCenter);
+        MenuUi.Button(canvas, "BACK", MenuUi.TopLeft, new Vector2(110, -50), new Vector2(170, 52), map, nameof(LevelSelection.BackButton), KeyCode.Escape);
+
+        var play = new GameObject[Levels.Length];
+        var locked = new GameObject[Levels.Length];
+        var moods = new[] { new Color(0.35f, 0.6f, 0.95f, 0.9f), new Color(0.95f, 0.55f, 0.2f, 0.9f), new Color(0.3f, 0.3f, 0.7f, 0.9f) };
+        for (int i = 0; i < Levels.Length; i++)
+        {
+            var (name, mood, scene, price) = Levels[i];
+            var card = MenuUi.Panel(canvas, name, MenuUi.Centre, new Vector2((i - 1) * 400, -10), new Vector2(360, 420));
+            MenuUi.Panel(card, "Mood", MenuUi.Top, new Vector2(0, -95), new Vector2(320, 160), moods[i]);
+            MenuUi.Label(card, "Number", "LEVEL " + (i + 1), MenuUi.Top, new Vector2(0, -35), new Vector2(300, 40), 22, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
+            MenuUi.Label(card, "Name", name, MenuUi.Top, new Vector2(0, -205), new Vector2(320, 44), 32);
+            MenuUi.Label(card, "Mood line", mood, MenuUi.Top, new Vector2(0, -245), new Vector2(320, 30), 18, TextAnchor.MiddleCenter, MenuUi.Muted);
+            var key = KeyCode.Alpha1 + i;
+            play[i] = MenuUi.Button(card, "RACE", MenuUi.Bottom, new Vector2(0, 55), new Vector2(240, 64), map, nameof(LevelSelection.SelectLevel), scene, key, accent: true).gameObject;
+            var buy = MenuUi.Button(card, price == 0 ? "UNLOCK  FREE" : "UNLOCK  " + price + " $", MenuUi.Bottom, new Vector2(0, 55), new Vector2(240, 64),
+                map, nameof(LevelSelection.LevelIndexClick), i, key);
+            buy.onClick.AddListener(map, nameof(LevelSelection.LockLevelClick), price);
+            locked[i] = buy.gameObject;
+        }
+        map.selectLevel = play;
+        map.lockLevel = locked;
+
+        map.levelpopup = Modal(canvas, "Unlocked", "NEW STRIP UNLOCKED", "Three wins open the desert strip. Keep winning for the night.", out _);
+        map.lowprice = Modal(canvas, "Not enough cash", "NOT ENOUGH CASH", "Win races to earn more, then come back.", out _);
+        map.purchaseconfirm = Modal(canvas, "Confirm", "UNLOCK STRIP", "", out var body, withConfirm: map);
+        var confirm = canvas.AddComponent<LevelConfirmText>();
+        confirm.map = map;
+        confirm.label = body;
+        confirm.names = Array.ConvertAll(Levels, l => l.Name);
+
+        var loading = MenuUi.Backdrop(canvas, "Loading", 0.85f);
+        MenuUi.Label(loading, "Loading text", "LOADING...", MenuUi.Centre, Vector2.Zero, new Vector2(600, 60), 40, TextAnchor.MiddleCenter, MenuUi.Accent);
+        map.loading = MenuUi.Hidden(loading);
+    }
+
+    private static GameObject Modal(GameObject canvas, string name, string heading, string text, out Text body, LevelSelection? withConfirm = null)
+    {
+        var page = MenuUi.Backdrop(canvas, name);
+        var card = MenuUi.Panel(page, name + " card", MenuUi.Centre, Vector2.Zero, new Vector2(600, 280));
+        MenuUi.Label(card, "Heading", heading, MenuUi.Top, new Vector2(0, -45), new Vector2(540, 50), 34, TextAnchor.MiddleCenter, MenuUi.Accent);
+        body = MenuUi.Label(card, "Body", text, MenuUi.Centre, new Vector2(0, 10), new Vector2(540, 60), 22);
+        if (withConfirm is null)
+        {
+            MenuUi.Toggle(card, "OK", MenuUi.Bottom, new Vector2(0, 45), new Vector2(180, 50), page, false, KeyCode.Return);
+        }
+        else
+        {
+            MenuUi.Button(card, "BUY", MenuUi.Bottom, new Vector2(-110, 45), new Vector2(180, 50), withConfirm, nameof(LevelSelection.BuyLevel), KeyCode.Return, accent: true);
+            MenuUi.Toggle(card, "CANCEL", MenuUi.Bottom, new Vector2(110, 45), new Vector2(180, 50), page, false, KeyCode.Backspace);
+        }
+        return MenuUi.Hidden(page);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Input;
+using Quartermile.Engine.UI;
+using Quartermile.Platform;
+using Quartermile.Scenes;
+using Color = Quartermile.Engine.Core.Color;
+
+namespace Quartermile.Shell;
+
+/// <summary>
+/// Draws what the desktop advertising service has on show (the top banner, the rectangle banner, the full-screen
+/// house card with its skip button or countdown) and the share confirmation, over every scene. Lives on the
+/// advertising component's object, so it survives scene changes with it.
+/// </summary>
+public sealed class AdsOverlay : Script
+{
+    private GameObject? _top, _rect, _card, _skip, _toast;
+    private Text? _topText, _rectText, _cardTitle, _cardBody, _countdown;
+    private LabelCache _seconds;
+
+    /// <summary>Adds the overlay to the advertising component's object once.</summary>
+    public static AdsOverlay Ensure()
+    {
+        var host = AdsManager.Instance.gameObject;
+        return host.GetComponent<AdsOverlay>() ?? host.AddComponent<AdsOverlay>();
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        var canvas = MenuUi.Canvas("Ads canvas", order: 100);
+        canvas.transform.SetParent(transform, false);
+        var banner = new Color(0.1f, 0.12f, 0.16f, 0.96f);
+        _top = MenuUi.Panel(canvas, "Top banner", MenuUi.Top, new Vector2(0, -30), new Vector2(480, 56), banner);
+        MenuUi.Label(_top, "Tag", "AD", MenuUi.Left, new Vector2(24, 0), new Vector2(36, 24), 14, TextAnchor.MiddleCenter, MenuUi.Accent);
+        _topText = MenuUi.Label(_top, "Tip", "", MenuUi.Centre, new Vector2(14, 0), new Vector2(420, 50), 15);
+        _rect = MenuUi.Panel(canvas, "Rectangle banner", MenuUi.BottomRight, new Vector2(-170, 145), new Vector2(300, 250), banner);
+        MenuUi.Label(_rect, "Tag", "AD", MenuUi.TopLeft, new Vector2(26, -20), new Vector2(36, 24), 14, TextAnchor.MiddleCenter, MenuUi.Accent);
+        MenuUi.Label(_rect, "Heading", "QUARTERMILE TIP", MenuUi.Top, new Vector2(0, -50), new Vector2(260, 30), 20, TextAnchor.MiddleCenter, MenuUi.Accent);
+        _rectText = MenuUi.Label(_rect, "Tip", "", MenuUi.Centre, new Vector2(0, -20), new Vector2(260, 150), 18);
+
+        _card = MenuUi.Backdrop(canvas, "House card", 0.9f);
+        var body = MenuUi.Panel(_card, "Card", MenuUi.Centre, Vector2.Zero, new Vector2(760, 400), new Color(0.07f, 0.08f, 0.11f, 1f));
+        _cardTitle = MenuUi.Label(body, "Title", "", MenuUi.Top, new Vector2(0, -60), new Vector2(700, 60), 44, TextAnchor.MiddleCenter, MenuUi.Accent);
+        _cardBody = MenuUi.Label(body, "Body", "", MenuUi.Centre, new Vector2(0, 10), new Vector2(680, 120), 26);
+        _countdown = MenuUi.Label(body, "Countdown", "", MenuUi.Bottom, new Vector2(0, 55), new Vector2(600, 40), 22, TextAnchor.MiddleCenter, MenuUi.Muted);
+        _skip = MenuUi.Button(body, "SKIP", MenuUi.BottomRight, new Vector2(-110, 55), new Vector2(170, 52), this, nameof(Skip), KeyCode.Space).gameObject;
+
+        _toast = MenuUi.Panel(canvas, "Share confirmation", MenuUi.Bottom, new Vector2(0, 90), new Vector2(460, 56), new Color(0.1f, 0.45f, 0.2f, 0.95f));
+        MenuUi.Label(_toast, "Text", ClipboardShare.Confirmation, MenuUi.Centre, Vector2.Zero, new Vector2(440, 50), 20);
+        foreach (var go in new[] { _top, _rect, _card, _toast }) go.SetActive(false);
+    }
+
+    /// <summary>Closes the card on show when it may be closed.</summary>
+    public void Skip() => (PlatformSystem.Current.Advertising as HouseAdvertising)?.SkipCard();
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        var platform = PlatformSystem.Current;
+        _toast!.SetActive(platform.Share is ClipboardShare { ConfirmationVisible: true });
+        if (platform.Advertising is not HouseAdvertising house) return;
+        var ads = AdsManager.Instance;
+        Banner(house, ads.TopBanner, _top!, _topText!);
+        Banner(house, ads.RectangleBanner, _rect!, _rectText!);
+        var card = house.DisplayEnabled ? house.CurrentCard : null;
+        _card!.SetActive(card is not null);
+        if (card is null) return;
+        _cardTitle!.text = card.Title;
+        _cardBody!.text = card.Body;
+        _skip!.SetActive(card.Skippable);
+        int left = (int)MathF.Ceiling(card.SecondsLeft);
+        if (card.Rewarded && !card.Skippable) _seconds.Show(_countdown, left, "Reward in ", " s");
+        else _seconds.Show(_countdown, left, "Closes in ", " s");
+    }
+
+    private static void Banner(HouseAdvertising house, int banner, GameObject panel, Text text)
+    {
+        bool on = banner >= 0 && house.IsBannerShowing(banner);
+        panel.SetActive(on);
+        if (on) text.text = house.BannerText(banner);
+    }
+}
