@@ -147,8 +147,7 @@ public sealed class WheelCollider : Collider
             var groundBody = ray.collider?.Owner;
             if (groundBody is not null && groundBody.IsDynamic)
             {
-                Vector3 gv = groundBody.Body.Velocity, gw = groundBody.Body.AngularVelocity;
-                vPoint -= gv + Vector3.Cross(gw, p - (Vector3)groundBody.Body.Position);
+                vPoint -= GroundPointVelocity(groundBody, p);
                 _groundBody = groundBody;
             }
 
@@ -171,6 +170,19 @@ public sealed class WheelCollider : Collider
             input.VLat = Vector3.Dot(vPoint, side);
             input.InvMassLong = body.InverseShareMass(apply, fwd, SprungMassValue);
             input.InvMassLat = body.InverseShareMass(apply, side, SprungMassValue);
+            var yaw = n * Vector3.Dot(body.AngularVelocity, n);
+            var vHold = body.Velocity + Vector3.Cross(yaw, p - body.CenterOfMass) - (GroundPointVelocity(groundBody, p));
+            input.HoldLong = Vector3.Dot(vHold, fwd);
+            input.HoldLat = Vector3.Dot(vHold, side);
+            if (!body.Immovable)
+            {
+                input.InvShareMass = 1f / (SprungMassValue > 0f ? SprungMassValue : body.Mass);
+                // Gravity and the part of this wheel's own suspension force that lies along the ground
+                // (the body leans on its springs) both push the contact along the ground this step.
+                var outside = body.Gravity + up * (force * input.InvShareMass);
+                input.AccelLong = Vector3.Dot(outside, fwd);
+                input.AccelLat = Vector3.Dot(outside, side);
+            }
             var result = WheelSolver.Step(input, ref _omega, ref _stickyTime);
 
             _impulse = (up * force + fwd * result.ForceLong + side * result.ForceLat) * dt;
@@ -223,6 +235,13 @@ public sealed class WheelCollider : Collider
             _groundBody.Body.ApplyImpulse(_groundImpulse, _impulsePoint);
     }
 
+    private static Vector3 GroundPointVelocity(PhysicsBody? ground, Vector3 p)
+    {
+        if (ground is null || !ground.IsDynamic) return Vector3.Zero;
+        Vector3 gv = ground.Body.Velocity, gw = ground.Body.AngularVelocity;
+        return gv + Vector3.Cross(gw, p - (Vector3)ground.Body.Position);
+    }
+
     private static float WrapAngle(float a)
     {
         const float twoPi = 2f * MathF.PI;
@@ -246,6 +265,7 @@ internal readonly struct WheelBodyState
     public readonly Quaternion Rotation;
     public readonly JSymmetricMatrix InverseInertia;
     public readonly float Mass, GravityMagnitude;
+    public readonly Vector3 Gravity;
     public readonly bool Immovable, RotationLocked;
 
     public WheelBodyState(PhysicsBody b, Rigidbody rb, Vector3 gravity)
@@ -257,7 +277,8 @@ internal readonly struct WheelBodyState
         Rotation = b.Body.Orientation;
         InverseInertia = b.Body.Data.InverseInertiaWorld;
         Mass = rb.mass;
-        GravityMagnitude = rb.useGravity ? gravity.Length() : 0f;
+        Gravity = rb.useGravity ? gravity : Vector3.Zero;
+        GravityMagnitude = Gravity.Length();
         var c = rb.constraints;
         Immovable = rb.isKinematic || (c & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition;
         RotationLocked = (c & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;

@@ -15,6 +15,23 @@ internal struct WheelStepInput
     /// <summary>Inverse of the body mass this wheel moves along its forward and sideways directions; 0 = immovable.</summary>
     public float InvMassLong, InvMassLat;
 
+    /// <summary>
+    /// Inverse of the wheel's linear share of the body mass (its sprung mass), used when holding the car
+    /// at rest: the wheels together then cancel the body's motion exactly, which the per-wheel effective
+    /// masses (each counting the whole body's rotation) would not.
+    /// </summary>
+    public float InvShareMass;
+
+    /// <summary>
+    /// Velocity of the body's linear motion and yaw (turning about the ground normal) at the contact,
+    /// along forward and sideways: what holding the car at rest has to cancel. Roll and pitch are left
+    /// to the suspension, so the hold never fights the body rocking on its springs.
+    /// </summary>
+    public float HoldLong, HoldLat;
+
+    /// <summary>Acceleration of the body along the two directions from outside the tyre (gravity on a slope), m/s².</summary>
+    public float AccelLong, AccelLat;
+
     public float Radius, Inertia;
     public float MotorTorque, BrakeTorque, DampingRate;
     public WheelFrictionCurve Forward, Sideways;
@@ -75,7 +92,8 @@ internal static class WheelSolver
             return result;
         }
 
-        if (motor == 0f && planar < StickySpeed && MathF.Abs(omega * radius) < StickySpeed)
+        float holdSpeed = MathF.Sqrt(input.HoldLong * input.HoldLong + input.HoldLat * input.HoldLat);
+        if (motor == 0f && holdSpeed < StickySpeed && planar < 2f * StickySpeed && MathF.Abs(omega * radius) < StickySpeed)
             stickyTime += dt;
         else
             stickyTime = 0f;
@@ -109,8 +127,8 @@ internal static class WheelSolver
             }
 
             omega = Spin(omega, motor, brake, damping, fl * radius, radius, inertia, h);
-            vl += fl * h * input.InvMassLong;
-            vt += ft * h * input.InvMassLat;
+            vl += (fl * input.InvMassLong + input.AccelLong) * h;
+            vt += (ft * input.InvMassLat + input.AccelLat) * h;
             sumLong += fl * h;
             sumLat += ft * h;
         }
@@ -122,14 +140,18 @@ internal static class WheelSolver
         return result;
     }
 
-    /// <summary>The sticky regime: a velocity constraint that brings the contact to rest, within the tyre's grip.</summary>
+    /// <summary>
+    /// The sticky regime: a velocity constraint that leaves the contact at rest at the end of the step
+    /// (outside accelerations such as gravity on a slope included), within the tyre's grip.
+    /// </summary>
     private static WheelStepResult Hold(in WheelStepInput input, ref float omega)
     {
         var result = new WheelStepResult { Sticky = true };
         omega = 0f;
         float dt = input.Dt;
-        float fl = input.InvMassLong > 0f ? -input.VLong / (input.InvMassLong * dt) : 0f;
-        float ft = input.InvMassLat > 0f ? -input.VLat / (input.InvMassLat * dt) : 0f;
+        float inv = input.InvShareMass;
+        float fl = inv > 0f ? -(input.HoldLong + input.AccelLong * dt) / (inv * dt) : 0f;
+        float ft = inv > 0f ? -(input.HoldLat + input.AccelLat * dt) / (inv * dt) : 0f;
         float peakLong = input.Forward.Peak * MathF.Max(input.Forward.stiffness, 0f) * input.Load;
         float peakLat = input.Sideways.Peak * MathF.Max(input.Sideways.stiffness, 0f) * input.Load;
         LimitToEllipse(ref fl, ref ft, peakLong, peakLat);

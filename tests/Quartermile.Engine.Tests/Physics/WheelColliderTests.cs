@@ -81,6 +81,60 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void A_launch_from_rest_never_pushes_harder_than_the_tyres_can()
+    {
+        using var f = new PhysicsWorldFixture();
+        var car = SettledCar(f, RigidbodyConstraints.FreezeRotation, seconds: 5f);
+        float rearLoad = car.Wheels[2].sprungMass + car.Wheels[3].sprungMass;
+        float peak = TestCar.Forward.extremumValue * TestCar.Forward.stiffness * rearLoad * G / TestCar.Mass;
+        car.Motor(5000f);
+        float last = car.Body.velocity.Z;
+        for (int i = 0; i < 50; i++)
+        {
+            f.Steps(1);
+            float a = (car.Body.velocity.Z - last) / PhysicsWorldFixture.Dt;
+            last = car.Body.velocity.Z;
+            Assert.InRange(a, 0f, peak * 1.05f);
+            Assert.InRange(car.Body.velocity.X, -1e-4f, 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void A_parked_car_does_not_slide_down_a_gentle_side_slope()
+    {
+        using var f = new PhysicsWorldFixture();
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 5f * MathF.PI / 180f);
+        var ground = f.Ground();
+        ground.transform.rotation = tilt;
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        var car = new TestCar(Vector3.Transform(new Vector3(0, 0.5f + TestCar.RestHeight + 0.02f, 0), tilt) - new Vector3(0, 0.5f, 0));
+        car.Root.transform.rotation = tilt;
+        f.Seconds(3f);
+        var start = car.Position;
+        f.Seconds(20f);
+        Assert.True(Vector3.Distance(start, car.Position) < 0.01f, $"moved {car.Position - start}");
+        Assert.True(car.Body.velocity.Length() < 0.001f);
+    }
+
+    [Fact]
+    public void Wheels_sunk_into_the_ground_stay_finite()
+    {
+        using var f = new PhysicsWorldFixture();
+        f.Ground();
+        var car = new TestCar(new Vector3(0, -0.1f, 0));
+        car.Motor(2000f);
+        f.Seconds(2f);
+        Assert.True(float.IsFinite(car.Position.X) && float.IsFinite(car.Position.Y) && float.IsFinite(car.Position.Z));
+        Assert.True(float.IsFinite(car.Body.velocity.Length()));
+        foreach (var w in car.Wheels)
+        {
+            w.GetGroundHit(out var hit);
+            Assert.True(float.IsFinite(hit.forwardSlip) && float.IsFinite(hit.sidewaysSlip) && float.IsFinite(hit.force));
+            Assert.True(float.IsFinite(w.rpm));
+        }
+    }
+
+    [Fact]
     public void Locked_brakes_from_100_kmh_stop_in_the_distance_the_curve_predicts()
     {
         using var f = new PhysicsWorldFixture();
