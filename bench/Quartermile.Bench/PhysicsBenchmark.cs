@@ -101,7 +101,7 @@ internal static class PhysicsBenchmark
 
         const int steps = 3000; // 60 s of racing per run
         double best = double.MaxValue, bestWorld = 0;
-        long bytes = 0;
+        var bytesPerRun = new List<long>();
         for (int run = 0; run < 11; run++)
         {
             using var race = new Race();
@@ -114,13 +114,15 @@ internal static class PhysicsBenchmark
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             double world = (race.System.WorldStepTicks - worldBefore) / (double)Stopwatch.Frequency;
             if (run > 0 && seconds < best) { best = seconds; bestWorld = world; }
-            if (run > 0) bytes = Math.Max(bytes, allocated);
+            if (run > 0) bytesPerRun.Add(allocated);
             if (run == 10)
                 Console.WriteLine($"physics: cars at {race.Cars[0].transform.position.Z:F0} m and {race.Cars[1].transform.position.Z:F0} m after 60 s");
         }
         int timed = steps - 100;
+        bytesPerRun.Sort();
+        long bytes = bytesPerRun[bytesPerRun.Count / 2], worst = bytesPerRun[^1];
         double perStep = best / timed;
-        Console.WriteLine($"physics: 2 cars, 8 wheels, 8 barriers, 4 triggers: {1 / perStep:F0} steps/s ({perStep * 1e6:F1} us/step, {Dt / perStep:F0}x real time at {Dt} s steps), {bytes / (double)timed:F2} B allocated/step");
+        Console.WriteLine($"physics: 2 cars, 8 wheels, 8 barriers, 4 triggers: {1 / perStep:F0} steps/s ({perStep * 1e6:F1} us/step, {Dt / perStep:F0}x real time at {Dt} s steps), {bytes / (double)timed:F2} B allocated/step (median run; worst run {worst / (double)timed:F2})");
         Console.WriteLine($"physics: of which {bestWorld / timed * 1e6:F1} us in the physics engine's step and {(best - bestWorld) / timed * 1e6:F1} us in the layer (wheels, sync, reports)");
         return 0;
     }
