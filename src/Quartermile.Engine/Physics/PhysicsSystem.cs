@@ -451,7 +451,6 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 
     // ---------------------------------------------------------------- wheels
 
-    private readonly List<float> _sprung = new();
     private Vector2[] _wheelPositions = new Vector2[8];
     private float[] _wheelShares = new float[8];
 
@@ -624,7 +623,6 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
                 Vector3 v1 = (Vector3)b1.Velocity + Vector3.Cross(b1.AngularVelocity, r1);
                 Vector3 v2 = (Vector3)b2.Velocity + Vector3.Cross(b2.AngularVelocity, r2);
                 pending.RelativeVelocity = v2 - v1;
-                pending.Normal = n;
             }
             float separation = Vector3.Dot((Vector3)b2.Position + r2 - p, n);
             pending.SetPoint(count++, p, n, separation);

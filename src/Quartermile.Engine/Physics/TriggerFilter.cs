@@ -108,7 +108,7 @@ internal struct PendingContact
 {
     public ulong Key1, Key2;
     public Collider Collider1, Collider2;
-    public System.Numerics.Vector3 RelativeVelocity, Normal;
+    public System.Numerics.Vector3 RelativeVelocity;
     public int Count;
     private System.Numerics.Vector3 _p0, _p1, _p2, _p3, _n0, _n1, _n2, _n3;
     private float _s0, _s1, _s2, _s3;
