@@ -45,7 +45,7 @@ public class scorefile : Script
     {
         GUILayout.BeginArea(PanelArea);
         GUILayout.Label(Label());
-        loadMessage = InputText();
+        if (inputfield is not null) loadMessage = inputfield.text;
         if (GUILayout.Button("Save"))
         {
             SetSaveMessage();

@@ -4,6 +4,7 @@ using Quartermile.Engine.Input;
 using Quartermile.Engine.Rendering;
 using Quartermile.Engine.UI;
 using Quartermile.Shell;
+using Quartermile.Vehicle;
 
 namespace Quartermile.Tests.Shell;
 
@@ -125,5 +126,32 @@ public sealed class UtilityScriptTests : IDisposable
             Assert.Same(data, changer!.terrain!.terrainData);
         }
         Assert.Equal(new HashSet<int> { 0, 1 }, drawn);
+    }
+
+    [Fact]
+    public void dummylevel_shows_and_sets_the_shared_tilt_sensitivity_and_loads_levels()
+    {
+        var settings = new Zeph_Settings { gyroSensitivity = 1.5f };
+        dummylevel? screen = null;
+        Slider? slider = null;
+        using var h = new SceneHarness();
+        h.Runtime.Resources.Register(Zeph_Settings.ResourcePath, settings);
+        h.Runtime.Scenes.Register(0, "test", () =>
+        {
+            slider = new GameObject("slider").AddComponent<Slider>();
+            slider.minValue = 0;
+            slider.maxValue = 5;
+            screen = new GameObject("screen").AddComponent<dummylevel>();
+            screen.senstiviy = slider;
+        });
+        h.Runtime.Scenes.Register(4, "level", () => new GameObject("strip"));
+        h.Step("open", () => h.Runtime.LoadScene(0)).Frames(1);
+
+        Assert.Equal(1.5f, slider!.value);
+        h.Step("drag", () => { slider.value = 3.25f; screen!.SliderChanged(); });
+        Assert.Equal(3.25f, settings.gyroSensitivity);
+
+        h.Step("pick level", () => screen!.selectlevel(4)).Frames(2);
+        Assert.Equal(4, h.Runtime.ActiveScene.buildIndex);
     }
 }
