@@ -34,6 +34,7 @@ internal static class GameHost
             BackgroundLoading = !options.Headless,
             Verbose = options.Verbose,
         });
+        if (options.Profile) runtime.Profiler = new FrameProfiler();
         GameSetup.Register(runtime);
         if (!runtime.Scenes.Contains(options.Scene))
         {
@@ -46,11 +47,13 @@ internal static class GameHost
             var headless = new HeadlessHost(options, autoplay);
             int exit = headless.Run(runtime);
             if (options.ReportFile is { } report) RunReport.Write(report, runtime, headless.Statistics);
+            if (runtime.Profiler is { } p) Console.Error.Write(p.Summary(headless.Statistics.Frames));
             return exit;
         }
         var window = new WindowHost(options, autoplay);
         int code = window.Run(runtime);
         if (options.ReportFile is { } file) RunReport.Write(file, runtime, window.Statistics);
+        if (runtime.Profiler is { } prof) Console.Error.Write(prof.Summary(window.Statistics.Frames));
         return code;
     }
 }

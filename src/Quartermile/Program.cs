@@ -21,10 +21,11 @@ internal static class Program
         var screenshot = new Option<string[]>("--screenshot") { Description = "T=FILE: save a PNG of the frame at unscaled time T (repeatable)", AllowMultipleArgumentsPerToken = false };
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE at exit" };
         var verbose = new Option<bool>("--verbose") { Description = "Echo the developer log to standard error" };
+        var profile = new Option<bool>("--profile") { Description = "Time every script hook and engine stage; print the busiest at exit" };
 
         var root = new RootCommand("Quartermile: a 3D drag-racing game")
         {
-            dataDir, scene, headless, fps, autoplay, seed, seconds, frames, screenshot, report, verbose,
+            dataDir, scene, headless, fps, autoplay, seed, seconds, frames, screenshot, report, verbose, profile,
         };
         root.SetAction(parse =>
         {
@@ -57,6 +58,7 @@ internal static class Program
                 Screenshots = shots,
                 ReportFile = parse.GetValue(report),
                 Verbose = parse.GetValue(verbose),
+                Profile = parse.GetValue(profile),
             };
             return GameHost.Run(options);
         });

@@ -54,6 +54,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>True without a window.</summary>
     public bool IsHeadless => Options.Headless;
 
+    /// <summary>Per-hook timings, when profiling is on (--profile).</summary>
+    public FrameProfiler? Profiler { get; set; }
+
     /// <summary>The clocks.</summary>
     public GameClock Clock { get; } = new();
 
@@ -194,32 +197,53 @@ public sealed class EngineRuntime : IDisposable
         RunPhysicsSteps();
 
         Input.Latch(unscaledDelta);
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.BeforeUpdate());
+        var profiler = Profiler;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            long t0 = profiler is null ? 0 : Stopwatch.GetTimestamp();
+            Guard(_systems[i], static s => s.BeforeUpdate());
+            profiler?.Add(_systems[i].GetType(), "BeforeUpdate", t0);
+        }
 
         var update = _update;
         for (int i = 0; i < update.Count; i++)
         {
             var s = update[i];
-            if (s._started && s.isActiveAndEnabled) s.CallUpdate();
+            if (!s._started || !s.isActiveAndEnabled) continue;
+            long t0 = profiler is null ? 0 : Stopwatch.GetTimestamp();
+            s.CallUpdate();
+            profiler?.Add(s.GetType(), "Update", t0);
         }
 
+        long tr = profiler is null ? 0 : Stopwatch.GetTimestamp();
         Scheduler.RunDueCalls();
         Scheduler.RunDueRoutines();
+        profiler?.Add(typeof(Scheduler), "Invokes and routines", tr);
 
         var late = _lateUpdate;
         for (int i = 0; i < late.Count; i++)
         {
             var s = late[i];
-            if (s._started && s.isActiveAndEnabled) s.CallLateUpdate();
+            if (!s._started || !s.isActiveAndEnabled) continue;
+            long t0 = profiler is null ? 0 : Stopwatch.GetTimestamp();
+            s.CallLateUpdate();
+            profiler?.Add(s.GetType(), "LateUpdate", t0);
         }
         for (int i = 0; i < _systems.Count; i++)
         {
             var system = _systems[i];
+            long t0 = profiler is null ? 0 : Stopwatch.GetTimestamp();
             try { system.AfterLateUpdate(clock.DeltaTime); }
             catch (Exception e) { ReportSystemException(system, e); }
+            profiler?.Add(system.GetType(), "AfterLateUpdate", t0);
         }
 
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.Render());
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            long t0 = profiler is null ? 0 : Stopwatch.GetTimestamp();
+            Guard(_systems[i], static s => s.Render());
+            profiler?.Add(_systems[i].GetType(), "Render", t0);
+        }
         if (!GuiDrawnByRenderer) RunGUI();
 
         EndFrame();
@@ -263,18 +287,24 @@ public sealed class EngineRuntime : IDisposable
         clock.FixedTime += dt;
         try
         {
+            var profiler = Profiler;
             var fixedList = _fixedUpdate;
             for (int i = 0; i < fixedList.Count; i++)
             {
                 var s = fixedList[i];
-                if (s._started && s.isActiveAndEnabled) s.CallFixedUpdate();
+                if (!s._started || !s.isActiveAndEnabled) continue;
+                long t0 = profiler is null ? 0 : Stopwatch.GetTimestamp();
+                s.CallFixedUpdate();
+                profiler?.Add(s.GetType(), "FixedUpdate", t0);
             }
             Scheduler.RunWaiting(RoutineWait.FixedUpdate);
             for (int i = 0; i < _systems.Count; i++)
             {
                 var system = _systems[i];
+                long t0 = profiler is null ? 0 : Stopwatch.GetTimestamp();
                 try { system.PhysicsStep(dt); }
                 catch (Exception e) { ReportSystemException(system, e); }
+                profiler?.Add(system.GetType(), "PhysicsStep", t0);
             }
         }
         finally

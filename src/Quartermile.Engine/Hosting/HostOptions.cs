@@ -33,6 +33,9 @@ public sealed class HostOptions
     /// <summary>Where to write the JSON report at exit, or null.</summary>
     public string? ReportFile { get; init; }
 
+    /// <summary>Time every hook and system stage and print the busiest at exit.</summary>
+    public bool Profile { get; init; }
+
     /// <summary>Echo the developer log to standard error.</summary>
     public bool Verbose { get; init; }
 
