@@ -128,7 +128,7 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
         {
             ui.Draw();
             runtime.RunGUI();
-            _overlay.Draw();
+            _overlay.Draw(runtime.ScreenWidth);
         };
         _renderer.BeforePresent = CaptureIfDue;
         render.Backend = _renderer;

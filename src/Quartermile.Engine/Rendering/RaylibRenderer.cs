@@ -431,7 +431,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             while (j >= 0 && _blendedDepth[_order[j]] < d) { _order[j + 1] = _order[j]; j--; }
             _order[j + 1] = k;
         }
+        // Blended surfaces (glass, decals, skid marks) show from both sides.
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         BeginPass(_lit);
         for (int i = 0; i < n; i++)
         {
@@ -439,6 +441,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             DrawMesh(r.CurrentMesh!, r.sharedMaterial!, r.transform.localToWorldMatrix);
         }
         EndPass();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
