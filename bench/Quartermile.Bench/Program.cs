@@ -7,6 +7,7 @@ internal static class Program
     {
         ["core-frame"] = ("a frame of 1,000 scripted objects doing a tag look-up and a transform read", CoreFrameBenchmark.Run),
         ["catalogue"] = ("a catalogue operation (new service, read or update, dispose) and the level-lock text", CatalogueBenchmark.Run),
+        ["window"] = ("frame time in the window at 1280x720: the showcase and 300 objects (needs a display; --quality N, --frames N, --allocations, --screenshots DIR)", WindowBenchmark.Run),
         ["physics"] = ("physics steps of a race: two cars, eight wheels, barriers, four triggers (--hash: determinism check)", PhysicsBenchmark.Run),
     };
 

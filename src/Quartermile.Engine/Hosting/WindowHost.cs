@@ -120,14 +120,15 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
         var ui = runtime.GetSystem<UISystem>();
         var audio = runtime.GetSystem<AudioSystem>();
 
-        OpenWindow(multisample: true);
+        FontLibrary.Preload();
+        OpenWindow();
         var devices = new RaylibInputDevices(runtime.Input);
-        _renderer = new RaylibRenderer(multisampleWindow: true);
+        _renderer = new RaylibRenderer();
         _renderer.ScreenPass = () =>
         {
             ui.Draw();
             runtime.RunGUI();
-            _overlay.Draw();
+            _overlay.Draw(runtime.ScreenWidth);
         };
         _renderer.BeforePresent = CaptureIfDue;
         render.Backend = _renderer;
@@ -187,14 +188,14 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
         return runtime.ExitCode;
     }
 
-    private void OpenWindow(bool multisample)
+    private void OpenWindow()
     {
         _rayLog = _runtime!.Log;
         Ray.SetTraceLogCallback(&RaylibLog);
         Ray.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (!Uncapped) flags |= RL.ConfigFlags.VSyncHint;
-        if (multisample) flags |= RL.ConfigFlags.Msaa4xHint;
+        // No multisampled window: software GL pays for every sample; edge smoothing is a post pass the quality level switches.
         Ray.SetConfigFlags(flags);
         Ray.InitWindow(Width, Height, "Quartermile");
         Ray.SetWindowMinSize(320, 180);

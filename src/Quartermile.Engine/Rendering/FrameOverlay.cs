@@ -45,12 +45,13 @@ internal sealed class FrameOverlay
         _worstMs = 0;
     }
 
-    /// <summary>Draws the overlay in the top-left corner.</summary>
-    public void Draw()
+    /// <summary>Draws the overlay in the top-right corner of a window <paramref name="width"/> pixels wide.</summary>
+    public void Draw(int width)
     {
         if (!Visible) return;
-        UIPainter.Fill(new Rect(8, 8, 430, 58), new Color(0f, 0f, 0f, 0.6f));
-        UIPainter.Text(_line1, new Vector2(16, 14), 20, new Color(0.6f, 1f, 0.6f));
-        UIPainter.Text(_line2, new Vector2(16, 38), 20, new Color(0.9f, 0.9f, 0.9f));
+        float x = Math.Max(8, width - 438);
+        UIPainter.Fill(new Rect(x, 8, 430, 58), new Color(0f, 0f, 0f, 0.6f));
+        UIPainter.Text(_line1, new Vector2(x + 8, 14), 20, new Color(0.6f, 1f, 0.6f));
+        UIPainter.Text(_line2, new Vector2(x + 8, 38), 20, new Color(0.9f, 0.9f, 0.9f));
     }
 }

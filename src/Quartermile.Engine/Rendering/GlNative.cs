@@ -2,34 +2,34 @@ using System.Runtime.InteropServices;
 
 namespace Quartermile.Engine.Rendering;
 
-/// <summary>The few GL switches the drawing layer lacks (multisampling, depth compare); off when the library cannot be reached.</summary>
+/// <summary>The few GL calls the drawing layer lacks (indexed drawing of a bound vertex array, depth compare); off when the library cannot be reached.</summary>
 internal static partial class GlNative
 {
-    public const uint Multisample = 0x809D;
     public const uint Less = 0x0201;
     public const uint LessEqual = 0x0203;
 
     private static bool _broken;
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glEnable")]
-    private static partial void GlEnable(uint cap);
+    [LibraryImport("libGL.so.1", EntryPoint = "glDrawElements")]
+    private static partial void GlDrawElements(uint mode, int count, uint type, nint indices);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
-    private static partial void GlDisable(uint cap);
+    /// <summary>True once a call went through: indexed drawing can bypass the per-mesh state churn of the drawing layer.</summary>
+    public static bool Available { get; private set; }
+
+    /// <summary>Checks the library with a call that changes nothing (the default depth compare).</summary>
+    public static bool Probe()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        DepthFunc(LessEqual);
+        Available = !_broken;
+        return Available;
+    }
+
+    /// <summary>Draws the bound vertex array's 16-bit indexed triangles.</summary>
+    public static void DrawTriangles(int indexCount) => GlDrawElements(0x0004, indexCount, 0x1403, 0);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glDepthFunc")]
     private static partial void GlDepthFunc(uint func);
-
-    public static void SetEnabled(uint cap, bool on)
-    {
-        if (_broken || !OperatingSystem.IsLinux()) return;
-        try
-        {
-            if (on) GlEnable(cap);
-            else GlDisable(cap);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _broken = true; }
-    }
 
     public static void DepthFunc(uint func)
     {

@@ -112,4 +112,36 @@ internal static class LitShader
         out vec4 finalColor;
         void main() { finalColor = shadowColor; }
         """;
+
+    /// <summary>Edge smoothing of the finished scene (a luma-based pass in the manner of fast approximate anti-aliasing).</summary>
+    public const string EdgeSmoothing = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 cM = texture(texture0, uv).rgb;
+            vec3 cNW = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 cNE = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
+            vec3 cSW = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 cSE = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            float lM = luma(cM), lNW = luma(cNW), lNE = luma(cNE), lSW = luma(cSW), lSE = luma(cSE);
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            if (lMax - lMin < max(0.0312, lMax * 0.125)) { finalColor = vec4(cM, 1.0) * fragColor; return; }
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lB = luma(b);
+            finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0) * fragColor;
+        }
+        """;
 }

@@ -3,7 +3,7 @@ namespace Quartermile.Engine.Rendering;
 /// <summary>What one quality level costs and buys.</summary>
 /// <param name="Name">The level's name.</param>
 /// <param name="ResolutionScale">3D scene resolution relative to the window (the interface stays sharp).</param>
-/// <param name="AntiAliasing">Multisample count (0 = off).</param>
+/// <param name="AntiAliasing">Edge smoothing: 0 off, 1 a smoothing pass over the finished scene.</param>
 /// <param name="ParticleBudget">Most live particles across all systems.</param>
 /// <param name="ShadowQuality">0 none, 1 hard ground shadows from the sun, 2 ground shadows softened with a second, wider pass.</param>
 /// <param name="PointLights">Point lights used per frame (nearest the camera).</param>

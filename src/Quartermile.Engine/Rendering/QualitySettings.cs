@@ -12,8 +12,8 @@ public static class QualitySettings
         new("Fast", 0.67f, 0, 128, 0, 2),
         new("Simple", 0.8f, 0, 256, 1, 2),
         new("Good", 1f, 0, 512, 1, 4),
-        new("Beautiful", 1f, 4, 1024, 2, 4),
-        new("Fantastic", 1f, 4, 2048, 2, 4),
+        new("Beautiful", 1f, 1, 1024, 2, 4),
+        new("Fantastic", 1f, 1, 2048, 2, 4),
     ];
 
     private static RenderSystem System => EngineRuntime.Require().GetSystem<RenderSystem>();
@@ -32,12 +32,12 @@ public static class QualitySettings
     /// <summary>The level now in force.</summary>
     public static int GetQualityLevel() => System.QualityLevel;
 
-    /// <summary>Switches level; out-of-range levels are clamped. Anti-aliasing changes only when <paramref name="applyExpensiveChanges"/> is set.</summary>
+    /// <summary>Switches level; out-of-range levels are clamped. Edge smoothing changes only when <paramref name="applyExpensiveChanges"/> is set.</summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true) => System.SetQualityLevel(index, applyExpensiveChanges);
 
     /// <summary>The current preset.</summary>
     public static QualityPreset current => System.Quality;
 
-    /// <summary>Multisample count in force.</summary>
+    /// <summary>Edge smoothing in force (0 off).</summary>
     public static int antiAliasing => System.AntiAliasing;
 }

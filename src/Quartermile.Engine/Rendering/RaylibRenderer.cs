@@ -26,8 +26,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private RL.RenderTexture2D _target;
     private bool _hasTarget;
     private float _scale = 1f;
-    private bool _multisampleWindow;
+    private bool _smoothEdges;
+    private readonly bool _fast;
+    private readonly RL.Shader _fxaa;
+    private readonly int _locFxaaTexel;
     private Material? _lastMaterial;
+    private uint _boundBase, _boundNormal;
+    private Matrix4x4 _viewProjection;
+    private readonly int _locMvp, _locModel, _locNormalMatrix, _locTex0, _locTex2;
+    private readonly int _locFlatMvp, _locFlatModel, _locFlatNormal;
 
     private readonly int _locBaseColor, _locEmission, _locGloss, _locMetallic, _locFresnel, _locBump, _locUnlit, _locHasNormal;
     private readonly int _locUvScale, _locUvOffset, _locCamPos, _locSunDir, _locSunColor, _locAmbient;
@@ -44,9 +51,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private Matrix4x4 _viewLh;
     private float _tanY, _tanX, _near, _far;
 
-    public RaylibRenderer(bool multisampleWindow)
+    public RaylibRenderer()
     {
-        _multisampleWindow = multisampleWindow;
         _lit = Ray.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         if (!Ray.IsShaderValid(_lit))
         {
@@ -68,6 +74,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         _locPointColor = Loc(_lit, "pointColor"); _locPointCount = Loc(_lit, "pointCount"); _locFogColor = Loc(_lit, "fogColor");
         _locFogRange = Loc(_lit, "fogRange");
         _locShadowColor = Loc(_flat, "shadowColor"); _locShadowUvScale = Loc(_flat, "uvScale");
+        _locMvp = Loc(_lit, "mvp"); _locModel = Loc(_lit, "matModel"); _locNormalMatrix = Loc(_lit, "matNormal");
+        _locTex0 = Loc(_lit, "texture0"); _locTex2 = Loc(_lit, "texture2");
+        _locFlatMvp = Loc(_flat, "mvp"); _locFlatModel = Loc(_flat, "matModel"); _locFlatNormal = Loc(_flat, "matNormal");
+        _fxaa = Ray.LoadShaderFromMemory(null, LitShader.EdgeSmoothing);
+        _locFxaaTexel = Ray.IsShaderValid(_fxaa) ? Loc(_fxaa, "texel") : -1;
+        // Drawing meshes straight from their vertex arrays avoids re-binding the program, textures and buffers per mesh.
+        _fast = GlNative.Probe() && Environment.GetEnvironmentVariable("QUARTERMILE_SAFE_DRAW") is null;
 
         var whiteImg = Ray.GenImageColor(1, 1, RL.Color.White);
         _white = Ray.LoadTextureFromImage(whiteImg);
@@ -95,7 +108,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     public void QualityChanged(QualityPreset preset, int antiAliasing)
     {
         _scale = Math.Clamp(preset.ResolutionScale, 0.25f, 1f);
-        if (_multisampleWindow) GlNative.SetEnabled(GlNative.Multisample, antiAliasing > 0);
+        _smoothEdges = antiAliasing > 0 && Ray.IsShaderValid(_fxaa);
     }
 
     public void DrawFrame(RenderSystem scene)
@@ -105,7 +118,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         int w = Math.Max(1, Ray.GetRenderWidth()), h = Math.Max(1, Ray.GetRenderHeight());
         Ray.BeginDrawing();
         var cam = scene.MainCamera;
-        bool scaled = cam is not null && _scale < 0.999f;
+        bool scaled = cam is not null && (_scale < 0.999f || _smoothEdges);
         int vw = w, vh = h;
         if (scaled)
         {
@@ -120,7 +133,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         if (scaled)
         {
             Ray.EndTextureMode();
+            if (_smoothEdges)
+            {
+                Set(_fxaa, _locFxaaTexel, new Vector2(1f / vw, 1f / vh), RL.ShaderUniformDataType.Vec2);
+                Ray.BeginShaderMode(_fxaa);
+            }
             Ray.DrawTexturePro(_target.Texture, new RL.Rectangle(0, 0, vw, -vh), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0f, RL.Color.White);
+            if (_smoothEdges) Ray.EndShaderMode();
             DrawCalls++;
         }
         ScreenPass?.Invoke();
@@ -151,6 +170,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         _tanX = _tanY * aspect;
         var projection = Perspective(_tanY, aspect, _near, _far);
         var view = Matrix4x4.Transpose(_viewLh * MirrorZ);
+        _viewProjection = _viewLh * MirrorZ * Matrix4x4.Transpose(projection);
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -165,6 +185,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
 
         _blended.Clear();
         _blendedDepth.Clear();
+        BeginPass(_lit);
         var renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -189,6 +210,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             DrawMesh(mesh, mat, Matrix4x4.CreateTranslation(t.transform.position));
         }
 
+        EndPass();
         if (sun is not null && scene.Quality.ShadowQuality > 0) DrawGroundShadows(scene, sun, camPos);
 
         if (_blended.Count > 0) DrawBlended();
@@ -303,8 +325,56 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = baseTex is null ? _white : GpuTexture.Get(baseTex);
             _material.Maps[(int)RL.MaterialMapIndex.Normal].Texture = normal is null ? _flatNormal : GpuTexture.Get(normal);
         }
-        Ray.DrawMesh(handle, _material, Matrix4x4.Transpose(model));
+        if (_fast)
+        {
+            var baseId = _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture.Id;
+            var normalId = _material.Maps[(int)RL.MaterialMapIndex.Normal].Texture.Id;
+            if (baseId != _boundBase) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(baseId); _boundBase = baseId; }
+            if (normalId != _boundNormal) { Rlgl.ActiveTextureSlot(2); Rlgl.EnableTexture(normalId); Rlgl.ActiveTextureSlot(0); _boundNormal = normalId; }
+            DrawDirect(handle, model, _locMvp, _locModel, _locNormalMatrix);
+        }
+        else Ray.DrawMesh(handle, _material, Matrix4x4.Transpose(model));
         DrawCalls++;
+    }
+
+    /// <summary>Makes a shader current for a run of direct draws.</summary>
+    private void BeginPass(RL.Shader shader)
+    {
+        if (!_fast) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shader.Id);
+        int zero = 0, two = 2;
+        if (shader.Id == _lit.Id)
+        {
+            if (_locTex0 >= 0) Rlgl.SetUniform(_locTex0, &zero, (int)RL.ShaderUniformDataType.Int, 1);
+            if (_locTex2 >= 0) Rlgl.SetUniform(_locTex2, &two, (int)RL.ShaderUniformDataType.Int, 1);
+        }
+        _boundBase = _boundNormal = 0;
+        _lastMaterial = null;
+    }
+
+    private void EndPass()
+    {
+        if (!_fast) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(2); Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _boundBase = _boundNormal = 0;
+    }
+
+    private void DrawDirect(in RL.Mesh mesh, in Matrix4x4 model, int locMvp, int locModel, int locNormal)
+    {
+        // Uniforms take the column-vector layout (transposed); the normal matrix (M⁻¹)ᵀ transposed is M⁻¹ itself.
+        Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(model * _viewProjection));
+        if (locModel >= 0) Rlgl.SetUniformMatrix(locModel, Matrix4x4.Transpose(model));
+        if (locNormal >= 0)
+        {
+            Matrix4x4.Invert(model, out var inverse);
+            Rlgl.SetUniformMatrix(locNormal, inverse);
+        }
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        GlNative.DrawTriangles(mesh.TriangleCount * 3);
     }
 
     private void DrawGroundShadows(RenderSystem scene, Light sun, Vector3 camPos)
@@ -325,6 +395,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         Rlgl.DisableBackfaceCulling();
         // Strict depth compare: the first shadow fragment on a pixel wins, so overlaps do not darken twice.
         GlNative.DepthFunc(GlNative.Less);
+        BeginPass(_flat);
+        Set(_flat, _locShadowColor, new Vector4(0.02f, 0.03f, 0.06f, 0.38f), RL.ShaderUniformDataType.Vec4);
         var renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -337,9 +409,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             if (Vector3.DistanceSquared(model.Translation, camPos) > reach) continue;
             if (model.Translation.Y + mesh.bounds.max.Y < h) continue;
             if (!GpuMesh.Sync(mesh, out var handle)) continue;
-            Ray.DrawMesh(handle, _shadowMaterial, Matrix4x4.Transpose(model * flatten));
+            if (_fast) DrawDirect(handle, model * flatten, _locFlatMvp, _locFlatModel, _locFlatNormal);
+            else Ray.DrawMesh(handle, _shadowMaterial, Matrix4x4.Transpose(model * flatten));
             DrawCalls++;
         }
+        EndPass();
         GlNative.DepthFunc(GlNative.LessEqual);
         Rlgl.EnableBackfaceCulling();
     }
@@ -357,12 +431,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             while (j >= 0 && _blendedDepth[_order[j]] < d) { _order[j + 1] = _order[j]; j--; }
             _order[j + 1] = k;
         }
+        // Blended surfaces (glass, decals, skid marks) show from both sides.
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        BeginPass(_lit);
         for (int i = 0; i < n; i++)
         {
             var r = _blended[_order[i]];
             DrawMesh(r.CurrentMesh!, r.sharedMaterial!, r.transform.localToWorldMatrix);
         }
+        EndPass();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
@@ -457,5 +536,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         if (_hasTarget) Ray.UnloadRenderTexture(_target);
         _hasTarget = false;
         _puff.ReleaseGpu();
+        if (Ray.IsShaderValid(_fxaa)) Ray.UnloadShader(_fxaa);
     }
 }

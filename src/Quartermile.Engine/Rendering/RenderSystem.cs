@@ -33,7 +33,7 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>The preset of the level in force.</summary>
     public QualityPreset Quality => QualitySettings.Presets[QualityLevel];
 
-    /// <summary>Multisample count in force (changes only with expensive changes applied).</summary>
+    /// <summary>Edge smoothing in force (changes only with expensive changes applied).</summary>
     public int AntiAliasing { get; private set; }
 
     /// <summary>Live particles across every system this frame.</summary>

@@ -33,6 +33,16 @@ public static class FontLibrary
 
     private static RL.Font _font;
     private static bool _loaded;
+    private static Task<Rasterised?>? _preload;
+
+    /// <summary>Glyphs rasterised off the main thread, waiting for their texture.</summary>
+    private sealed unsafe class Rasterised
+    {
+        public RL.GlyphInfo* Glyphs;
+        public RL.Rectangle* Recs;
+        public RL.Image Atlas;
+        public int Count;
+    }
 
     /// <summary>Path of the TrueType font the interface uses, or null when there is none (the built-in font is used then).</summary>
     public static string? FindSystemFont()
@@ -83,24 +93,55 @@ public static class FontLibrary
     /// <summary>Size the font atlas was rendered at.</summary>
     internal const int AtlasSize = 48;
 
-    private static void Load()
+    /// <summary>Starts finding the font and rasterising its glyphs on a worker thread (the window host calls this before opening the window).</summary>
+    internal static void Preload() => _preload ??= Task.Run(Rasterise);
+
+    private static unsafe Rasterised? Rasterise()
+    {
+        var path = FindSystemFont();
+        if (path is null) return null;
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var cps = Codepoints();
+            RL.GlyphInfo* glyphs;
+            fixed (byte* data = bytes)
+            fixed (int* cp = cps)
+                glyphs = Ray.LoadFontData(data, bytes.Length, AtlasSize, cp, cps.Length, RL.FontType.Default);
+            if (glyphs is null) return null;
+            RL.Rectangle* recs = null;
+            var atlas = Ray.GenImageFontAtlas(glyphs, &recs, cps.Length, AtlasSize, 4, 0);
+            return new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = cps.Length };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static unsafe void Load()
     {
         _loaded = true;
-        var path = FindSystemFont();
-        if (path is not null)
+        Preload();
+        Rasterised? r = null;
+        try { r = _preload!.GetAwaiter().GetResult(); }
+        catch (Exception e) { Debug.LogWarning($"font rasterising failed: {e.Message}"); }
+        _preload = null;
+        if (r is not null && r.Atlas.Width > 0)
         {
-            var cps = Codepoints();
-            var f = Ray.LoadFontEx(path, AtlasSize, cps, cps.Length);
-            if (Ray.IsFontValid(f) && f.Texture.Id != 0)
+            var f = new RL.Font { BaseSize = AtlasSize, GlyphCount = r.Count, GlyphPadding = 4, Glyphs = r.Glyphs, Recs = r.Recs };
+            f.Texture = Ray.LoadTextureFromImage(r.Atlas);
+            Ray.UnloadImage(r.Atlas);
+            if (f.Texture.Id != 0)
             {
                 Ray.GenTextureMipmaps(ref f.Texture);
                 Ray.SetTextureFilter(f.Texture, RL.TextureFilter.Trilinear);
                 _font = f;
                 return;
             }
-            Debug.LogWarning($"font {path} could not be loaded; using the built-in font");
+            Debug.LogWarning("the font texture could not be made; using the built-in font");
         }
-        else Debug.LogWarning("no TrueType font found on this system; using the built-in font");
+        else Debug.LogWarning("no usable TrueType font found on this system; using the built-in font");
         _font = Ray.GetFontDefault();
     }
 

@@ -13,7 +13,8 @@ public sealed class ShowcaseScene : SceneDefinition
     /// <summary>The build index.</summary>
     public const int BuildIndex = 99;
 
-    private Texture2D? _tiles, _tilesNormal, _bricks, _bricksNormal, _smoke;
+    private Texture2D? _tiles, _tilesNormal, _bricks, _bricksNormal, _smoke, _grass, _sand;
+    private TerrainData? _hills;
     private AudioClip? _click;
 
     /// <inheritdoc />
@@ -27,6 +28,10 @@ public sealed class ShowcaseScene : SceneDefinition
         _bricks = ProceduralTextures.FromNoise(256, brickHeights, new Color(0.25f, 0.10f, 0.07f), new Color(0.78f, 0.38f, 0.25f), "Bricks");
         _bricksNormal = ProceduralTextures.NormalMap(256, brickHeights, 8f, "Bricks normal");
         _smoke = ProceduralTextures.SoftDisc(64);
+        progress(0.6f);
+        _grass = ProceduralTextures.FromNoise(64, ProceduralTextures.Noise(64, 8, 3, 5), new Color(0.16f, 0.30f, 0.10f), new Color(0.36f, 0.52f, 0.20f), "Grass");
+        _sand = ProceduralTextures.FromNoise(64, ProceduralTextures.Noise(64, 16, 2, 9), new Color(0.62f, 0.52f, 0.36f), new Color(0.84f, 0.74f, 0.54f), "Sand");
+        _hills = Hills(_grass, _sand);
         progress(0.8f);
         _click = ShowcaseSounds.Click();
         progress(1f);
@@ -53,6 +58,10 @@ public sealed class ShowcaseScene : SceneDefinition
         floorMat.SetTexture("_BumpMap", _tilesNormal);
         floorMat.SetFloat("_Glossiness", 0.35f);
         Shape("Floor", Primitives.Plane(30f, 1), floorMat, Vector3.Zero, castShadows: false);
+
+        var terrain = Terrain.CreateTerrainGameObject(_hills!);
+        terrain.transform.position = new Vector3(-120f, -0.05f, -60f);
+        terrain.GetComponent<Terrain>()!.bakedTextureSize = 256;
 
         var brickMat = new Material { name = "Bricks", mainTexture = _bricks };
         brickMat.SetTexture("_BumpMap", _bricksNormal);
@@ -83,6 +92,12 @@ public sealed class ShowcaseScene : SceneDefinition
         var orbit = lamp.AddComponent<ShowcaseOrbit>();
         orbit.centre = new Vector3(0f, 1.6f, 0.2f);
         orbit.radius = 2.6f;
+        var trail = new GameObject("Lamp trail").AddComponent<StripMesh>();
+        trail.capacity = 400;
+        trail.fadeSeconds = 6f;
+        trail.material = new Material { name = "Trail", color = new Color(1f, 0.55f, 0.15f, 0.8f), renderQueue = 3000 };
+        trail.material.SetFloat("_Unlit", 1f);
+        orbit.trail = trail;
 
         var smoke = new GameObject("Smoke");
         smoke.transform.position = new Vector3(2.5f, 1.85f, 1.2f);
@@ -109,6 +124,35 @@ public sealed class ShowcaseScene : SceneDefinition
         director.click = _click;
 
         BuildInterface(director);
+    }
+
+    private static TerrainData Hills(Texture2D grass, Texture2D sand)
+    {
+        const int n = 65;
+        var data = new TerrainData { heightmapResolution = n, size = new Vector3(240f, 18f, 240f) };
+        var noise = ProceduralTextures.Noise(n - 1, 4, 3, 17);
+        var heights = new float[n, n];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                // Flat where the showcase floor lies, rising into hills towards the edges.
+                float dx = (x - n * 0.5f) / (n * 0.5f), dy = (y - n * 0.75f) / (n * 0.5f);
+                float rim = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) * 1.4f - 0.35f, 0f, 1f);
+                heights[y, x] = rim * rim * (0.35f + 0.65f * noise[(y % (n - 1)) * (n - 1) + x % (n - 1)]);
+            }
+        data.SetHeights(0, 0, heights);
+        data.terrainLayers = [new TerrainLayer { diffuseTexture = grass, tileSize = new Vector2(6, 6) }, new TerrainLayer { diffuseTexture = sand, tileSize = new Vector2(4, 4) }];
+        data.alphamapResolution = 64;
+        var maps = new float[64, 64, 2];
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float sand2 = Math.Clamp(1.2f - data.GetInterpolatedHeight(x / 63f, y / 63f) / 6f, 0f, 1f);
+                maps[y, x, 0] = 1f - sand2;
+                maps[y, x, 1] = sand2;
+            }
+        data.SetAlphamaps(0, 0, maps);
+        return data;
     }
 
     private static GameObject Shape(string name, Mesh mesh, Material material, Vector3 position, bool castShadows = true)
