@@ -31,7 +31,6 @@ internal static class VehicleBenchmark
             runtime.Scenes.Register(0, "bench", () => Build(runtime));
             runtime.LoadScene(0);
             for (int i = 0; i < 150; i++) runtime.RunFrame(Dt); // start-up, engine start, launch
-            runtime.RunFrame(Dt);
             var player = EngineObject.FindObjectOfType<Zeph_CarControllerV3>()!;
             var opponent = EngineObject.FindObjectOfType<Zeph_CarControllerV4>()!;
 
@@ -41,11 +40,23 @@ internal static class VehicleBenchmark
             Console.WriteLine($"vehicle-race: 2 cars, median {median / 1000:F1} us/step (frame included), p99 {p99 / 1000:F1} us, " +
                               $"{stepsPerSecond:F0} steps/s = {stepsPerSecond * Dt:F0}x real time, {bytesPerStep:F2} B allocated/step");
 
+            // --split: where a step and a frame go (physics system, the controller's step operations, the wheels, engine systems).
             if (args.Contains("--split"))
             {
                 var physics = runtime.GetSystem<PhysicsSystem>();
                 var (pm, _, _) = Measure.Repeat(() => physics.PhysicsStep(Dt), warmup: 100, runs: 1000);
                 Console.WriteLine($"vehicle-race: of a step, {pm / 1000:F1} us in the physics system alone");
+                (string, Action)[] parts =
+                [
+                    ("EngineStep", () => player.EngineStep(Dt)), ("DistributeMotorTorque", () => player.DistributeMotorTorque(Dt)),
+                    ("EngineSounds", () => player.EngineSounds(Dt)), ("Braking", player.Braking), ("AntiRollBars", player.AntiRollBars),
+                    ("DriftVariables", player.DriftVariables), ("RevLimiter", player.RevLimiter), ("SteerHelper", player.SteerHelper),
+                    ("TractionHelper", player.TractionHelper), ("ESPCheck", player.ESPCheck), ("TorqueCurve", player.TorqueCurve),
+                    ("ApplySteering", () => player.ApplySteering(player.FrontLeftWheelCollider!)),
+                ];
+                // Each sample times 100 calls: a single call is below the timer's resolution.
+                foreach (var (label, action) in parts)
+                    Console.WriteLine($"vehicle-race:   {label} {Measure.Repeat(() => { for (int k = 0; k < 100; k++) action(); }, 10, 200).MedianNs / 100:F0} ns");
                 var probe = player.RearLeftWheelCollider!.transform;
                 var (rm, _, _) = Measure.Repeat(() => Physics.Raycast(probe.position, -probe.up, out RaycastHit _, 0.6f, Physics.DefaultRaycastLayers & ~(1 << 8), QueryTriggerInteraction.Ignore), warmup: 100, runs: 2000);
                 Console.WriteLine($"vehicle-race: one wheel ray {rm:F0} ns");
