@@ -8,6 +8,7 @@ internal static class Program
         ["core-frame"] = ("a frame of 1,000 scripted objects doing a tag look-up and a transform read", CoreFrameBenchmark.Run),
         ["catalogue"] = ("a catalogue operation (new service, read or update, dispose) and the level-lock text", CatalogueBenchmark.Run),
         ["physics"] = ("physics steps of a race: two cars, eight wheels, barriers, four triggers (--hash: determinism check)", PhysicsBenchmark.Run),
+        ["vehicle-content"] = ("generating the vehicle content: materials, textures, sounds, car templates", VehicleBenchmark.Content),
         ["vehicle-race"] = ("two full cars racing, every driver aid on: physics steps per second, bytes per step and per frame", VehicleBenchmark.Run),
     };
 

@@ -91,6 +91,27 @@ internal static class VehicleBenchmark
         }
     }
 
+    /// <summary>Time to generate the vehicle content: materials, textures, sounds and the eighteen car templates.</summary>
+    public static int Content(string[] args)
+    {
+        using var runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
+        runtime.MakeCurrent();
+        VehicleAssets.Register(runtime);
+        var clock = Stopwatch.StartNew();
+        var assets = VehicleAssets.Shared();
+        double shared = clock.Elapsed.TotalMilliseconds;
+        Resources.Load<Zeph_Settings>(Zeph_Settings.ResourcePath);
+        Resources.Load<Zeph_GroundMaterials>(Zeph_GroundMaterials.ResourcePath);
+        for (int i = 0; i < 9; i++)
+        {
+            Resources.Load<GameObject>(VehicleAssets.PlayerCarPath + i);
+            Resources.Load<GameObject>(VehicleAssets.OpponentCarPath + i);
+        }
+        double all = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"vehicle-content: materials, textures and sounds {shared:F0} ms; with settings, grounds and 18 car templates {all:F0} ms");
+        return assets is null ? 1 : 0;
+    }
+
     private static void Build(EngineRuntime runtime)
     {
         var ground = new GameObject("Strip");
