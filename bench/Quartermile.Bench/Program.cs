@@ -9,6 +9,8 @@ internal static class Program
         ["catalogue"] = ("a catalogue operation (new service, read or update, dispose) and the level-lock text", CatalogueBenchmark.Run),
         ["window"] = ("frame time in the window at 1280x720: the showcase and 300 objects (needs a display; --quality N, --frames N, --allocations, --screenshots DIR)", WindowBenchmark.Run),
         ["physics"] = ("physics steps of a race: two cars, eight wheels, barriers, four triggers (--hash: determinism check)", PhysicsBenchmark.Run),
+        ["vehicle-content"] = ("generating the vehicle content: materials, textures, sounds, car templates", VehicleBenchmark.Content),
+        ["vehicle-race"] = ("two full cars racing, every driver aid on: physics steps per second, bytes per step and per frame", VehicleBenchmark.Run),
     };
 
     private static int Main(string[] args)

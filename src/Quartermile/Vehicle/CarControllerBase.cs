@@ -167,8 +167,10 @@ public abstract partial class CarControllerBase : Script
     public float NoSRegenerateTime = 10f;
     public bool useNOS, useTurbo;
 
+    private Zeph_Settings? _settings;
+
     /// <summary>The shared settings asset.</summary>
-    public Zeph_Settings ZephSettings => Zeph_Settings.Instance;
+    public Zeph_Settings ZephSettings => _settings ??= Zeph_Settings.Instance;
 
     public AudioClip? NOSClip => ZephSettings.NOSClip;
     public GameObject? contactSparkle => ZephSettings.contactParticles;

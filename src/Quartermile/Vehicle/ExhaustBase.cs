@@ -42,7 +42,10 @@ public abstract class ExhaustBase : Script
     }
 
     /// <inheritdoc />
-    protected override void Update()
+    protected override void Update() => Step(Time.deltaTime);
+
+    /// <summary>Smoke, flame, light and pop for one frame.</summary>
+    internal void Step(float dt)
     {
         var car = carController;
         if (car is null || particle is null) return;
@@ -87,7 +90,7 @@ public abstract class ExhaustBase : Script
             return;
         }
 
-        flameTime += Time.deltaTime;
+        flameTime += dt;
         if (flame is not null)
         {
             subEmission.enabled = true;

@@ -11,11 +11,13 @@ public abstract class PedalButtonBase : Script, IPointerDownHandler, IPointerUpH
     /// <summary>Held down.</summary>
     public bool pressing;
 
+    private Zeph_Settings? _settings;
+
     /// <summary>Rise per second while held (the settings' value).</summary>
-    public float sensitivity => Zeph_Settings.Instance.UIButtonSensitivity;
+    public float sensitivity => (_settings ??= Zeph_Settings.Instance).UIButtonSensitivity;
 
     /// <summary>Fall per second once released (the settings' value).</summary>
-    public float gravity => Zeph_Settings.Instance.UIButtonGravity;
+    public float gravity => (_settings ??= Zeph_Settings.Instance).UIButtonGravity;
 
     /// <summary>Pointer pressed on the button.</summary>
     public void OnPointerDown(PointerEventData eventData) => pressing = true;

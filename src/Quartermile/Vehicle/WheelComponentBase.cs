@@ -59,13 +59,16 @@ public abstract class WheelComponentBase : Script
         }
     }
 
+    private Zeph_Settings? _settings;
+    private Zeph_GroundMaterials? _grounds;
+
     /// <summary>The shared ground-material table.</summary>
-    public Zeph_GroundMaterials physicsMaterials => Zeph_GroundMaterials.Instance;
+    public Zeph_GroundMaterials physicsMaterials => _grounds ??= Zeph_GroundMaterials.Instance;
 
     /// <summary>The table's entries.</summary>
     public GroundMaterialFrictions[] physicsFrictions => physicsMaterials.frictions;
 
-    private static Zeph_Settings Settings => Zeph_Settings.Instance;
+    private Zeph_Settings Settings => _settings ??= Zeph_Settings.Instance;
 
     /// <summary>Whether this variant lays skid marks and tracks slip and tyre heat.</summary>
     protected abstract bool LaysSkidMarks { get; }
@@ -223,7 +226,9 @@ public abstract class WheelComponentBase : Script
         var origin = t.TransformPoint(collider.center);
         var up = t.up;
         float scaleY = t.localScale.Y;
-        bool hitGround = Physics.Raycast(origin, -up, out RaycastHit hit, (collider.suspensionDistance + collider.radius) * scaleY);
+        // The car's own layer is left out of the query: a ray that starts inside the car's body must see the ground below it.
+        int mask = Physics.DefaultRaycastLayers & ~Settings.vehicleLayer;
+        bool hitGround = Physics.Raycast(origin, -up, out RaycastHit hit, (collider.suspensionDistance + collider.radius) * scaleY, mask, QueryTriggerInteraction.Ignore);
         if (hitGround && hit.collider is not null)
         {
             int carLayer = Settings.vehicleLayer > 0 ? (int)Math.Log2(Settings.vehicleLayer) : -1;
@@ -245,6 +250,9 @@ public abstract class WheelComponentBase : Script
         var t = transform;
         var e = t.localEulerAngles;
         float z = t.localPosition.X < 0f ? -camber : camber;
+        float current = e.Z > 180f ? e.Z - 360f : e.Z;
+        // Rewriting an unchanged pose would only mark the collider as moved.
+        if (MathF.Abs(current - z) < 1e-4f) return;
         t.localRotation = Vec.Euler(e.X, e.Y, z);
     }
 

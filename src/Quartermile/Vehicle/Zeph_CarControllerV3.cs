@@ -108,6 +108,8 @@ public sealed class Zeph_CarControllerV3 : CarControllerBase
         if (!canControl) return;
         if (ZephSettings.controllerType == Zeph_Settings.ControllerType.Mobile)
             FindObjectOfType<Zeph_MobileButtons>()?.GetVehicles();
+        var dashboard = FindObjectOfType<Tachometer>();
+        if (dashboard is not null) dashboard.car = this;
     }
 
     /// <inheritdoc />

@@ -41,7 +41,8 @@ public sealed class Zeph_MobileButtons : Script
     /// <summary>Engine speed at the last judged press.</summary>
     public float LastJudgedRpm { get; private set; }
 
-    private static Zeph_Settings Settings => Zeph_Settings.Instance;
+    private Zeph_Settings? _settings;
+    private Zeph_Settings Settings => _settings ??= Zeph_Settings.Instance;
 
     /// <inheritdoc />
     protected override void Start()

@@ -14,7 +14,7 @@ public sealed class Zeph_Skidmarks : Script
     /// <summary>Strips that can be laid at once (two cars of four wheels).</summary>
     public int ribbons = 8;
     /// <summary>Sections kept per ribbon.</summary>
-    public int sectionsPerRibbon = 512;
+    public int sectionsPerRibbon = 256;
     /// <summary>Width of a mark, metres.</summary>
     public float markWidth = 0.26f;
     /// <summary>Seconds until a section has faded out.</summary>

@@ -195,4 +195,26 @@ public sealed class CarLifecycleTests
         Assert.Equal(0f, car.resetTime);
         Assert.True(Quaternion.Dot(car.transform.rotation, Quaternion.Identity) > 0.9999f);
     }
+
+    [Fact]
+    public void A_brake_zone_asks_for_the_speed_over_its_target_once_at_entry()
+    {
+        using var world = new VehicleWorld();
+        var zoneObject = new GameObject("Brake Zone");
+        zoneObject.transform.position = new Vector3(0f, 1f, 5f);
+        var trigger = zoneObject.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(6f, 3f, 2f);
+        trigger.isTrigger = true;
+        zoneObject.AddComponent<Zeph_AIBrakeZone>().targetSpeed = 10f;
+
+        var car = world.Player(0, new Vector3(0f, 0.05f, 0f));
+        world.Seconds(2.5);
+        car.canControl = false; // no touch controls in this scene; nothing rewrites the pedals
+        car.rigid!.velocity = new Vector3(0f, 0f, 20f / 3.6f);
+        Assert.True(world.H.RunUntil(() => car.inBrakeZone, 3));
+        Assert.Equal(10f, car.maximumSpeedInBrakeZone);
+        Assert.InRange(car.brakeInput, 0.5f, 1f); // (20 − 10) / 10, measured at the step it entered
+        Assert.True(world.H.RunUntil(() => !car.inBrakeZone, 5));
+        Assert.Equal(0f, car.maximumSpeedInBrakeZone);
+    }
 }

@@ -36,6 +36,7 @@ public sealed class CarMaterials
         {
             _rims[i] = Make("Rim " + i, Color.white, gloss: 0.8f, metal: 0.9f);
             _rims[i].mainTexture = CarTextures.Rim(i);
+            _rims[i].SetTexture("_BumpMap", CarTextures.RimNormal(_rims[i].mainTexture!));
         }
         for (int i = 0; i < _decals.Length; i++)
         {

@@ -29,6 +29,17 @@ public static class CarTextures
         return tex;
     }
 
+    /// <summary>The rim's normal map: spokes and lip stand out of the darker openings.</summary>
+    public static Texture2D RimNormal(Texture2D rim)
+    {
+        int size = rim.width;
+        var pixels = rim.GetPixels32();
+        var heights = new float[size * size];
+        for (int i = 0; i < heights.Length; i++)
+            heights[i] = (pixels[i].r * 0.3f + pixels[i].g * 0.59f + pixels[i].b * 0.11f) / 255f;
+        return ProceduralTextures.NormalMap(size, heights, 6f, rim.name + " normal");
+    }
+
     private static Color32 RimPixel(int number, float r, float a)
     {
         var tyre = new Color(0.06f, 0.06f, 0.07f);
