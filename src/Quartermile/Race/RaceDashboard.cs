@@ -26,8 +26,7 @@ public sealed class RaceDashboard : Script
     public Image? turbo;
     public Color lightOff = new(0.15f, 0.16f, 0.18f), lightWindow = new(0.25f, 1f, 0.35f), lightLate = new(1f, 0.2f, 0.15f);
 
-    private readonly CachedNumber _speedText = new();
-    private int _gearShown = int.MinValue;
+    private int _gearShown = int.MinValue, _speedShown = int.MinValue;
     private static readonly string[] GearNames = ["R", "N", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     /// <summary>The share of the dial for an engine speed.</summary>
@@ -59,7 +58,11 @@ public sealed class RaceDashboard : Script
                 gear.text = g + 1 < GearNames.Length ? GearNames[g + 1] : g.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }
-        if (speed is not null) speed.text = _speedText.Text((int)MathF.Round(MathF.Abs(car.speed)));
+        if (speed is not null)
+        {
+            int kmh = (int)MathF.Round(MathF.Abs(car.speed));
+            if (kmh != _speedShown) { _speedShown = kmh; speed.text = NumberTexts.Of(kmh); }
+        }
         if (nitrous is not null) nitrous.fillAmount = car.useNOS ? Mathf.Clamp01(car.NoS / 100f) : 0f;
         if (turbo is not null) turbo.fillAmount = car.useTurbo ? Mathf.Clamp01(car.turboBoost / 100f) : 0f;
     }
