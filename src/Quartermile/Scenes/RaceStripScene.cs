@@ -145,7 +145,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         parts.MainCamera = main;
         var cams = new GameObject?[4];
         cams[0] = Camera("Opening wide", new Vector3(-HalfWidth - 10f, 9f, StartZ - 28f), stage, 50f, 10f);
-        cams[1] = Camera("Opening side", new Vector3(PlayerLaneX - 4.2f, 0.9f, StartZ - StageOffset + 1.2f), new Vector3(PlayerLaneX, 0.7f, StartZ - StageOffset), 45f, 10f);
+        cams[1] = Camera("Opening side", new Vector3(PlayerLaneX - 5.2f, 1.1f, StartZ - StageOffset + 4.5f), new Vector3(PlayerLaneX + 1f, 0.6f, StartZ - StageOffset - 0.5f), 50f, 10f);
         cams[2] = Camera("Opening front", new Vector3(0, 1.6f, StartZ + 14f), stage, 40f, 10f);
         cams[1]!.SetActive(false);
         cams[2]!.SetActive(false);
@@ -159,7 +159,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         opening.cameras = cams;
         parts.Opening = opening;
 
-        var finishCam = Camera("Finish camera", new Vector3(-HalfWidth - 3.2f, 1.4f, FinishZ + 9f), new Vector3(0, 0.8f, FinishZ - 30f), 38f, 20f);
+        // Low on the player's side of the strip, just past the line, looking back at the cars coming in.
+        var finishCam = Camera("Finish camera", new Vector3(PlayerLaneX - 3.6f, 0.9f, FinishZ + 14f), new Vector3(PlayerLaneX, 0.8f, FinishZ - 30f), 34f, 20f);
         finishCam.tag = "newcam";
         finishCam.AddComponent<FinishCameraAim>();
         parts.FinishCamera = finishCam;
