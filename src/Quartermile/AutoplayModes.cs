@@ -1,4 +1,5 @@
 using Quartermile.Engine.Hosting;
+using Quartermile.Race.Autoplay;
 
 namespace Quartermile;
 
@@ -6,8 +7,13 @@ namespace Quartermile;
 internal static class AutoplayModes
 {
     /// <summary>The player for a mode, or null when the mode is unknown in this build.</summary>
-    public static IAutoplay? Create(string mode) => mode switch
+    public static IAutoplay? Create(string mode, int seed = 1) => mode switch
     {
+        "perfect" => new RaceAutoplay(ShiftStyle.Perfect, seed),
+        "early" => new RaceAutoplay(ShiftStyle.Early, seed),
+        "late" => new RaceAutoplay(ShiftStyle.Late, seed),
+        "random" => new RaceAutoplay(ShiftStyle.Random, seed),
+        "idle" => new RaceAutoplay(ShiftStyle.Idle, seed),
         _ => null,
     };
 }

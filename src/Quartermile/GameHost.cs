@@ -12,7 +12,7 @@ internal static class GameHost
         IAutoplay? autoplay = null;
         if (options.Autoplay is { } mode)
         {
-            autoplay = AutoplayModes.Create(mode);
+            autoplay = AutoplayModes.Create(mode, options.Seed ?? 1);
             if (autoplay is null)
             {
                 Console.Error.WriteLine($"--autoplay {mode}: not available yet");

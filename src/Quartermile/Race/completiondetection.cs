@@ -36,7 +36,7 @@ public sealed class completiondetection : Script
         int whole = (int)Math.Round(timeleft, MidpointRounding.ToEven);
         if (whole == _shown || timer is null) return;
         _shown = whole;
-        timer.text = WholeNumberText(whole);
+        timer.text = NumberTexts.Of(whole);
     }
 
     public void cam1()
@@ -81,9 +81,4 @@ public sealed class completiondetection : Script
         if (index < cameras.Length && cameras[index] is { } c) c.SetActive(active);
         else if (index >= cameras.Length) Debug.LogError($"completiondetection: cameras has {cameras.Length} entries, entry {index} is missing");
     }
-
-    private static readonly string[] Small = ["-3", "-2", "-1", "0", "1", "2", "3", "4", "5"];
-
-    private static string WholeNumberText(int n) =>
-        n is >= -3 and <= 5 ? Small[n + 3] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

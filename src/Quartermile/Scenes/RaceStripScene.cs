@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quartermile.Content.Cars;
 using Quartermile.Content.Strips;
 using Quartermile.Engine.Audio;
 using Quartermile.Engine.Core;
@@ -9,6 +10,7 @@ using Quartermile.Engine.Storage;
 using Quartermile.Engine.UI;
 using Quartermile.Race;
 using Quartermile.Shell;
+using Quartermile.Vehicle;
 using static Quartermile.Content.Strips.StripLayout;
 
 namespace Quartermile.Scenes;
@@ -44,7 +46,9 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
     public override void Build()
     {
         var content = _content ??= StripContent.Create(look);
-        StripBuilder.Build(content);
+        var vehicles = VehicleAssets.Shared();
+        Time.fixedDeltaTime = Zeph_Settings.Instance.fixedTimeStep;
+        StripBuilder.Build(content, vehicles.Asphalt);
         var parts = new Parts();
         SoundBoard();
         var ui = UiKit.Canvas("Race interface", 10);
@@ -54,7 +58,14 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         Cameras(parts, ui);
         Progress(ui, controller);
         Panels(ui, controller, parts);
-        Cars();
+        var buttons = TouchControls(parts.Control, ui);
+        var player = Cars(vehicles);
+        Opponents(vehicles);
+        Dashboard(ui, parts);
+        var telemetry = new GameObject("Race telemetry").AddComponent<RaceTelemetry>();
+        telemetry.controller = controller;
+        telemetry.controls = buttons;
+        if (player is not null) parts.MainCamera.AddComponent<Zeph_Camera>().playerCar = player.transform;
         parts.Controller = controller;
         Last = parts;
     }
@@ -134,7 +145,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         parts.MainCamera = main;
         var cams = new GameObject?[4];
         cams[0] = Camera("Opening wide", new Vector3(-HalfWidth - 10f, 9f, StartZ - 28f), stage, 50f, 10f);
-        cams[1] = Camera("Opening side", new Vector3(PlayerLaneX - 4.2f, 0.9f, StartZ - StageOffset + 1.2f), new Vector3(PlayerLaneX, 0.7f, StartZ - StageOffset), 45f, 10f);
+        cams[1] = Camera("Opening side", new Vector3(PlayerLaneX - 5.2f, 1.1f, StartZ - StageOffset + 4.5f), new Vector3(PlayerLaneX + 1f, 0.6f, StartZ - StageOffset - 0.5f), 50f, 10f);
         cams[2] = Camera("Opening front", new Vector3(0, 1.6f, StartZ + 14f), stage, 40f, 10f);
         cams[1]!.SetActive(false);
         cams[2]!.SetActive(false);
@@ -148,7 +159,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         opening.cameras = cams;
         parts.Opening = opening;
 
-        var finishCam = Camera("Finish camera", new Vector3(-HalfWidth - 3.2f, 1.4f, FinishZ + 9f), new Vector3(0, 0.8f, FinishZ - 30f), 38f, 20f);
+        // Low on the player's side of the strip, just past the line, looking back at the cars coming in.
+        var finishCam = Camera("Finish camera", new Vector3(PlayerLaneX - 3.6f, 0.9f, FinishZ + 14f), new Vector3(PlayerLaneX, 0.8f, FinishZ - 30f), 34f, 20f);
         finishCam.tag = "newcam";
         finishCam.AddComponent<FinishCameraAim>();
         parts.FinishCamera = finishCam;
@@ -195,28 +207,147 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         c.gameComplete = won;
     }
 
-    private static void Cars()
+    private static GameObject? Cars(VehicleAssets vehicles)
     {
         int selected = PrefStore.GetInt("menuSelectedCar");
-        var playerTemplate = Resources.Load<GameObject>(PlayerCarPath + selected);
-        var placeholderTemplate = Resources.Load<GameObject>(OpponentCarPath + "0");
+        var playerTemplate = Resources.Load<GameObject>(VehicleAssets.PlayerCarPath + selected);
+        var placeholderTemplate = Resources.Load<GameObject>(VehicleAssets.OpponentCarPath + "0");
         if (playerTemplate is null || placeholderTemplate is null)
         {
-            Debug.LogError($"race scene: no car template at \"{PlayerCarPath}{selected}\" or \"{OpponentCarPath}0\"; the race has no cars");
-            return;
+            Debug.LogError($"race scene: no car template at \"{VehicleAssets.PlayerCarPath}{selected}\" or \"{VehicleAssets.OpponentCarPath}0\"; the race has no cars");
+            return null;
         }
-        var player = EngineObject.Instantiate(playerTemplate, new Vector3(PlayerLaneX, 0.6f, StartZ - StageOffset), Quaternion.Identity);
+        var player = EngineObject.Instantiate(playerTemplate, new Vector3(PlayerLaneX, 0.05f, StartZ - StageOffset), Quaternion.Identity);
         player.name = "Player car";
         player.tag = "Player";
         player.AddComponent<collisiondetectionPlayer>();
-        var placeholder = EngineObject.Instantiate(placeholderTemplate, new Vector3(OpponentLaneX, 0.6f, StartZ - StageOffset), Quaternion.Identity);
+        // The placeholder opponent: replaced by a random model when the scene starts.
+        var placeholder = EngineObject.Instantiate(placeholderTemplate, new Vector3(OpponentLaneX, 0.05f, StartZ - StageOffset), Quaternion.Identity);
         placeholder.name = "Opponent placeholder";
         placeholder.tag = "Opponent";
+
+        var dresser = new GameObject("Car dressing").AddComponent<opponentvisuals>();
+        var m = vehicles.Materials;
+        var profile = CarProfile.PlayerCars[Math.Clamp(selected, 0, CarProfile.PlayerCars.Length - 1)];
+        dresser.playercar = m.bodycolor;
+        dresser.playerdecal = m.Decal(profile.DecalNumber);
+        dresser.playerrims = m.Rim(profile.RimNumber);
+        dresser.playerdecals = new Texture2D?[CarTextures.DecalCount];
+        dresser.playerrimsM = new Texture2D?[CarTextures.RimCount];
+        dresser.playerrimsB = new Texture2D?[CarTextures.RimCount];
+        for (int i = 0; i < CarTextures.DecalCount; i++) dresser.playerdecals[i] = m.Decal(i).mainTexture;
+        for (int i = 0; i < CarTextures.RimCount; i++) dresser.playerrimsM[i] = m.Rim(i).mainTexture;
+        dresser.decals = dresser.playerdecals;
+        dresser.rimsM = dresser.playerrimsM;
+        dresser.rimsB = dresser.playerrimsB;
+        dresser.decal = new Material(m.Decal(0)) { name = "Race opponent decal" };
+        dresser.rims = new Material(m.Rim(0)) { name = "Race opponent rims" };
+        dresser.body = new Material(m.OpponentBodies[0]) { name = "Race opponent body" };
+        return player;
     }
 
-    /// <summary>Resource path prefix of the player car templates, by showroom index.</summary>
-    public const string PlayerCarPath = "Cars/Player/";
+    private static void Opponents(VehicleAssets vehicles)
+    {
+        var go = new GameObject("Opponent spawn");
+        var spawn = go.AddComponent<opponentspawn>();
+        spawn.selectableVehicles = new Zeph_CarControllerV4?[CarProfile.OpponentCars.Length];
+        for (int i = 0; i < spawn.selectableVehicles.Length; i++)
+        {
+            var template = Resources.Load<GameObject>(VehicleAssets.OpponentCarPath + i);
+            if (template is null) continue;
+            // The copy must be the object the race scripts find as the opponent.
+            template.tag = "Opponent";
+            spawn.selectableVehicles[i] = template.GetComponent<Zeph_CarControllerV4>();
+        }
+        var dresser = EngineObject.FindObjectOfType<opponentvisuals>();
+        var livery = go.AddComponent<RaceLivery>();
+        livery.body = dresser?.body;
+        livery.decal = dresser?.decal;
+        livery.rims = dresser?.rims;
+    }
 
-    /// <summary>Resource path prefix of the opponent car templates.</summary>
-    public const string OpponentCarPath = "Cars/Opponent/";
+    private static Zeph_MobileButtons TouchControls(GameObject control, GameObject ui)
+    {
+        var root = UiKit.Fill(control, "Touch controls");
+        Zeph_UIController Pedal(string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, KeyCode key, KeyCode alt, Color color)
+        {
+            var go = UiKit.Panel(root, name, anchor, position, size, color);
+            UiKit.Label(go, "Caption", caption, new Vector2(0.5f), Vector2.Zero, size, 26);
+            var binding = go.AddComponent<UIKeyBinding>();
+            binding.key = key;
+            binding.alternateKey = alt;
+            return go.AddComponent<Zeph_UIController>();
+        }
+        var buttons = root.AddComponent<Zeph_MobileButtons>();
+        buttons.gasButton = Pedal("Gas", "GAS", new Vector2(1f, 0f), new Vector2(-110, 120), new Vector2(150, 200), KeyCode.W, KeyCode.UpArrow, new Color(0.1f, 0.45f, 0.2f, 0.8f));
+        buttons.brakeButton = Pedal("Brake", "BRAKE", new Vector2(0f, 0f), new Vector2(110, 100), new Vector2(150, 160), KeyCode.S, KeyCode.DownArrow, new Color(0.5f, 0.12f, 0.1f, 0.8f));
+        buttons.NOSButton = Pedal("NOS", "NOS", new Vector2(1f, 0f), new Vector2(-270, 80), new Vector2(120, 120), KeyCode.F, KeyCode.N, new Color(0.1f, 0.3f, 0.6f, 0.85f));
+        UiKit.Button(root, "Gear up", "SHIFT +", new Vector2(1f, 0f), new Vector2(-110, 300), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), KeyCode.LeftShift, UiKit.Accent);
+        UiKit.Button(root, "Gear down", "SHIFT -", new Vector2(0f, 0f), new Vector2(110, 250), new Vector2(150, 80), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl);
+        UiKit.Button(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-130, -44), new Vector2(80, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);
+        buttons.earlyshift = Feedback("EARLY SHIFT", new Color(1f, 0.82f, 0.2f));
+        buttons.perfectshift = Feedback("PERFECT SHIFT", new Color(0.3f, 1f, 0.4f));
+        buttons.lateshift = Feedback("LATE SHIFT", new Color(1f, 0.3f, 0.25f));
+        buttons.cam_era = new GameObject("Feedback point");
+        return buttons;
+    }
+
+    // A pop-up of its own canvas, removed a second after it appears.
+    private static GameObject Feedback(string caption, Color color)
+    {
+        var root = GameObject.CreateTemplate(caption);
+        root.AddComponent<Canvas>().sortingOrder = 30;
+        root.AddComponent<RectTransform>().Stretch();
+        var panel = UiKit.Panel(root, "Pop-up", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(420, 84));
+        UiKit.Label(panel, "Caption", caption, new Vector2(0.5f), Vector2.Zero, new Vector2(420, 84), 44, color: color);
+        root.AddComponent<ObjectDestroyer>().time = 1f;
+        return root;
+    }
+
+    private static void Dashboard(GameObject ui, Parts parts)
+    {
+        var hud = UiKit.Fill(ui, "Dashboard");
+        parts.Hud = hud;
+        var dash = hud.AddComponent<RaceDashboard>();
+        var dial = UiKit.Panel(hud, "Tachometer", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(220, 220), new Color(0.05f, 0.06f, 0.08f, 0.8f));
+        dial.GetComponent<Image>()!.cornerRadius = 110f;
+        Image Ring(string name, float share, Color color, float thickness)
+        {
+            var go = UiKit.Element(dial, name, new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
+            var img = go.AddComponent<Image>();
+            img.type = ImageType.Filled;
+            img.fillMethod = FillMethod.Radial360;
+            img.fillAmount = share;
+            img.radialThickness = thickness;
+            img.color = color;
+            img.raycastTarget = false;
+            return img;
+        }
+        // The window band: green up to the window's end, covered by the track up to its start.
+        Ring("Dial track", RaceDashboard.Sweep, new Color(0.2f, 0.22f, 0.26f), 0.12f);
+        Ring("Perfect window", RaceDashboard.DialShare(Zeph_MobileButtons.PerfectHigh), new Color(0.25f, 0.9f, 0.35f), 0.12f);
+        Ring("Below window", RaceDashboard.DialShare(Zeph_MobileButtons.PerfectLow), new Color(0.2f, 0.22f, 0.26f), 0.12f);
+        dash.rpmSweep = Ring("Rpm", 0f, UiKit.Accent, 0.1f);
+        dash.rpmSweep.rectTransform.sizeDelta = new Vector2(168, 168);
+        dash.gear = UiKit.Label(dial, "Gear", "N", new Vector2(0.5f), new Vector2(0, 14), new Vector2(100, 70), 60);
+        dash.speed = UiKit.Label(dial, "Speed", "0", new Vector2(0.5f), new Vector2(0, -36), new Vector2(120, 34), 30, color: UiKit.TextColor);
+        UiKit.Label(dial, "Unit", "km/h", new Vector2(0.5f), new Vector2(0, -62), new Vector2(100, 20), 16, color: UiKit.Dim);
+        var light = UiKit.Element(hud, "Shift light", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(120, 18));
+        dash.shiftLight = light.AddComponent<Image>();
+        dash.shiftLight.cornerRadius = 9f;
+        Image Gauge(string name, float x, Color color)
+        {
+            UiKit.Panel(hud, name + " frame", new Vector2(0.5f, 0f), new Vector2(x, 110), new Vector2(26, 160), new Color(0.05f, 0.06f, 0.08f, 0.8f));
+            var go = UiKit.Element(hud, name, new Vector2(0.5f, 0f), new Vector2(x, 110), new Vector2(18, 150));
+            var img = go.AddComponent<Image>();
+            img.type = ImageType.Filled;
+            img.fillMethod = FillMethod.Vertical;
+            img.color = color;
+            img.raycastTarget = false;
+            UiKit.Label(hud, name + " caption", name, new Vector2(0.5f, 0f), new Vector2(x, 18), new Vector2(60, 20), 14, color: UiKit.Dim);
+            return img;
+        }
+        dash.nitrous = Gauge("NOS", -150, new Color(0.3f, 0.65f, 1f));
+        dash.turbo = Gauge("TURBO", 150, new Color(1f, 0.85f, 0.3f));
+    }
 }

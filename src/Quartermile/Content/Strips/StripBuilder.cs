@@ -9,8 +9,8 @@ namespace Quartermile.Content.Strips;
 /// <summary>Places a strip's content in the scene being built: scenery, light, fog and the static colliders.</summary>
 public static class StripBuilder
 {
-    /// <summary>Builds the strip under one root object named after the look, and returns the root.</summary>
-    public static GameObject Build(StripContent content)
+    /// <summary>Builds the strip under one root object named after the look, and returns the root; <paramref name="surface"/> is the ground's physics material.</summary>
+    public static GameObject Build(StripContent content, PhysicMaterial? surface = null)
     {
         var look = content.Look;
         var root = new GameObject("Strip " + look.Name);
@@ -28,7 +28,7 @@ public static class StripBuilder
         Piece(root, "Structures", content.Structures, lit, shadows: true);
         Piece(root, "Lights", content.Glow, unlit, shadows: false);
         DistanceBoards(root, content, unlit);
-        Colliders(root);
+        Colliders(root, surface);
         Lighting(root, content);
         return root;
     }
@@ -61,7 +61,7 @@ public static class StripBuilder
         }
     }
 
-    private static void Colliders(GameObject root)
+    private static void Colliders(GameObject root, PhysicMaterial? surface)
     {
         var ground = new GameObject("Ground collider");
         ground.transform.SetParent(root.transform, false);
@@ -69,6 +69,7 @@ public static class StripBuilder
         float length = RoadEndZ - PadStartZ + 200f;
         box.size = new Vector3(120f, 1f, length);
         box.center = new Vector3(0, -0.5f, PadStartZ - 100f + length * 0.5f);
+        box.sharedMaterial = surface;
         foreach (float side in new[] { -1f, 1f })
         {
             var wall = new GameObject(side < 0 ? "Barrier left" : "Barrier right");

@@ -315,7 +315,11 @@ public sealed class StripContent
             for (float z = pos.Z - d * 0.5f + 1.5f; z < pos.Z + d * 0.5f - 1.5f; z += 3f)
             {
                 if (rng.Next(5) < 2) continue;
-                glow.Box(new Vector3(face, y, z), new Vector3(0.05f, 1.4f, 1.6f), rng.Next(4) == 0 ? coolWindow : window);
+                // One quad on the face towards the strip.
+                float fx = face - side * 0.03f;
+                var c = rng.Next(4) == 0 ? coolWindow : window;
+                if (side < 0) glow.Quad(new Vector3(fx, y - 0.7f, z - 0.8f), new Vector3(fx, y + 0.7f, z - 0.8f), new Vector3(fx, y + 0.7f, z + 0.8f), new Vector3(fx, y - 0.7f, z + 0.8f), c);
+                else glow.Quad(new Vector3(fx, y - 0.7f, z + 0.8f), new Vector3(fx, y + 0.7f, z + 0.8f), new Vector3(fx, y + 0.7f, z - 0.8f), new Vector3(fx, y - 0.7f, z - 0.8f), c);
             }
             if (rng.Next(3) == 0) glow.Box(pos + new Vector3(0, h + 0.4f, 0), new Vector3(0.6f, 0.6f, 0.6f), new Color32(255, 40, 40, 255));
         }

@@ -1,0 +1,69 @@
+using Quartermile.Engine.Core;
+using Quartermile.Engine.UI;
+using Quartermile.Vehicle;
+
+namespace Quartermile.Race;
+
+/// <summary>
+/// The race dashboard: a tachometer sweep over a band that marks the perfect-shift window, a shift
+/// light that comes on at the window's start (and flashes past it), gear, speed in km/h, and the
+/// nitrous and turbo gauges. Labels re-format only when their number changes.
+/// </summary>
+public sealed class RaceDashboard : Script
+{
+    /// <summary>Full scale of the tachometer, rpm (the sweep covers three quarters of a turn).</summary>
+    public const float TachoMax = 8000f, Sweep = 0.75f;
+
+    public Zeph_CarControllerV3? car;
+    /// <summary>The rpm sweep (radial fill).</summary>
+    public Image? rpmSweep;
+    public Image? shiftLight;
+    public Text? gear;
+    public Text? speed;
+    /// <summary>Nitrous left, vertical fill.</summary>
+    public Image? nitrous;
+    /// <summary>Turbo pressure, vertical fill.</summary>
+    public Image? turbo;
+    public Color lightOff = new(0.15f, 0.16f, 0.18f), lightWindow = new(0.25f, 1f, 0.35f), lightLate = new(1f, 0.2f, 0.15f);
+
+    private int _gearShown = int.MinValue, _speedShown = int.MinValue;
+    private static readonly string[] GearNames = ["R", "N", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    /// <summary>The share of the dial for an engine speed.</summary>
+    public static float DialShare(float rpm) => Mathf.Clamp01(rpm / TachoMax) * Sweep;
+
+    protected override void LateUpdate()
+    {
+        if (car is null)
+        {
+            var player = GameObject.FindWithTag("Player");
+            car = player is not null ? player.GetComponent<Zeph_CarControllerV3>() : null;
+            if (car is null) return;
+        }
+        float rpm = car.engineRPM;
+        if (rpmSweep is not null) rpmSweep.fillAmount = DialShare(rpm);
+        if (shiftLight is not null)
+        {
+            bool inWindow = rpm > Zeph_MobileButtons.PerfectLow && rpm < Zeph_MobileButtons.PerfectHigh;
+            bool late = rpm >= Zeph_MobileButtons.PerfectHigh;
+            bool blink = ((int)(Time.unscaledTime * 10f) & 1) == 0;
+            shiftLight.color = inWindow ? lightWindow : late && blink ? lightLate : lightOff;
+        }
+        if (gear is not null)
+        {
+            int g = car.direction < 0 ? -1 : car.currentGear + 1;
+            if (g != _gearShown)
+            {
+                _gearShown = g;
+                gear.text = g + 1 < GearNames.Length ? GearNames[g + 1] : g.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+        if (speed is not null)
+        {
+            int kmh = (int)MathF.Round(MathF.Abs(car.speed));
+            if (kmh != _speedShown) { _speedShown = kmh; speed.text = NumberTexts.Of(kmh); }
+        }
+        if (nitrous is not null) nitrous.fillAmount = car.useNOS ? Mathf.Clamp01(car.NoS / 100f) : 0f;
+        if (turbo is not null) turbo.fillAmount = car.useTurbo ? Mathf.Clamp01(car.turboBoost / 100f) : 0f;
+    }
+}

@@ -1,0 +1,84 @@
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Physics;
+using Quartermile.Vehicle;
+
+namespace Quartermile.Race;
+
+/// <summary>
+/// Watches a race for the report and the results screen: records both cars' runs every physics step
+/// from the release, the judged shifts of the touch controls, and when the race is decided saves the
+/// player's run as the last-run record.
+/// </summary>
+public sealed class RaceTelemetry : Script
+{
+    public startingscript? controller;
+    public Zeph_MobileButtons? controls;
+
+    private RaceLog _log = null!;
+    private float _playerStartZ = float.NaN, _opponentStartZ = float.NaN;
+    private Zeph_MobileButtons.ShiftJudgement _lastJudgement;
+    private float _lastJudgedRpm = float.NaN;
+    private bool _saved;
+
+    protected override void Start()
+    {
+        _log = RaceLog.Current;
+        _log.Begin(SceneManager.GetActiveScene().buildIndex);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (controller is null) return;
+        var player = controller.player;
+        var opponent = controller.opponent;
+        Track(player, _log.Player, ref _playerStartZ);
+        Track(opponent, _log.Opponent, ref _opponentStartZ);
+        if (controller.Outcome != RaceOutcome.Undecided && !_saved)
+        {
+            _saved = true;
+            _log.Result = controller.Outcome == RaceOutcome.Won ? "won" : "lost";
+            LastRun.From(_log.Player, _log.Scene, _log.Result).Save();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (controls is null) return;
+        // A new judgement shows as a change of the controls' last judged engine speed.
+        if (controls.LastJudgement != Zeph_MobileButtons.ShiftJudgement.None &&
+            (controls.LastJudgement != _lastJudgement || controls.LastJudgedRpm != _lastJudgedRpm))
+        {
+            _lastJudgement = controls.LastJudgement;
+            _lastJudgedRpm = controls.LastJudgedRpm;
+            _log.Player.Judged(Map(_lastJudgement), _lastJudgedRpm);
+        }
+    }
+
+    private static ShiftJudgement Map(Zeph_MobileButtons.ShiftJudgement j) => j switch
+    {
+        Zeph_MobileButtons.ShiftJudgement.Early => ShiftJudgement.Early,
+        Zeph_MobileButtons.ShiftJudgement.Perfect => ShiftJudgement.Perfect,
+        Zeph_MobileButtons.ShiftJudgement.Late => ShiftJudgement.Late,
+        _ => ShiftJudgement.None,
+    };
+
+    private static void Track(GameObject? car, RunRecorder run, ref float startZ)
+    {
+        if (car is null) return;
+        var body = car.GetComponent<Rigidbody>();
+        if (body is null) return;
+        float z = car.transform.position.Z;
+        bool racing = (body.constraints & RigidbodyConstraints.FreezePositionZ) == 0;
+        if (!run.Started)
+        {
+            if (!racing) return;
+            run.Green(Time.fixedTime);
+            startZ = z;
+        }
+        var controller = car.GetComponent<CarControllerBase>();
+        float speed = controller is not null ? controller.speed : body.velocity.Length() * 3.6f;
+        float rpm = controller is not null ? controller.engineRPM : 0f;
+        int gear = controller is not null ? controller.currentGear : 0;
+        run.Sample(Time.fixedTime, z - startZ, speed, rpm, gear);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Quartermile.Engine.Core;
+using Quartermile.Vehicle;
+
+namespace Quartermile.Race;
+
+#pragma warning disable CS8981 // the scene binds the class by its lower-case name
+
+/// <summary>
+/// Puts a random one of the first nine opponent templates where the scene's placeholder opponent
+/// stands (1 unit higher, facing the same way) and removes the placeholder.
+/// </summary>
+public sealed class opponentspawn : Script
+{
+    /// <summary>The opponent templates; only the first nine are drawn.</summary>
+    public Zeph_CarControllerV4?[] selectableVehicles = [];
+    /// <summary>The template index drawn for this race.</summary>
+    public int selectedCarIndex;
+
+    /// <summary>The copy made by <see cref="Spawn"/>, or null.</summary>
+    public GameObject? Spawned { get; private set; }
+
+    protected override void Start()
+    {
+        selectedCarIndex = Random.Range(0, 9);
+        Spawn();
+    }
+
+    public void Spawn()
+    {
+        var controllers = FindObjectsOfType<Zeph_CarControllerV4>();
+        // No placeholder: the origin, facing +z (an all-zero rotation is not a rotation).
+        Vector3 position = Vector3.Zero;
+        Quaternion rotation = Quaternion.Identity;
+        foreach (var c in controllers)
+        {
+            if (!c.canControl) continue;
+            position = c.transform.position;
+            rotation = c.transform.rotation;
+            break;
+        }
+        foreach (var c in controllers)
+            if (c.canControl) Destroy(c.gameObject);
+        if (selectedCarIndex >= selectableVehicles.Length || selectableVehicles[selectedCarIndex] is not { } template)
+        {
+            Debug.LogError($"opponentspawn: no opponent template at index {selectedCarIndex} ({selectableVehicles.Length} set)");
+            return;
+        }
+        Spawned = Instantiate(template.gameObject, position + Vector3.UnitY, rotation);
+    }
+
+    /// <summary>Does nothing, by design.</summary>
+    public void SelectVehicle(int index) { }
+}
