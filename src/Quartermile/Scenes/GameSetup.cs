@@ -12,6 +12,7 @@ public static class GameSetup
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(OpeningScene, "Splash", new SplashScene());
+        runtime.Scenes.Register(1, "Garage", new GarageScene());
         runtime.Scenes.Register(2, "Title", new TitleScene());
         runtime.Scenes.Register(3, "Level map", new LevelMapScene());
         runtime.Scenes.Register(LevelPickerScene.BuildIndex, "Level picker", new LevelPickerScene());
