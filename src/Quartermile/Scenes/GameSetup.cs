@@ -15,6 +15,7 @@ public static class GameSetup
         runtime.Scenes.Register(1, "Garage", new GarageScene());
         runtime.Scenes.Register(2, "Title", new TitleScene());
         runtime.Scenes.Register(3, "Level map", new LevelMapScene());
+        runtime.Scenes.Register(TutorialScene.BuildIndex, "Tutorial", new TutorialScene());
         runtime.Scenes.Register(LevelPickerScene.BuildIndex, "Level picker", new LevelPickerScene());
         runtime.Scenes.Register(ShowcaseScene.BuildIndex, "Showcase", new ShowcaseScene());
         VehicleAssets.Register(runtime);

@@ -28,10 +28,11 @@ public sealed class GarageScene : SceneDefinition
         var turntable = ShowroomSet.Build();
         var eye = new GameObject("Main Camera");
         eye.transform.position = new Vector3(5.4f, 2.1f, -6.4f);
-        eye.transform.LookAt(new Vector3(0.9f, 0.5f, 0.3f));
+        eye.transform.LookAt(new Vector3(-1.1f, 0.6f, 0.2f));
         eye.AddComponent<Camera>().backgroundColor = new Color(0.02f, 0.025f, 0.04f);
 
-        var assets = GarageAssets.Create(CarCount);
+        var vehicle = VehicleAssets.Shared();
+        var assets = GarageAssets.Create(vehicle.Materials);
         var garage = new GameObject("Garage");
         var car = garage.AddComponent<MainCar>();
         turntable.showroom = car;
@@ -41,7 +42,7 @@ public sealed class GarageScene : SceneDefinition
         car.rims_texB = assets.RimNormals;
         car.decal_mat = assets.DecalMaterial;
         car.decal_tex = assets.DecalTextures;
-        car.selectableVehicles = GarageModels.Create(assets.Bodies, assets.RimMaterial, assets.DecalMaterial);
+        car.selectableVehicles = GarageModels.Create(vehicle.Materials, assets.RimMaterial, assets.DecalMaterial);
         var spawn = new GameObject("Spawner");
         car.spawner = spawn.transform;
         car._lock = new bool[CarCount];
@@ -106,9 +107,10 @@ public sealed class GarageScene : SceneDefinition
         MenuUi.Label(top, "Heading", "SHOWROOM", MenuUi.Left, new Vector2(110, 0), new Vector2(200, 50), 30, TextAnchor.MiddleLeft, MenuUi.Accent);
         car.my_Cash = MenuUi.Label(top, "Cash", "0", MenuUi.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
         MenuUi.Label(top, "Cash tag", "CASH $", MenuUi.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, MenuUi.Muted);
-        var tutorial = MenuUi.Button(top, "TUTORIAL", MenuUi.Centre, new Vector2(-100, 0), new Vector2(170, 44), car, nameof(MainCar.TutorialScene), KeyCode.T);
+        var tutorial = MenuUi.Button(top, "TUTORIAL", MenuUi.Centre, new Vector2(-290, 0), new Vector2(170, 44), car, nameof(MainCar.TutorialScene), KeyCode.T);
         tutorial.gameObject.AddComponent<tutoriabt>().TutButton = tutorial.gameObject;
-        MenuUi.Button(top, "PRIVACY", MenuUi.Centre, new Vector2(90, 0), new Vector2(170, 44), car, nameof(MainCar.PrivacyPolicy), KeyCode.P);
+        MenuUi.Button(top, "PRIVACY", MenuUi.Centre, new Vector2(-100, 0), new Vector2(170, 44), car, nameof(MainCar.PrivacyPolicy), KeyCode.P);
+        MenuUi.Toggle(top, "SOUND", MenuUi.Centre, new Vector2(90, 0), new Vector2(170, 44), SoundPanel.Build(canvas), true, KeyCode.S);
 
         var info = MenuUi.Panel(page, "Car card", MenuUi.Left, new Vector2(30, 40), new Vector2(360, 300));
         car.car_name = MenuUi.Label(info, "Name", "", MenuUi.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, MenuUi.Accent);
@@ -117,7 +119,7 @@ public sealed class GarageScene : SceneDefinition
         car.car_maxtorque = Row(info, "ENGINE", -190);
         car.car_gears = Row(info, "GEARBOX", -235);
 
-        MenuUi.Button(page, "<", MenuUi.Left, new Vector2(560, -20), Arrow, car, nameof(MainCar.PrevVehicle), 1, KeyCode.LeftArrow);
+        MenuUi.Button(page, "<", MenuUi.Left, new Vector2(410, -20), Arrow, car, nameof(MainCar.PrevVehicle), 1, KeyCode.LeftArrow);
         MenuUi.Button(page, ">", MenuUi.Right, new Vector2(-40, -20), Arrow, car, nameof(MainCar.nextVehicle), 1, KeyCode.RightArrow);
         car.buy = MenuUi.Button(page, "BUY", MenuUi.BottomRight, new Vector2(-150, 110), Wide, car, nameof(MainCar.BuyCar), KeyCode.B, accent: true).gameObject;
         car.select = MenuUi.Button(page, "RACE", MenuUi.BottomRight, new Vector2(-150, 110), Wide, car, nameof(MainCar.MenuSelectedCar), KeyCode.Return, accent: true).gameObject;

@@ -59,6 +59,11 @@ public sealed class CareerAutoplay(IAutoplay raceDriver) : IAutoplay
             Race(runtime, now);
             return;
         }
+        if (scene == TutorialLevel)
+        {
+            Tutorial(input, now);
+            return;
+        }
         if (now < _nextAction) return;
         if (PlatformSystem.Current.Advertising is HouseAdvertising { CurrentCard.Skippable: true })
         {
@@ -85,6 +90,29 @@ public sealed class CareerAutoplay(IAutoplay raceDriver) : IAutoplay
         }
         _nextAction = now;
         raceDriver.BeforeFrame(runtime);
+    }
+
+    /// <summary>The tutorial strip's build index.</summary>
+    public const int TutorialLevel = 8;
+
+    // The tutorial has no race controller: drive it here, shifting in the perfect window, then back to the garage.
+    private void Tutorial(InputSystem input, double now)
+    {
+        var car = GameObject.FindWithTag("Player")?.GetComponent<Quartermile.Vehicle.Zeph_CarControllerV3>();
+        var finish = car?.GetComponent<collisiondetectionTutorial>();
+        if (car is null || finish is null) return;
+        if (finish.tutComplete is { activeSelf: true })
+        {
+            input.SetKey(KeyCode.W, false);
+            input.SetKey(KeyCode.F, false);
+            if (now >= _nextAction + 1.0) Tap(input, KeyCode.Return);
+            return;
+        }
+        _nextAction = now;
+        input.SetKey(KeyCode.W, true);
+        bool top = car.currentGear >= car.totalGears - 1;
+        input.SetKey(KeyCode.F, top);
+        if (!top && !car.changingGear && car.engineRPM >= 5350f) Tap(input, KeyCode.LeftShift);
     }
 
     private void Garage(InputSystem input)
