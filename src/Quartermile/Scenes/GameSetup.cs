@@ -17,6 +17,7 @@ public static class GameSetup
         runtime.Scenes.Register(3, "Level map", new LevelMapScene());
         runtime.Scenes.Register(TutorialScene.BuildIndex, "Tutorial", new TutorialScene());
         runtime.Scenes.Register(LevelPickerScene.BuildIndex, "Level picker", new LevelPickerScene());
+        runtime.Scenes.Register(OldShowroomScene.BuildIndex, "Older showroom", new OldShowroomScene());
         runtime.Scenes.Register(ShowcaseScene.BuildIndex, "Showcase", new ShowcaseScene());
         VehicleAssets.Register(runtime);
         runtime.Scenes.Register(TestDriveScene.BuildIndex, "Test drive", new TestDriveScene());
