@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quartermile.Engine.Core;
+using Quartermile.Engine.Input;
+using Quartermile.Engine.Rendering;
 
 namespace Quartermile.Garage;
 
@@ -21,6 +23,59 @@ public sealed class ColorPickerTriangle : Script
 
     /// <summary>Weights of the hue, white and black corners at the triangle marker (sum 1).</summary>
     public Vector3 weights = new(0f, 1f, 0f);
+
+    /// <summary>The material of the picker's face, whose texture shows the ring and the triangle (optional).</summary>
+    public Material? face;
+
+    private const int TextureSize = 96;
+    private Texture2D? _texture;
+    private Color32[]? _pixels;
+    private float _drawnHue = -1f;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (face is not null && MathF.Abs(_drawnHue - hue) > 0.002f) Redraw();
+        if (!Input.GetMouseButton(0)) return;
+        var camera = Camera.main;
+        var runtime = EngineRuntime.Current;
+        if (camera is null || runtime is null) return;
+        var (origin, direction) = MouseDownSystem.ScreenRay(camera, runtime.Input.PointerPosition, runtime.ScreenWidth, runtime.ScreenHeight);
+        // The picker is a flat card facing -z in its own frame; find where the pointer's ray crosses it.
+        var t = transform;
+        var normal = t.TransformDirection(-Vector3.UnitZ);
+        float along = Vector3.Dot(direction, normal);
+        if (MathF.Abs(along) < 1e-5f) return;
+        float distance = Vector3.Dot(t.position - origin, normal) / along;
+        if (distance <= 0f) return;
+        var local = t.InverseTransformPoint(origin + direction * distance);
+        Pick(new Vector2(local.X, local.Y));
+    }
+
+    private void Redraw()
+    {
+        _drawnHue = hue;
+        _texture ??= new Texture2D(TextureSize, TextureSize) { name = "Colour picker" };
+        _pixels ??= new Color32[TextureSize * TextureSize];
+        var backing = new Color32(24, 26, 32, 255);
+        for (int y = 0; y < TextureSize; y++)
+            for (int x = 0; x < TextureSize; x++)
+            {
+                var p = new Vector2((x + 0.5f) / TextureSize - 0.5f, (y + 0.5f) / TextureSize - 0.5f);
+                float d = p.Length();
+                Color32 c = backing;
+                if (d <= OuterRadius && d >= InnerRadius) c = Color.HSVToRGB(Mathf.Repeat(MathF.Atan2(p.Y, p.X) / MathF.Tau, 1f), 1f, 1f);
+                else if (d < InnerRadius)
+                {
+                    var w = Barycentric(p);
+                    if (w.X >= 0f && w.Y >= 0f && w.Z >= 0f) c = Mix(hue, w);
+                }
+                _pixels[y * TextureSize + x] = c;
+            }
+        _texture.SetPixels32(_pixels);
+        _texture.Apply();
+        face!.mainTexture = _texture;
+    }
 
     /// <summary>Shows a colour: both markers move to it.</summary>
     public void SetNewColor(Color c)

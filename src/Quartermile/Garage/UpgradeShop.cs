@@ -46,6 +46,20 @@ public abstract class UpgradeShop : Script
     /// <summary>Position of the entry on show.</summary>
     public int SelectedIndex => Index;
 
+    /// <summary>True when the entry at a position is owned.</summary>
+    public bool IsOwned(int position) => position >= 0 && position < Names.Length && Owned[position];
+
+    /// <summary>Price of the entry at a position (0 once owned).</summary>
+    public int PriceAt(int position) => Prices[position];
+
+    /// <summary>The first entry not owned yet, or -1.</summary>
+    public int FirstNotOwned()
+    {
+        for (int i = 0; i < Names.Length; i++)
+            if (!Owned[i]) return i;
+        return -1;
+    }
+
     /// <summary>Reads the rows of the car <paramref name="carIndex"/> in table order; false when the car has none.</summary>
     private protected abstract bool ReadRows(DataService db, int carIndex, List<ShopEntry> rows);
 

@@ -83,6 +83,7 @@ public sealed class LevelSelection : Script
         if (element == 1) levelpopup?.SetActive(true);
         _lock[element] = true;
         LevelLocks.Write(_lock);
+        Debug.Log($"levels: level group {element} unlocked by the win counter");
     }
 
     /// <summary>Loads the level's race scene (its build index).</summary>
@@ -153,5 +154,6 @@ public sealed class LevelSelection : Script
         PrefStore.SetInt("cash", Cash);
         _lock[index] = true;
         LevelLocks.Write(_lock);
+        Debug.Log($"levels: level {index} bought for {tempprice}");
     }
 }

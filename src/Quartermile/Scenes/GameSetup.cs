@@ -12,9 +12,12 @@ public static class GameSetup
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(OpeningScene, "Splash", new SplashScene());
+        runtime.Scenes.Register(1, "Garage", new GarageScene());
         runtime.Scenes.Register(2, "Title", new TitleScene());
         runtime.Scenes.Register(3, "Level map", new LevelMapScene());
+        runtime.Scenes.Register(TutorialScene.BuildIndex, "Tutorial", new TutorialScene());
         runtime.Scenes.Register(LevelPickerScene.BuildIndex, "Level picker", new LevelPickerScene());
+        runtime.Scenes.Register(OldShowroomScene.BuildIndex, "Older showroom", new OldShowroomScene());
         runtime.Scenes.Register(ShowcaseScene.BuildIndex, "Showcase", new ShowcaseScene());
         VehicleAssets.Register(runtime);
         runtime.Scenes.Register(TestDriveScene.BuildIndex, "Test drive", new TestDriveScene());

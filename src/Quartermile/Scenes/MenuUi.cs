@@ -129,7 +129,8 @@ public static class MenuUi
         return go;
     }
 
-    private static Button MakeButton(GameObject parent, string caption, Vector2 anchor, Vector2 position, Vector2 size, KeyCode key, bool accent)
+    /// <summary>A push button with no handler yet (bind with <see cref="Bind"/>).</summary>
+    public static Button MakeButton(GameObject parent, string caption, Vector2 anchor, Vector2 position, Vector2 size, KeyCode key, bool accent)
     {
         var go = Element(parent, caption, anchor, position, size);
         var image = go.AddComponent<Image>();

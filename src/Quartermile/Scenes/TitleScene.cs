@@ -36,15 +36,16 @@ public sealed class TitleScene : SceneDefinition
         MenuUi.Label(canvas, "Title", "QUARTERMILE", MenuUi.TopLeft, new Vector2(360, -80), new Vector2(640, 90), 72, TextAnchor.MiddleLeft, MenuUi.Accent);
         MenuUi.Label(canvas, "Tagline", "A quarter mile. One opponent. Every shift counts.", MenuUi.TopLeft, new Vector2(360, -145), new Vector2(640, 30), 20, TextAnchor.MiddleLeft, MenuUi.Muted);
 
-        var column = MenuUi.Panel(canvas, "Main menu", MenuUi.Left, new Vector2(200, -70), new Vector2(320, 400));
+        var column = MenuUi.Panel(canvas, "Main menu", MenuUi.Left, new Vector2(200, -80), new Vector2(320, 480));
         var size = new Vector2(260, 58);
         MenuUi.Button(column, "PLAY", MenuUi.Top, new Vector2(0, -50), size, title, nameof(TitleMenu.Play), KeyCode.Return, accent: true);
-        MenuUi.Button(column, "RATE US", MenuUi.Top, new Vector2(0, -120), size, exit, nameof(MainExit.rateus), KeyCode.R);
-        MenuUi.Button(column, "MORE GAMES", MenuUi.Top, new Vector2(0, -190), size, exit, nameof(MainExit.moregames), KeyCode.M);
+        MenuUi.Toggle(column, "SOUND", MenuUi.Top, new Vector2(0, -120), size, SoundPanel.Build(canvas), true, KeyCode.S);
+        MenuUi.Button(column, "RATE US", MenuUi.Top, new Vector2(0, -190), size, exit, nameof(MainExit.rateus), KeyCode.R);
+        MenuUi.Button(column, "MORE GAMES", MenuUi.Top, new Vector2(0, -260), size, exit, nameof(MainExit.moregames), KeyCode.M);
         var extras = BuildExtras(canvas, title);
         title.extras = extras;
-        MenuUi.Toggle(column, "EXTRAS", MenuUi.Top, new Vector2(0, -260), size, extras, true, KeyCode.X);
-        MenuUi.Button(column, "EXIT", MenuUi.Top, new Vector2(0, -340), new Vector2(260, 50), exit, nameof(MainExit.Exit), KeyCode.Escape);
+        MenuUi.Toggle(column, "EXTRAS", MenuUi.Top, new Vector2(0, -330), size, extras, true, KeyCode.X);
+        MenuUi.Button(column, "EXIT", MenuUi.Top, new Vector2(0, -410), new Vector2(260, 50), exit, nameof(MainExit.Exit), KeyCode.Escape);
     }
 
     private static GameObject BuildExtras(GameObject canvas, TitleMenu title)

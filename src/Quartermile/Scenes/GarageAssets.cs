@@ -1,0 +1,45 @@
+using Quartermile.Content.Cars;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Rendering;
+using Color = Quartermile.Engine.Core.Color;
+
+namespace Quartermile.Scenes;
+
+/// <summary>The garage's materials and texture tables: body materials by showroom index, rim and decal textures by number.</summary>
+public sealed class GarageAssets
+{
+    public Material[] Bodies = [];
+    public Material RimMaterial = null!, DecalMaterial = null!, Swatch = null!, Booth = null!;
+    public Texture2D[] RimTextures = [], RimNormals = [], DecalTextures = [];
+
+    /// <summary>Makes the garage's assets over the vehicle's shared car materials.</summary>
+    public static GarageAssets Create(CarMaterials materials)
+    {
+        var a = new GarageAssets { Bodies = materials.bodycolor };
+        a.RimMaterial = new Material(materials.Rim(0)) { name = "Garage rims" };
+        a.DecalMaterial = new Material(materials.Decal(0)) { name = "Garage decal" };
+        a.Swatch = new Material { name = "Paint swatch", color = Color.white };
+        a.Booth = new Material { name = "Spray booth", color = new Color(0.3f, 0.32f, 0.36f) };
+        a.RimTextures = new Texture2D[CarTextures.RimCount];
+        a.RimNormals = new Texture2D[CarTextures.RimCount];
+        var flat = FlatNormal();
+        for (int r = 0; r < CarTextures.RimCount; r++)
+        {
+            a.RimTextures[r] = materials.Rim(r).mainTexture!;
+            a.RimNormals[r] = flat;
+        }
+        a.DecalTextures = new Texture2D[CarTextures.DecalCount];
+        for (int d = 0; d < CarTextures.DecalCount; d++) a.DecalTextures[d] = materials.Decal(d).mainTexture!;
+        return a;
+    }
+
+    private static Texture2D FlatNormal()
+    {
+        var tex = new Texture2D(4, 4) { name = "Flat normal" };
+        var px = new Color32[16];
+        Array.Fill(px, new Color32(128, 128, 255, 255));
+        tex.SetPixels32(px);
+        tex.Apply();
+        return tex;
+    }
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Input;
+using Quartermile.Engine.Physics;
+using Quartermile.Engine.Rendering;
+using Quartermile.Engine.UI;
+using Quartermile.Garage;
+using Quartermile.Race;
+using Quartermile.Shell;
+using Color = Quartermile.Engine.Core.Color;
+
+namespace Quartermile.Scenes;
+
+/// <summary>
+/// Build index 1: the garage. The car on a turntable under showroom lights, the showroom page and the garage page,
+/// the four upgrade shops, the paint stand and colour panel, the tutorial and privacy buttons.
+/// </summary>
+public sealed class GarageScene : SceneDefinition
+{
+    /// <summary>Cars in the catalogue (one model and one body material each).</summary>
+    public const int CarCount = 9;
+
+    private static readonly Vector2 Wide = new(250, 58), Small = new(180, 50), Arrow = new(70, 120);
+
+    /// <inheritdoc />
+    public override void Build()
+    {
+        var turntable = ShowroomSet.Build();
+        var eye = new GameObject("Main Camera");
+        eye.transform.position = new Vector3(5.4f, 2.1f, -6.4f);
+        eye.transform.LookAt(new Vector3(-1.1f, 0.6f, 0.2f));
+        eye.AddComponent<Camera>().backgroundColor = new Color(0.02f, 0.025f, 0.04f);
+
+        var vehicle = VehicleAssets.Shared();
+        var assets = GarageAssets.Create(vehicle.Materials);
+        var garage = new GameObject("Garage");
+        var car = garage.AddComponent<MainCar>();
+        turntable.showroom = car;
+        car.bodycolor = assets.Bodies;
+        car.rims_mat = assets.RimMaterial;
+        car.rims_tex = assets.RimTextures;
+        car.rims_texB = assets.RimNormals;
+        car.decal_mat = assets.DecalMaterial;
+        car.decal_tex = assets.DecalTextures;
+        car.selectableVehicles = GarageModels.Create(vehicle.Materials, assets.RimMaterial, assets.DecalMaterial);
+        var spawn = new GameObject("Spawner");
+        car.spawner = spawn.transform;
+        car._lock = new bool[CarCount];
+
+        var canvas = MenuUi.Canvas("Garage canvas");
+        var showroom = ShowroomPage(canvas, car);
+        var garagePage = MenuUi.Hidden(GaragePage(canvas, car));
+        var flip = garage.AddComponent<PageFlip>();
+        flip.front = showroom;
+        flip.back = garagePage;
+        car.garagbtn = MenuUi.Button(showroom, "GARAGE", MenuUi.BottomRight, new Vector2(-150, 185), Wide, flip, nameof(PageFlip.ShowBack), KeyCode.G).gameObject;
+        MenuUi.Button(garagePage, "SHOWROOM", MenuUi.BottomRight, new Vector2(-150, 110), Wide, flip, nameof(PageFlip.ShowFront), KeyCode.Escape);
+        car.popup = NotEnoughCash(canvas, "Not enough cash");
+
+        car.mainengine = Shop<MainEngine>(canvas, garagePage, garage, car, "ENGINE", 4, KeyCode.Alpha1, (s, p) =>
+        {
+            s.engineselect = p.Fit; s.enginebuy = p.Buy; s.enginepopup = p.Popup; s.enginePics = p.Pictures;
+            s.engine_name = p.Name; s.engine_power = p.Figure; s.engine_price = p.Price; s.My_cash = p.Cash;
+            s.sliderEngine = p.Bar(0f, 8000f);
+            s._enginelock = new bool[8];
+            p.Arrows(s, nameof(MainEngine.PrevEngine), nameof(MainEngine.nextEngine));
+            p.Bind(s, nameof(MainEngine.BuyEngine), nameof(MainEngine.SelectEngine));
+        });
+        car.maingear = Shop<MainGear>(canvas, garagePage, garage, car, "GEARBOX", 3, KeyCode.Alpha2, (s, p) =>
+        {
+            s.gearselect = p.Fit; s.gearbuy = p.Buy; s.gearpopup = p.Popup; s.gearPics = p.Pictures;
+            s.gear_name = p.Name; s.gear_power = p.Figure; s.gear_price = p.Price; s.My_cash = p.Cash;
+            s.sliderGear = p.Bar(0f, 360f);
+            s._gearlock = new bool[8];
+            p.Arrows(s, nameof(MainGear.Prevgear), nameof(MainGear.nextgear));
+            p.Bind(s, nameof(MainGear.Buygear), nameof(MainGear.Selectgear));
+        });
+        car.mainrim = Shop<MainRim>(canvas, garagePage, garage, car, "RIMS", 4, KeyCode.Alpha3, (s, p) =>
+        {
+            s.rimsselect = p.Fit; s.rimsbuy = p.Buy; s.rimspopup = p.Popup; s.rimsPics = p.Pictures;
+            s.rims_name = p.Name; s.rims_power = p.Figure; s.rims_price = p.Price; s.My_cash = p.Cash;
+            s._rimslock = new bool[8];
+            p.Arrows(s, nameof(MainRim.Prevgear), nameof(MainRim.nextgear));
+            p.Bind(s, nameof(MainRim.BUYRIM), nameof(MainRim.SelectRim));
+        });
+        car.maindecal = Shop<MainDecal>(canvas, garagePage, garage, car, "DECALS", 6, KeyCode.Alpha4, (s, p) =>
+        {
+            s.decalselect = p.Fit; s.decalbuy = p.Buy; s.decalpopup = p.Popup; s.decalPics = p.Pictures;
+            s.decal_name = p.Name; s.decal_power = p.Figure; s.decal_price = p.Price; s.My_cash = p.Cash;
+            s._decallock = new bool[8];
+            p.Arrows(s, nameof(MainDecal.Prevdecal), nameof(MainDecal.nextdecal));
+            p.Bind(s, nameof(MainDecal.BUYDECAL), nameof(MainDecal.SelectDecal));
+        });
+        car.mainpaint = PaintPage(canvas, garagePage, garage, car, assets);
+        flip.panels = [Find(canvas, "ENGINE shop"), Find(canvas, "GEARBOX shop"), Find(canvas, "RIMS shop"), Find(canvas, "DECALS shop"), Find(canvas, "PAINT shop")];
+    }
+
+    private static GameObject Find(GameObject canvas, string name) => canvas.transform.Find(name)!.gameObject;
+
+    private static GameObject ShowroomPage(GameObject canvas, MainCar car)
+    {
+        var page = new GameObject("Showroom page");
+        page.transform.SetParent(canvas.transform, false);
+        page.AddComponent<RectTransform>().Stretch();
+
+        var top = MenuUi.Panel(page, "Top bar", MenuUi.Top, new Vector2(0, -38), new Vector2(1240, 60));
+        MenuUi.Label(top, "Heading", "SHOWROOM", MenuUi.Left, new Vector2(110, 0), new Vector2(200, 50), 30, TextAnchor.MiddleLeft, MenuUi.Accent);
+        car.my_Cash = MenuUi.Label(top, "Cash", "0", MenuUi.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
+        MenuUi.Label(top, "Cash tag", "CASH $", MenuUi.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, MenuUi.Muted);
+        var tutorial = MenuUi.Button(top, "TUTORIAL", MenuUi.Centre, new Vector2(-290, 0), new Vector2(170, 44), car, nameof(MainCar.TutorialScene), KeyCode.T);
+        tutorial.gameObject.AddComponent<tutoriabt>().TutButton = tutorial.gameObject;
+        MenuUi.Button(top, "PRIVACY", MenuUi.Centre, new Vector2(-100, 0), new Vector2(170, 44), car, nameof(MainCar.PrivacyPolicy), KeyCode.P);
+        MenuUi.Toggle(top, "SOUND", MenuUi.Centre, new Vector2(90, 0), new Vector2(170, 44), SoundPanel.Build(canvas), true, KeyCode.S);
+
+        var info = MenuUi.Panel(page, "Car card", MenuUi.Left, new Vector2(30, 40), new Vector2(360, 300));
+        car.car_name = MenuUi.Label(info, "Name", "", MenuUi.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, MenuUi.Accent);
+        car.car_price = Row(info, "PRICE", -100);
+        car.car_maxspeed = Row(info, "TOP SPEED", -145);
+        car.car_maxtorque = Row(info, "ENGINE", -190);
+        car.car_gears = Row(info, "GEARBOX", -235);
+
+        MenuUi.Button(page, "<", MenuUi.Left, new Vector2(410, -20), Arrow, car, nameof(MainCar.PrevVehicle), 1, KeyCode.LeftArrow);
+        MenuUi.Button(page, ">", MenuUi.Right, new Vector2(-40, -20), Arrow, car, nameof(MainCar.nextVehicle), 1, KeyCode.RightArrow);
+        car.buy = MenuUi.Button(page, "BUY", MenuUi.BottomRight, new Vector2(-150, 110), Wide, car, nameof(MainCar.BuyCar), KeyCode.B, accent: true).gameObject;
+        car.select = MenuUi.Button(page, "RACE", MenuUi.BottomRight, new Vector2(-150, 110), Wide, car, nameof(MainCar.MenuSelectedCar), KeyCode.Return, accent: true).gameObject;
+        return page;
+    }
+
+    private static Text Row(GameObject card, string caption, float y)
+    {
+        MenuUi.Label(card, caption, caption, MenuUi.TopLeft, new Vector2(24, y), new Vector2(130, 36), 17, TextAnchor.MiddleLeft, MenuUi.Muted);
+        return MenuUi.Label(card, caption + " value", "", MenuUi.TopRight, new Vector2(-24, y), new Vector2(180, 36), 24, TextAnchor.MiddleRight);
+    }
+
+    private static GameObject GaragePage(GameObject canvas, MainCar car)
+    {
+        var page = new GameObject("Garage page");
+        page.transform.SetParent(canvas.transform, false);
+        page.AddComponent<RectTransform>().Stretch();
+        var top = MenuUi.Panel(page, "Top bar", MenuUi.Top, new Vector2(0, -38), new Vector2(1240, 60));
+        MenuUi.Label(top, "Heading", "GARAGE", MenuUi.Left, new Vector2(110, 0), new Vector2(200, 50), 30, TextAnchor.MiddleLeft, MenuUi.Accent);
+        car.my_CashG = MenuUi.Label(top, "Cash", "0", MenuUi.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
+        MenuUi.Label(top, "Cash tag", "CASH $", MenuUi.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, MenuUi.Muted);
+
+        var card = MenuUi.Panel(page, "Figures", MenuUi.Left, new Vector2(30, 60), new Vector2(360, 300));
+        car.car_nameG = MenuUi.Label(card, "Name", "", MenuUi.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, MenuUi.Accent);
+        car.car_maxspeedG = MenuUi.Label(card, "Speed", "", MenuUi.TopLeft, new Vector2(30, -95), new Vector2(300, 30), 20, TextAnchor.MiddleLeft);
+        car.slider_speed = MenuUi.Bar(card, "Speed bar", MenuUi.TopLeft, new Vector2(30, -128), new Vector2(300, 14), 0f, 360f);
+        car.car_maxtorqueG = MenuUi.Label(card, "Engine", "", MenuUi.TopLeft, new Vector2(30, -160), new Vector2(300, 30), 20, TextAnchor.MiddleLeft);
+        car.slider_engine = MenuUi.Bar(card, "Engine bar", MenuUi.TopLeft, new Vector2(30, -193), new Vector2(300, 14), 0f, 8000f);
+        car.car_gearsG = MenuUi.Label(card, "Gears", "", MenuUi.TopLeft, new Vector2(30, -230), new Vector2(300, 30), 20, TextAnchor.MiddleLeft);
+        return page;
+    }
+
+    private sealed class ShopParts
+    {
+        public GameObject Panel = null!, Fit = null!, Buy = null!, Popup = null!;
+        public GameObject[] Pictures = [];
+        public Text Name = null!, Figure = null!, Price = null!, Cash = null!;
+
+        public Slider Bar(float min, float max) => MenuUi.Bar(Panel, "Bar", MenuUi.Top, new Vector2(0, -250), new Vector2(320, 14), min, max);
+
+        public void Arrows(object shop, string prev, string next)
+        {
+            MenuUi.Button(Panel, "<", MenuUi.Left, new Vector2(-45, 40), new Vector2(60, 100), shop, prev, 1, KeyCode.LeftArrow);
+            MenuUi.Button(Panel, ">", MenuUi.Right, new Vector2(45, 40), new Vector2(60, 100), shop, next, 1, KeyCode.RightArrow);
+        }
+
+        public void Bind(object shop, string buy, string fit)
+        {
+            MenuUi.Bind(Buy.GetComponent<Button>()!, shop, buy);
+            MenuUi.Bind(Fit.GetComponent<Button>()!, shop, fit);
+        }
+    }
+
+    private static T Shop<T>(GameObject canvas, GameObject garagePage, GameObject host, MainCar car, string title, int pictures, KeyCode key, Action<T, ShopParts> wire)
+        where T : UpgradeShop, new()
+    {
+        var shop = host.AddComponent<T>();
+        shop.maincar = car;
+        var panel = MenuUi.Panel(canvas, title + " shop", MenuUi.Right, new Vector2(-30, -20), new Vector2(400, 470));
+        var parts = new ShopParts { Panel = panel };
+        MenuUi.Label(panel, "Heading", title, MenuUi.Top, new Vector2(0, -34), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, MenuUi.Accent);
+        parts.Pictures = new GameObject[pictures];
+        for (int i = 0; i < pictures; i++)
+        {
+            var pic = MenuUi.Panel(panel, "Picture " + i, MenuUi.Top, new Vector2(0, -120), new Vector2(320, 110), new Color(0.16f + 0.05f * i, 0.18f, 0.24f, 1f));
+            MenuUi.Label(pic, "Stage", title + "  " + (i + 1), MenuUi.Centre, Vector2.Zero, new Vector2(300, 60), 30, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.8f));
+            parts.Pictures[i] = pic;
+        }
+        parts.Name = MenuUi.Label(panel, "Name", "", MenuUi.Top, new Vector2(0, -200), new Vector2(360, 36), 26);
+        parts.Figure = MenuUi.Label(panel, "Figure", "", MenuUi.Top, new Vector2(0, -228), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, MenuUi.Muted);
+        parts.Price = MenuUi.Label(panel, "Price", "", MenuUi.Top, new Vector2(0, -290), new Vector2(360, 36), 28);
+        parts.Cash = MenuUi.Label(panel, "Cash", "", MenuUi.Top, new Vector2(0, -325), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, MenuUi.Muted);
+        parts.Buy = MenuUi.MakeButton(panel, "BUY", MenuUi.Bottom, new Vector2(-95, 90), Small, KeyCode.B, accent: true).gameObject;
+        parts.Fit = MenuUi.MakeButton(panel, "FIT", MenuUi.Bottom, new Vector2(-95, 90), Small, KeyCode.F, accent: true).gameObject;
+        MenuUi.Toggle(panel, "CLOSE", MenuUi.Bottom, new Vector2(95, 90), Small, panel, false, KeyCode.Backspace);
+        parts.Popup = NotEnoughCash(canvas, title + " cash pop-up");
+        wire(shop, parts);
+        OpenButton(garagePage, title, key, panel);
+        MenuUi.Hidden(panel);
+        return shop;
+    }
+
+    private static void OpenButton(GameObject garagePage, string title, KeyCode key, GameObject panel)
+    {
+        var list = garagePage.transform.Find("Shop list")?.gameObject ?? ShopList(garagePage);
+        int n = list.transform.childCount;
+        MenuUi.Toggle(list, title, MenuUi.Top, new Vector2(0, -40 - 62 * n), new Vector2(220, 52), panel, true, key);
+    }
+
+    private static GameObject ShopList(GameObject garagePage)
+    {
+        return MenuUi.Panel(garagePage, "Shop list", MenuUi.BottomLeft, new Vector2(30, 30), new Vector2(260, 340));
+    }
+
+    private static Huex_ExampleScript PaintPage(GameObject canvas, GameObject garagePage, GameObject host, MainCar car, GarageAssets assets)
+    {
+        var panel = MenuUi.Panel(canvas, "PAINT shop", MenuUi.Right, new Vector2(-30, -20), new Vector2(400, 470));
+        MenuUi.Label(panel, "Heading", "PAINT", MenuUi.Top, new Vector2(0, -34), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, MenuUi.Accent);
+        MenuUi.Label(panel, "How", "Click the spray booth to paint; drag on the colour triangle; click the booth again to keep the colour.",
+            MenuUi.Top, new Vector2(0, -95), new Vector2(360, 70), 17, TextAnchor.MiddleCenter, MenuUi.Muted);
+        var huex = host.AddComponent<Huex_ExampleScript>();
+        huex.car = car;
+        huex.material = assets.Swatch;
+        huex.Huex = HuexPanel.Build(panel, new Vector2(0, -40));
+        MenuUi.Toggle(panel, "CLOSE", MenuUi.Bottom, new Vector2(0, 45), Small, panel, false, KeyCode.Backspace);
+        var list = garagePage.transform.Find("Shop list")!.gameObject;
+        MenuUi.Toggle(list, "PAINT", MenuUi.Top, new Vector2(0, -40 - 62 * list.transform.childCount), new Vector2(220, 52), panel, true, KeyCode.Alpha5);
+        MenuUi.Hidden(panel);
+
+        var booth = new GameObject("Spray booth");
+        booth.transform.position = new Vector3(-3.4f, 0f, 2.2f);
+        var column = new GameObject("Booth column");
+        column.transform.SetParent(booth.transform, false);
+        column.transform.localPosition = new Vector3(0f, 0.6f, 0f);
+        column.AddComponent<MeshFilter>().sharedMesh = Primitives.Box(new Vector3(0.7f, 1.2f, 0.7f));
+        column.AddComponent<MeshRenderer>().sharedMaterial = assets.Booth;
+        var collider = booth.AddComponent<BoxCollider>();
+        collider.center = new Vector3(0f, 0.6f, 0f);
+        collider.size = new Vector3(0.7f, 1.2f, 0.7f);
+        var swatch = new GameObject("Paint swatch");
+        swatch.transform.SetParent(booth.transform, false);
+        swatch.transform.localPosition = new Vector3(0f, 1.35f, 0f);
+        swatch.AddComponent<MeshFilter>().sharedMesh = Primitives.Sphere(0.18f);
+        swatch.AddComponent<MeshRenderer>().sharedMaterial = assets.Swatch;
+        var paint = booth.AddComponent<example>();
+        paint.car = car;
+        paint.mat = assets.Bodies;
+        paint.ColorPickedTemplate = PickerTemplate.Create();
+        return huex;
+    }
+
+    private static GameObject NotEnoughCash(GameObject canvas, string name)
+    {
+        var page = MenuUi.Backdrop(canvas, name);
+        var card = MenuUi.Panel(page, "Card", MenuUi.Centre, Vector2.Zero, new Vector2(560, 240));
+        MenuUi.Label(card, "Heading", "NOT ENOUGH CASH", MenuUi.Top, new Vector2(0, -50), new Vector2(500, 50), 34, TextAnchor.MiddleCenter, MenuUi.Accent);
+        MenuUi.Label(card, "Body", "Win races to earn more.", MenuUi.Centre, new Vector2(0, 5), new Vector2(500, 40), 22);
+        MenuUi.Toggle(card, "OK", MenuUi.Bottom, new Vector2(0, 45), new Vector2(180, 50), page, false, KeyCode.Backspace);
+        return MenuUi.Hidden(page);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.UI;
+using Quartermile.Garage;
+using Color = Quartermile.Engine.Core.Color;
+
+namespace Quartermile.Scenes;
+
+/// <summary>Builds the hue/saturation/value colour panel: the square, the hue bar and their markers.</summary>
+public static class HuexPanel
+{
+    /// <summary>Builds the panel inside <paramref name="parent"/>, centred at <paramref name="position"/> below its top.</summary>
+    public static HuexColorPicker Build(GameObject parent, Vector2 position)
+    {
+        var root = MenuUi.Element(parent, "Colour panel", MenuUi.Centre, position, new Vector2(300, 230));
+        var picker = root.AddComponent<HuexColorPicker>();
+
+        var square = MenuUi.Element(root, "Saturation and value", MenuUi.Left, new Vector2(115, 0), new Vector2(230, 230));
+        var squareImage = square.AddComponent<Image>();
+        squareImage.raycastTarget = true;
+        var squareArea = square.AddComponent<HuexPickArea>();
+        squareArea.picker = picker;
+        squareArea.hueBar = false;
+
+        var bar = MenuUi.Element(root, "Hue", MenuUi.Right, new Vector2(-20, 0), new Vector2(40, 230));
+        var barImage = bar.AddComponent<Image>();
+        barImage.raycastTarget = true;
+        barImage.texture = HuexColorPicker.HueStrip();
+        var barArea = bar.AddComponent<HuexPickArea>();
+        barArea.picker = picker;
+        barArea.hueBar = true;
+
+        picker.square = square.GetComponent<RectTransform>();
+        picker.squareImage = squareImage;
+        picker.squareMarker = Marker(square, new Vector2(14, 14));
+        picker.hueMarker = Marker(bar, new Vector2(48, 6));
+        return picker;
+    }
+
+    private static RectTransform Marker(GameObject parent, Vector2 size)
+    {
+        var go = new GameObject("Marker");
+        go.transform.SetParent(parent.transform, false);
+        var rt = go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, size);
+        var image = go.AddComponent<Image>();
+        image.color = Color.white;
+        image.cornerRadius = 3f;
+        image.raycastTarget = false;
+        return rt;
+    }
+}

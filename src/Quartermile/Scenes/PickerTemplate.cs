@@ -1,0 +1,24 @@
+using System.Numerics;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Rendering;
+using Quartermile.Garage;
+
+namespace Quartermile.Scenes;
+
+/// <summary>The colour-picker triangle object the paint stand creates: a flat card with the ring and the triangle.</summary>
+public static class PickerTemplate
+{
+    /// <summary>Makes the template (one unit square, facing -z).</summary>
+    public static GameObject Create()
+    {
+        var root = GameObject.CreateTemplate("Colour picker");
+        var card = new GameObject("Card");
+        card.transform.SetParent(root.transform, false);
+        card.AddComponent<MeshFilter>().sharedMesh = Primitives.Box(new Vector3(1f, 1f, 0.02f));
+        var material = new Material { name = "Colour picker face", color = Color.white };
+        card.AddComponent<MeshRenderer>().sharedMaterial = material;
+        var picker = root.AddComponent<ColorPickerTriangle>();
+        picker.face = material;
+        return root;
+    }
+}
