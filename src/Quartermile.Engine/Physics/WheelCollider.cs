@@ -165,6 +165,7 @@ public sealed class WheelCollider : Collider
 
             var apply = p + up * forceAppPointDistance;
             input.Grounded = true;
+            input.BodyDriven = body.Driven;
             input.Load = force;
             input.VLong = Vector3.Dot(vPoint, fwd);
             input.VLat = Vector3.Dot(vPoint, side);
@@ -268,8 +269,16 @@ internal readonly struct WheelBodyState
     public readonly Vector3 Gravity;
     public readonly bool Immovable, RotationLocked;
 
+    /// <summary>True when any wheel of the body has motor torque: then no wheel of it may hold the car at rest.</summary>
+    public readonly bool Driven;
+
     public WheelBodyState(PhysicsBody b, Rigidbody rb, Vector3 gravity)
     {
+        for (int i = 0; i < b.Wheels.Count; i++)
+        {
+            var w = b.Wheels[i];
+            if (w.isActiveAndEnabled && w.motorTorque != 0f && float.IsFinite(w.motorTorque)) { Driven = true; break; }
+        }
         Body = b.Body;
         CenterOfMass = b.Body.Position;
         Velocity = b.Body.Velocity;

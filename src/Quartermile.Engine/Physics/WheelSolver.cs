@@ -6,6 +6,9 @@ internal struct WheelStepInput
     public float Dt;
     public bool Grounded;
 
+    /// <summary>Another wheel of the same body has motor torque (a free-rolling wheel of a driven car never holds it).</summary>
+    public bool BodyDriven;
+
     /// <summary>Suspension force pressing the tyre on the ground, N.</summary>
     public float Load;
 
@@ -62,7 +65,7 @@ internal static class WheelSolver
     public const float SubStepSpeedThreshold = 5f;
     public const int SubStepsBelowThreshold = 12, SubStepsAboveThreshold = 5;
 
-    /// <summary>A wheel slower than this, with no motor torque, for <see cref="StickyDelay"/> seconds, is held at rest.</summary>
+    /// <summary>A wheel slower than this, with no motor torque on any wheel of its body, for <see cref="StickyDelay"/> seconds, is held at rest.</summary>
     public const float StickySpeed = 0.1f, StickyDelay = 0.1f;
 
     /// <summary>Advances the wheel's spin and its sticky timer and returns the tyre forces.</summary>
@@ -93,7 +96,7 @@ internal static class WheelSolver
         }
 
         float holdSpeed = MathF.Sqrt(input.HoldLong * input.HoldLong + input.HoldLat * input.HoldLat);
-        if (motor == 0f && holdSpeed < StickySpeed && planar < 2f * StickySpeed && MathF.Abs(omega * radius) < StickySpeed)
+        if (motor == 0f && !input.BodyDriven && holdSpeed < StickySpeed && planar < 2f * StickySpeed && MathF.Abs(omega * radius) < StickySpeed)
             stickyTime += dt;
         else
             stickyTime = 0f;

@@ -81,6 +81,19 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void Gentle_torque_on_the_rear_wheels_moves_a_car_whose_front_wheels_were_resting()
+    {
+        // The free-rolling front wheels must not hold the car as if parked once the rear wheels drive it.
+        using var f = new PhysicsWorldFixture();
+        var car = SettledCar(f, RigidbodyConstraints.FreezeRotation);
+        const float torque = 300f;
+        car.Motor(torque);
+        f.Seconds(2f);
+        float expected = 2f * torque / TestCar.Radius / TestCar.Mass * 2f;
+        Assert.InRange(car.Body.velocity.Z, expected * 0.8f, expected * 1.1f);
+    }
+
+    [Fact]
     public void A_launch_from_rest_never_pushes_harder_than_the_tyres_can()
     {
         using var f = new PhysicsWorldFixture();
