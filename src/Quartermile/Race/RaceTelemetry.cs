@@ -31,8 +31,8 @@ public sealed class RaceTelemetry : Script
         if (controller is null) return;
         var player = controller.player;
         var opponent = controller.opponent;
-        Track(player, _log.Player, ref _playerStartZ);
-        Track(opponent, _log.Opponent, ref _opponentStartZ);
+        Track(player, _log.Player, ref _playerStartZ, ref _playerCar);
+        Track(opponent, _log.Opponent, ref _opponentStartZ, ref _opponentCar);
         if (controller.Outcome != RaceOutcome.Undecided && !_saved)
         {
             _saved = true;
@@ -62,10 +62,26 @@ public sealed class RaceTelemetry : Script
         _ => ShiftJudgement.None,
     };
 
-    private static void Track(GameObject? car, RunRecorder run, ref float startZ)
+    // The components of the car last looked up, kept until the tagged object changes (the opponent is replaced once).
+    private struct CarParts
+    {
+        public GameObject? Car;
+        public Rigidbody? Body;
+        public CarControllerBase? Controller;
+    }
+
+    private CarParts _playerCar, _opponentCar;
+
+    private static void Track(GameObject? car, RunRecorder run, ref float startZ, ref CarParts parts)
     {
         if (car is null) return;
-        var body = car.GetComponent<Rigidbody>();
+        if (!ReferenceEquals(parts.Car, car))
+        {
+            parts.Car = car;
+            parts.Body = car.GetComponent<Rigidbody>();
+            parts.Controller = car.GetComponent<CarControllerBase>();
+        }
+        var body = parts.Body;
         if (body is null) return;
         float z = car.transform.position.Z;
         bool racing = (body.constraints & RigidbodyConstraints.FreezePositionZ) == 0;
@@ -75,7 +91,7 @@ public sealed class RaceTelemetry : Script
             run.Green(Time.fixedTime);
             startZ = z;
         }
-        var controller = car.GetComponent<CarControllerBase>();
+        var controller = parts.Controller;
         float speed = controller is not null ? controller.speed : body.velocity.Length() * 3.6f;
         float rpm = controller is not null ? controller.engineRPM : 0f;
         int gear = controller is not null ? controller.currentGear : 0;

@@ -7,14 +7,22 @@ namespace Quartermile.Tests.Shell;
 
 public sealed class MainSettingsTests
 {
-    private static (MainSettings Panel, GameObject MusicOn, GameObject MusicOff) Panel(int music, int sfx)
+    private sealed class Fixture
+    {
+        public MainSettings Panel = null!;
+        public GameObject MusicOn = null!, MusicOff = null!;
+    }
+
+    private static Fixture Panel(int music, int sfx)
     {
         var go = new GameObject("settings");
         var p = go.AddComponent<MainSettings>();
-        p.musicon = new GameObject("music on"); p.musicoff = new GameObject("music off");
+        var on = new GameObject("music on");
+        var off = new GameObject("music off");
+        p.musicon = on; p.musicoff = off;
         p.sfxon = new GameObject("sfx on"); p.sfxoff = new GameObject("sfx off");
         p._music = music; p.sfx = sfx;
-        return (p, p.musicon, p.musicoff);
+        return new Fixture { Panel = p, MusicOn = on, MusicOff = off };
     }
 
     [Theory]
@@ -22,7 +30,7 @@ public sealed class MainSettingsTests
     [InlineData(0, 0, false)]
     public void The_panel_writes_its_starting_state_and_shows_the_other_button(int music, int expectedStore, bool musicOffShown)
     {
-        (MainSettings Panel, GameObject MusicOn, GameObject MusicOff) p = default;
+        var p = new Fixture();
         using var h = new SceneHarness(() => p = Panel(music, music));
         h.Frames(1);
         Assert.Equal(expectedStore, PrefStore.GetInt("Music"));
@@ -34,7 +42,7 @@ public sealed class MainSettingsTests
     [Fact]
     public void A_stored_value_other_than_0_or_1_leaves_store_and_buttons_alone()
     {
-        (MainSettings Panel, GameObject MusicOn, GameObject MusicOff) p = default;
+        var p = new Fixture();
         using var h = new SceneHarness(() => p = Panel(1, 1));
         h.Frames(1);
         h.Step("another script stores 5", () => PrefStore.SetInt("Music", 5));
@@ -47,7 +55,7 @@ public sealed class MainSettingsTests
     [Fact]
     public void A_press_is_followed_by_the_panel_on_the_next_frame()
     {
-        (MainSettings Panel, GameObject MusicOn, GameObject MusicOff) p = default;
+        var p = new Fixture();
         using var h = new SceneHarness(() => p = Panel(1, 1));
         h.Frames(1);
         h.Step("press music off", () => p.Panel.MusicOFF());
