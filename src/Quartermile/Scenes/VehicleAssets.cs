@@ -140,15 +140,19 @@ public sealed class VehicleAssets
         return root;
     }
 
-    /// <summary>Asphalt (the default ground), launch-pad concrete, grass and dirt.</summary>
+    /// <summary>
+    /// Asphalt (the default ground), launch-pad concrete, grass and dirt. The stiffness values replace the
+    /// tyres' own (1.5, as the wheel colliders are authored), so asphalt keeps that grip, the prepared
+    /// launch pad grips more and loose ground less.
+    /// </summary>
     private Zeph_GroundMaterials CreateGroundMaterials() => new()
     {
         frictions =
         [
-            Ground(Asphalt, 1f, 1f, 0.25f, 0.25f, TyreSmoke("Asphalt Smoke", new Color(0.85f, 0.85f, 0.87f, 0.5f), 1.6f), Sounds.SkidAsphalt),
-            Ground(Concrete, 1.1f, 1.05f, 0.25f, 0.25f, TyreSmoke("Concrete Smoke", new Color(0.9f, 0.9f, 0.9f, 0.55f), 1.8f), Sounds.SkidAsphalt),
-            Ground(Grass, 0.55f, 0.5f, 0.15f, 2f, TyreSmoke("Grass Spray", new Color(0.3f, 0.45f, 0.2f, 0.6f), 0.5f), Sounds.SkidLoose),
-            Ground(Dirt, 0.7f, 0.6f, 0.15f, 1.2f, TyreSmoke("Dirt Dust", new Color(0.55f, 0.45f, 0.32f, 0.55f), 1.2f), Sounds.SkidLoose),
+            Ground(Asphalt, 1.5f, 1.5f, 0.25f, 0.25f, TyreSmoke("Asphalt Smoke", new Color(0.85f, 0.85f, 0.87f, 0.5f), 1.6f), Sounds.SkidAsphalt),
+            Ground(Concrete, 1.7f, 1.6f, 0.25f, 0.25f, TyreSmoke("Concrete Smoke", new Color(0.9f, 0.9f, 0.9f, 0.55f), 1.8f), Sounds.SkidAsphalt),
+            Ground(Grass, 0.8f, 0.75f, 0.15f, 2f, TyreSmoke("Grass Spray", new Color(0.3f, 0.45f, 0.2f, 0.6f), 0.5f), Sounds.SkidLoose),
+            Ground(Dirt, 1.05f, 0.9f, 0.15f, 1.2f, TyreSmoke("Dirt Dust", new Color(0.55f, 0.45f, 0.32f, 0.55f), 1.2f), Sounds.SkidLoose),
         ],
     };
 

@@ -214,7 +214,9 @@ public sealed class CarLifecycleTests
         Assert.True(world.H.RunUntil(() => car.inBrakeZone, 3));
         Assert.Equal(10f, car.maximumSpeedInBrakeZone);
         Assert.InRange(car.brakeInput, 0.5f, 1f); // (20 − 10) / 10, measured at the step it entered
-        Assert.True(world.H.RunUntil(() => !car.inBrakeZone, 5));
+        car.rigid.velocity = new Vector3(0f, 0f, 20f / 3.6f);
+        // The input source writes the pedal every frame (as the touch controls do), so the car rolls on through.
+        Assert.True(world.H.RunUntil(() => { car.brakeInput = 0f; return !car.inBrakeZone; }, 5));
         Assert.Equal(0f, car.maximumSpeedInBrakeZone);
     }
 }

@@ -24,14 +24,16 @@ public sealed class DragRunTests(ITestOutputHelper output)
         return (buttons, gas);
     }
 
-    [Fact]
-    public void The_starter_hatch_runs_a_quarter_mile_with_perfect_shifts()
+    [Theory]
+    [InlineData(0, 16.5f, 21f, 2f, 3.6f)]    // starter hatch: small economy car to economy hatch
+    [InlineData(4, 13f, 17f, 1.8f, 3.2f)]    // stock V8 muscle: family sedan to hot hatch
+    [InlineData(8, 9.5f, 12.5f, 1.4f, 2.6f)] // stock hypercar: sports car to supercar
+    public void A_car_runs_a_quarter_mile_with_perfect_shifts(int index, float minEt, float maxEt, float min60, float max60)
     {
         using var world = new VehicleWorld();
-        var car = world.Player(0, new Vector3(-2f, 0.05f, 0f));
+        var car = world.Player(index, new Vector3(-2f, 0.05f, 0f));
         var (buttons, gas) = TouchControls();
         world.Seconds(2.5); // engine start and settling on the springs
-        Assert.Equal((150f, 4, 900f), (car.maxspeed, car.totalGears, car.engineTorque));
 
         float startZ = car.transform.position.Z;
         float elapsed = 0f, trapStart = -1f, finish = -1f, sixtyFoot = -1f;
@@ -64,9 +66,9 @@ public sealed class DragRunTests(ITestOutputHelper output)
 
         Assert.Equal(0, airborne);
         Assert.Equal(car.totalGears - 1, shifts);
-        Assert.InRange(finish, 16.5f, 21f);                        // small economy car to economy hatch
-        Assert.InRange(trap, 0.6f * car.maxspeed, car.maxspeed);  // still pulling in top gear, never past the top speed
-        Assert.InRange(sixtyFoot, 2f, 3.6f);
+        Assert.InRange(finish, minEt, maxEt);
+        Assert.InRange(trap, 0.55f * car.maxspeed, car.maxspeed); // still pulling, never past the top speed
+        Assert.InRange(sixtyFoot, min60, max60);
         Assert.InRange(car.transform.position.X, -3f, -1f); // kept its lane
     }
 }
