@@ -227,11 +227,12 @@ public abstract class WheelComponentBase : Script
         var up = t.up;
         float scaleY = t.localScale.Y;
         // The car's own layer is left out of the query: a ray that starts inside the car's body must see the ground below it.
-        int mask = Physics.DefaultRaycastLayers & ~Settings.vehicleLayer;
+        int vehicleMask = Settings.vehicleLayer;
+        int mask = Physics.DefaultRaycastLayers & ~vehicleMask;
         bool hitGround = Physics.Raycast(origin, -up, out RaycastHit hit, (collider.suspensionDistance + collider.radius) * scaleY, mask, QueryTriggerInteraction.Ignore);
         if (hitGround && hit.collider is not null)
         {
-            int carLayer = Settings.vehicleLayer > 0 ? (int)Math.Log2(Settings.vehicleLayer) : -1;
+            int carLayer = vehicleMask > 0 ? (int)Math.Log2(vehicleMask) : -1;
             if (hit.collider.gameObject.layer == carLayer || hit.collider.isTrigger) hitGround = false;
         }
         wheelModel.position = hitGround

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Quartermile.Engine.Audio;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Input;
+using Quartermile.Engine.Physics;
 
 namespace Quartermile.Vehicle;
 
@@ -68,7 +69,7 @@ public sealed class Zeph_Settings
     public float gyroSensitivity = 2f;
 
     /// <summary>Layer mask of the cars (one bit).</summary>
-    public int vehicleLayer = 1 << 8;
+    public LayerMask vehicleLayer = 1 << 8;
     /// <summary>Skid-mark renderer template, created when a scene has none.</summary>
     public GameObject? skidmarksManager;
     /// <summary>One skid sound per car instead of one per wheel.</summary>

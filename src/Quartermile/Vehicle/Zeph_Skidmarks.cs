@@ -13,8 +13,8 @@ public sealed class Zeph_Skidmarks : Script
 {
     /// <summary>Strips that can be laid at once (two cars of four wheels).</summary>
     public int ribbons = 8;
-    /// <summary>Sections kept per ribbon.</summary>
-    public int sectionsPerRibbon = 256;
+    /// <summary>Sections kept per ribbon (one per physics step of skidding: about three seconds of marks).</summary>
+    public int sectionsPerRibbon = 160;
     /// <summary>Width of a mark, metres.</summary>
     public float markWidth = 0.26f;
     /// <summary>Seconds until a section has faded out.</summary>
