@@ -26,7 +26,8 @@ public static class Zeph_CreateAudioSource
         source.clip = clip;
         source.loop = loop;
         source.spatialBlend = 1f;
-        if (playNow) source.Play();
+        // A source without a clip has nothing to play yet; its owner starts it once it has one.
+        if (playNow && clip is not null) source.Play();
         if (destroyAfterFinished) EngineObject.Destroy(holder, clip is null ? 0f : clip.length);
         return source;
     }
