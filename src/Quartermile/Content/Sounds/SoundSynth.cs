@@ -17,8 +17,8 @@ public static class SoundSynth
     public static float[] EngineLoop(int firingHz, float resonanceHz, EngineLayer layer, int seed, float seconds = 0.5f)
     {
         int n = (int)(Rate * seconds);
-        // Whole cycles per loop: the firing frequency is rounded to a multiple of 1 / seconds.
-        float step = 1f / seconds;
+        // Whole cycles per loop, also of the half-order component: the firing frequency is rounded to a multiple of 2 / seconds.
+        float step = 2f / seconds;
         float f0 = MathF.Max(step, MathF.Round(firingHz / step) * step);
         int cycles = (int)MathF.Round(f0 * seconds);
         var rng = new System.Random(seed);
