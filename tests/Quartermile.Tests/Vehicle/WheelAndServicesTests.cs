@@ -39,6 +39,35 @@ public sealed class WheelAndServicesTests
     }
 
     [Fact]
+    public void With_two_entries_for_one_ground_the_later_one_applies()
+    {
+        using var world = new VehicleWorld();
+        var table = Zeph_GroundMaterials.Instance;
+        var asphalt = VehicleAssets.Shared().Asphalt;
+        table.frictions = [.. table.frictions, new GroundMaterialFrictions { groundMaterial = asphalt, forwardStiffness = 0.42f, sidewaysStiffness = 0.41f, damp = 3f }];
+        var car = world.Player(0, new Vector3(0f, 0.05f, 0f));
+        world.Seconds(1);
+        var wheel = car.RearLeftWheelCollider!.wheelCollider!;
+        Assert.Equal(0.42f, wheel.forwardFriction.stiffness);
+        Assert.Equal(3f, wheel.wheelDampingRate);
+    }
+
+    [Theory]
+    [InlineData(Zeph_Settings.BehaviorType.Custom, 0.25f, 0.5f, 0.1f)]  // the curves and force point as authored
+    [InlineData(Zeph_Settings.BehaviorType.Racing, 0.3f, 0.25f, 0.25f)]
+    [InlineData(Zeph_Settings.BehaviorType.Fun, 0.25f, 2f, 0.75f)]
+    public void The_handling_preset_sets_the_tyre_curves_and_the_force_point(Zeph_Settings.BehaviorType preset, float sideExtremum, float sideAsymptote, float forcePoint)
+    {
+        using var world = new VehicleWorld(strip: false, settings: s => s.behaviorType = preset);
+        var car = world.Player(0);
+        world.H.Frames(1);
+        var wheel = car.FrontLeftWheelCollider!.wheelCollider!;
+        Assert.Equal(sideExtremum, wheel.sidewaysFriction.extremumSlip);
+        Assert.Equal(sideAsymptote, wheel.sidewaysFriction.asymptoteSlip);
+        Assert.Equal(forcePoint, wheel.forceAppPointDistance);
+    }
+
+    [Fact]
     public void Drift_friction_keeps_a_rear_wheel_forward_asymptote_at_its_lower_bound()
     {
         using var world = new VehicleWorld(strip: false);
