@@ -329,7 +329,15 @@ public abstract partial class CarControllerBase : Script
         if (RunEngineAtAwake) KillOrStartEngine();
         ChassisJoint();
         if (rigid is not null && COM is not null) rigid.centerOfMass = transform.InverseTransformPoint(COM.position);
-        ReadCatalogueFigures();
+        try
+        {
+            ReadCatalogueFigures();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SQLite.SQLiteException)
+        {
+            // The rest of the start (sound switch, touch controls) still runs on the authored figures.
+            Debug.LogError($"Car '{name}' could not read the catalogue ({e.Message}); it keeps its authored figures");
+        }
         ApplyStoredEffectsSwitch(PrefStoreSfx());
         AfterStart();
     }

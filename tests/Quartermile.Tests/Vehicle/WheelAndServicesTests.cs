@@ -197,4 +197,24 @@ public sealed class WheelAndServicesTests
         Assert.InRange(fl.radius, 0.29f, 0.31f);
         Assert.Equal(car.FrontLeftWheelTransform!.name, fl.name);
     }
+
+    [Fact]
+    public void The_terrain_lookup_gives_the_layer_weights_under_a_point_and_nothing_off_the_terrain()
+    {
+        using var world = new VehicleWorld(strip: false);
+        Assert.Null(TerrainSurface.GetTextureMix(Vector3.Zero));
+        var data = new TerrainData { size = new Vector3(100f, 10f, 100f), alphamapResolution = 4 };
+        data.terrainLayers = [new TerrainLayer(), new TerrainLayer()];
+        var grassLeft = new float[4, 2, 2];
+        for (int y = 0; y < 4; y++) for (int x = 0; x < 2; x++) { grassLeft[y, x, 0] = 0f; grassLeft[y, x, 1] = 1f; }
+        data.SetAlphamaps(0, 0, grassLeft);
+        Terrain.CreateTerrainGameObject(data);
+
+        var left = TerrainSurface.GetTextureMix(new Vector3(5f, 0f, 50f))!;
+        Assert.Equal(1f, left[1], 3);
+        Assert.Equal(0f, left[0], 3);
+        var right = TerrainSurface.GetTextureMix(new Vector3(95f, 0f, 50f))!;
+        Assert.Equal(1f, right[0], 3);
+        Assert.Null(TerrainSurface.GetTextureMix(new Vector3(-5f, 0f, 50f)));
+    }
 }
