@@ -37,7 +37,7 @@ public sealed class TestDriveScene : SceneDefinition
         var car = EngineObject.Instantiate(template, new Vector3(-2f, 0.05f, 0f), Quaternion.Identity);
         car.tag = "Player";
         var controller = car.GetComponent<Zeph_CarControllerV3>()!;
-        new GameObject("Dresser").AddComponent<TestDriveDresser>();
+        new GameObject("Dresser").AddComponent<TestDriveDresser>().car = car;
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         cameraObject.transform.position = new Vector3(-2f, 2.5f, -7f);

@@ -178,7 +178,7 @@ public sealed class VehicleAssets
     {
         var p = CarProfile.PlayerCars[index];
         var root = GameObject.CreateTemplate(p.Name);
-        var parts = CarFactory.Build(root, p, Materials, Materials.bodycolor[index], Materials.PlayerDecal, Materials.PlayerRims);
+        var parts = CarFactory.Build(root, p, Materials, Materials.bodycolor[index], p.RimNumber, p.DecalNumber);
         var car = root.AddComponent<Zeph_CarControllerV3>();
         Author(car, parts, p, VoiceOf(p.Style));
         car.useNOS = true;
@@ -195,7 +195,7 @@ public sealed class VehicleAssets
     {
         var p = CarProfile.OpponentCars[index];
         var root = GameObject.CreateTemplate(p.Name);
-        var parts = CarFactory.Build(root, p, Materials, Materials.OpponentBody, Materials.OpponentDecal, Materials.OpponentRims);
+        var parts = CarFactory.Build(root, p, Materials, Materials.OpponentBodies[index], p.RimNumber, p.DecalNumber);
         var car = root.AddComponent<Zeph_CarControllerV4>();
         Author(car, parts, p, VoiceOf(p.Style));
         car.automaticGear = true;

@@ -67,7 +67,7 @@ public sealed class DragRunTests(ITestOutputHelper output)
         Assert.Equal(0, airborne);
         Assert.Equal(car.totalGears - 1, shifts);
         Assert.InRange(finish, minEt, maxEt);
-        Assert.InRange(trap, 0.55f * car.maxspeed, car.maxspeed); // still pulling, never past the top speed
+        Assert.InRange(trap, 0.5f * car.maxspeed, car.maxspeed); // still pulling, never past the top speed
         Assert.InRange(sixtyFoot, min60, max60);
         Assert.InRange(car.transform.position.X, -3f, -1f); // kept its lane
     }

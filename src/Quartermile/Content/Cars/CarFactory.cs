@@ -47,7 +47,7 @@ public static class CarFactory
     }
 
     /// <summary>Builds a car under <paramref name="root"/> (a template root or a scene object).</summary>
-    public static CarParts Build(GameObject root, CarProfile p, CarMaterials materials, Material paint, Material decal, Material rims)
+    public static CarParts Build(GameObject root, CarProfile p, CarMaterials materials, Material paint, int rimNumber, int decalNumber)
     {
         var parts = new CarParts { Root = root };
         root.layer = VehicleLayer;
@@ -68,7 +68,7 @@ public static class CarFactory
 
         var loft = CarMeshes.Loft(p);
         (parts.BodyMesh, parts.BodyRenderer) = Visual(chassis.transform, "Body", CarMeshes.Body(loft), paint);
-        (parts.DecalMesh, parts.DecalRenderer) = Visual(chassis.transform, "Decals", CarMeshes.DecalBand(loft), decal);
+        (parts.DecalMesh, parts.DecalRenderer) = Visual(chassis.transform, "Decals", CarMeshes.DecalBand(loft), materials.Decal(decalNumber));
         Visual(chassis.transform, "Glass", CarMeshes.GlassBand(loft), materials.Glass);
 
         float nose = p.Length * 0.5f, tail = -p.Length * 0.5f;
@@ -113,7 +113,7 @@ public static class CarFactory
             var model = Child(models.transform, names[i], new Vector3(x, p.WheelRadius, z));
             Visual(model.transform, "Tyre", tyreMesh, materials.Rubber);
             float outward = i % 2 == 0 ? -1f : 1f;
-            var rim = Visual(model.transform, "Rim", rimMesh, rims);
+            var rim = Visual(model.transform, "Rim", rimMesh, materials.Rim(rimNumber));
             rim.Filter.transform.localPosition = new Vector3(outward * (p.WheelWidth * 0.5f + 0.002f), 0f, 0f);
             if (outward < 0f) rim.Filter.transform.localRotation = Vec.Euler(0f, 180f, 0f);
             parts.RimRenderers[i] = rim.Renderer;
