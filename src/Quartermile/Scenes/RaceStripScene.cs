@@ -180,7 +180,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var control = UiKit.Fill(ui, "Controls");
         c.control = control;
         parts.Control = control;
-        UiKit.Button(control, "Pause button", "II", new Vector2(1f, 1f), new Vector2(-50, -44), new Vector2(64, 64), c, nameof(startingscript._gamePause), KeyCode.P);
+        var pauseButton = UiKit.Button(control, "Pause button", "II", new Vector2(1f, 1f), new Vector2(-50, -44), new Vector2(64, 64), c, nameof(startingscript._gamePause), KeyCode.P);
+        MoreKeys(pauseButton.gameObject, KeyCode.JoystickButton7);
 
         var pause = UiKit.Panel(ui, "Pause panel", new Vector2(0.5f), Vector2.Zero, new Vector2(420, 380));
         UiKit.Label(pause, "Title", "PAUSED", new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(400, 60), 44);
@@ -269,22 +270,27 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
     private static Zeph_MobileButtons TouchControls(GameObject control, GameObject ui)
     {
         var root = UiKit.Fill(control, "Touch controls");
-        Zeph_UIController Pedal(string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, KeyCode key, KeyCode alt, Color color)
+        Zeph_UIController Pedal(string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, KeyCode key, KeyCode alt, KeyCode pad, Color color)
         {
             var go = UiKit.Panel(root, name, anchor, position, size, color);
             UiKit.Label(go, "Caption", caption, new Vector2(0.5f), Vector2.Zero, size, 26);
             var binding = go.AddComponent<UIKeyBinding>();
             binding.key = key;
             binding.alternateKey = alt;
+            MoreKeys(go, pad);
             return go.AddComponent<Zeph_UIController>();
         }
         var buttons = root.AddComponent<Zeph_MobileButtons>();
-        buttons.gasButton = Pedal("Gas", "GAS", new Vector2(1f, 0f), new Vector2(-110, 120), new Vector2(150, 200), KeyCode.W, KeyCode.UpArrow, new Color(0.1f, 0.45f, 0.2f, 0.8f));
-        buttons.brakeButton = Pedal("Brake", "BRAKE", new Vector2(0f, 0f), new Vector2(110, 100), new Vector2(150, 160), KeyCode.S, KeyCode.DownArrow, new Color(0.5f, 0.12f, 0.1f, 0.8f));
-        buttons.NOSButton = Pedal("NOS", "NOS", new Vector2(1f, 0f), new Vector2(-270, 80), new Vector2(120, 120), KeyCode.F, KeyCode.N, new Color(0.1f, 0.3f, 0.6f, 0.85f));
-        UiKit.Button(root, "Gear up", "SHIFT +", new Vector2(1f, 0f), new Vector2(-110, 300), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), KeyCode.LeftShift, UiKit.Accent);
-        UiKit.Button(root, "Gear down", "SHIFT -", new Vector2(0f, 0f), new Vector2(110, 250), new Vector2(150, 80), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl);
-        UiKit.Button(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-130, -44), new Vector2(80, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);
+        // One scheme for every driving screen: keys as the settings asset binds them, a second key, and a gamepad button.
+        buttons.gasButton = Pedal("Gas", "GAS", new Vector2(1f, 0f), new Vector2(-110, 120), new Vector2(150, 200), KeyCode.W, KeyCode.UpArrow, KeyCode.JoystickButton0, new Color(0.1f, 0.45f, 0.2f, 0.8f));
+        buttons.brakeButton = Pedal("Brake", "BRAKE", new Vector2(0f, 0f), new Vector2(110, 100), new Vector2(150, 160), KeyCode.S, KeyCode.DownArrow, KeyCode.JoystickButton1, new Color(0.5f, 0.12f, 0.1f, 0.8f));
+        buttons.NOSButton = Pedal("NOS", "NOS", new Vector2(1f, 0f), new Vector2(-270, 80), new Vector2(120, 120), KeyCode.F, KeyCode.N, KeyCode.JoystickButton2, new Color(0.1f, 0.3f, 0.6f, 0.85f));
+        var up = UiKit.Button(root, "Gear up", "SHIFT +", new Vector2(1f, 0f), new Vector2(-110, 300), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), KeyCode.LeftShift, UiKit.Accent);
+        MoreKeys(up.gameObject, KeyCode.E, KeyCode.JoystickButton5);
+        var down = UiKit.Button(root, "Gear down", "SHIFT -", new Vector2(0f, 0f), new Vector2(110, 250), new Vector2(150, 80), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl);
+        MoreKeys(down.gameObject, KeyCode.Q, KeyCode.JoystickButton4);
+        var cam = UiKit.Button(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-130, -44), new Vector2(80, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);
+        MoreKeys(cam.gameObject, KeyCode.JoystickButton3);
         buttons.earlyshift = Feedback("EARLY SHIFT", new Color(1f, 0.82f, 0.2f));
         buttons.perfectshift = Feedback("PERFECT SHIFT", new Color(0.3f, 1f, 0.4f));
         buttons.lateshift = Feedback("LATE SHIFT", new Color(1f, 0.3f, 0.25f));
@@ -349,5 +355,14 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         }
         dash.nitrous = Gauge("NOS", -150, new Color(0.3f, 0.65f, 1f));
         dash.turbo = Gauge("TURBO", 150, new Color(1f, 0.85f, 0.3f));
+    }
+
+    // Further keys or gamepad buttons that work a control, without a hint of their own.
+    private static void MoreKeys(GameObject control, KeyCode key, KeyCode alternate = KeyCode.None)
+    {
+        var binding = control.AddComponent<UIKeyBinding>();
+        binding.key = key;
+        binding.alternateKey = alternate;
+        binding.showHint = false;
     }
 }

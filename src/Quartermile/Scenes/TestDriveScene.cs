@@ -115,9 +115,9 @@ public sealed class TestDriveScene : SceneDefinition
         var buttons = controls.AddComponent<Zeph_MobileButtons>();
         buttons.gasButton = Pedal(controls.transform, "Gas", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(150, 220), new Color(0.2f, 0.75f, 0.3f), KeyCode.W, KeyCode.UpArrow, KeyCode.JoystickButton0);
         buttons.brakeButton = Pedal(controls.transform, "Brake", new Vector2(0, 0), new Vector2(40, 40), new Vector2(150, 160), new Color(0.85f, 0.2f, 0.18f), KeyCode.S, KeyCode.DownArrow, KeyCode.JoystickButton1);
-        buttons.NOSButton = Pedal(controls.transform, "NOS", new Vector2(1, 0), new Vector2(-210, 40), new Vector2(120, 120), new Color(0.2f, 0.45f, 1f), KeyCode.LeftShift, KeyCode.RightShift, KeyCode.JoystickButton2);
-        Press(controls.transform, "Gear Up", new Vector2(1, 0), new Vector2(-40, 290), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), KeyCode.E, KeyCode.Space, KeyCode.JoystickButton5);
-        Press(controls.transform, "Gear Down", new Vector2(0, 0), new Vector2(40, 230), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.Q, KeyCode.None, KeyCode.JoystickButton4);
+        buttons.NOSButton = Pedal(controls.transform, "NOS", new Vector2(1, 0), new Vector2(-210, 40), new Vector2(120, 120), new Color(0.2f, 0.45f, 1f), KeyCode.F, KeyCode.N, KeyCode.JoystickButton2);
+        Press(controls.transform, "Gear Up", new Vector2(1, 0), new Vector2(-40, 290), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), KeyCode.LeftShift, KeyCode.E, KeyCode.JoystickButton5);
+        Press(controls.transform, "Gear Down", new Vector2(0, 0), new Vector2(40, 230), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl, KeyCode.Q, KeyCode.JoystickButton4);
         Press(controls.transform, "Camera", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(130, 60), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C, KeyCode.None, KeyCode.JoystickButton3);
 
         var feedbackPoint = new GameObject("Feedback Point");
