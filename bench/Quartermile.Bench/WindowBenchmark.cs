@@ -76,7 +76,7 @@ internal static class WindowBenchmark
         double median = steady[steady.Length / 2], p99 = steady[Math.Min(steady.Length - 1, (int)(steady.Length * 0.99))];
         double perFrame = (bytes[^1] - bytes[Warmup]) / (double)(bytes.Count - 1 - Warmup);
         Console.WriteLine($"  {label,-12} median {median:F2} ms, p99 {p99:F2} ms ({1000 / median:F0} fps), {perFrame:F1} B managed/frame, "
-            + $"{host.DrawCalls} draw calls, first frame {firstFrame:F0} ms after the engine was made");
+            + $"{host.DrawCalls} draw calls, {host.Triangles.All / 1000.0:F1}k triangles ({host.Triangles.Shadows / 1000.0:F1}k for shadows), first frame {firstFrame:F0} ms after the engine was made");
         if (allocationProbe)
         {
             int shown = 0;
