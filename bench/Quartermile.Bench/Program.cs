@@ -7,7 +7,7 @@ internal static class Program
     {
         ["core-frame"] = ("a frame of 1,000 scripted objects doing a tag look-up and a transform read", CoreFrameBenchmark.Run),
         ["catalogue"] = ("a catalogue operation (new service, read or update, dispose) and the level-lock text", CatalogueBenchmark.Run),
-        ["window"] = ("frame time in the window at 1280x720: the showcase and 300 objects (needs a display; --quality N, --frames N, --allocations, --screenshots DIR)", WindowBenchmark.Run),
+        ["window"] = ("frame time in the window at 1280x720: the showcase and 300 objects (needs a display; --quality N, --frames N, --allocations, --screenshots DIR, --scene N)", WindowBenchmark.Run),
         ["race"] = ("a whole headless race on strip 4 with perfect shifts: simulated seconds per wall second, bytes per racing frame (args: FPS RACES)", RaceBenchmark.Run),
         ["race-window"] = ("a race in the 1280x720 window, uncapped: median and p99 frame ms while racing (arg: SCENE; needs a display)", RaceWindowBenchmark.Run),
         ["physics"] = ("physics steps of a race: two cars, eight wheels, barriers, four triggers (--hash: determinism check)", PhysicsBenchmark.Run),

@@ -32,8 +32,20 @@ internal static class WindowBenchmark
         int shotAt = Array.IndexOf(args, "--screenshots");
         _screenshots = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
         Console.WriteLine($"window: 1280x720, quality {quality} ({QualitySettings.Presets[quality].Name}), {frames} frames after {Warmup} warm-up frames");
-        RunScene("showcase", ShowcaseScene.BuildIndex, frames, quality, allocationProbe);
-        RunScene("300 objects", 300, frames, quality, allocationProbe);
+        using var types = allocationProbe ? new AllocationTypes() : null;
+        int sceneAt = Array.IndexOf(args, "--scene");
+        if (sceneAt >= 0 && sceneAt + 1 < args.Length)
+        {
+            int index = int.Parse(args[sceneAt + 1]);
+            RunScene("scene " + index, index, frames, quality, allocationProbe);
+        }
+        else
+        {
+            RunScene("showcase", ShowcaseScene.BuildIndex, frames, quality, allocationProbe);
+            RunScene("300 objects", 300, frames, quality, allocationProbe);
+        }
+        if (types is not null)
+            foreach (var (type, n) in types.Samples.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine($"    allocation samples {n,4}  {type}");
         return 0;
     }
 
@@ -64,10 +76,13 @@ internal static class WindowBenchmark
         double median = steady[steady.Length / 2], p99 = steady[Math.Min(steady.Length - 1, (int)(steady.Length * 0.99))];
         double perFrame = (bytes[^1] - bytes[Warmup]) / (double)(bytes.Count - 1 - Warmup);
         Console.WriteLine($"  {label,-12} median {median:F2} ms, p99 {p99:F2} ms ({1000 / median:F0} fps), {perFrame:F1} B managed/frame, "
-            + $"{host.DrawCalls} draw calls, first frame {firstFrame:F0} ms after the engine was made");
+            + $"{host.DrawCalls} draw calls, {host.Triangles.All / 1000.0:F1}k triangles ({host.Triangles.Shadows / 1000.0:F1}k for shadows), first frame {firstFrame:F0} ms after the engine was made");
         if (allocationProbe)
-            for (int i = Warmup + 1; i < bytes.Count; i++)
-                if (bytes[i] != bytes[i - 1]) Console.WriteLine($"    frame {i}: {bytes[i] - bytes[i - 1]} B");
+        {
+            int shown = 0;
+            for (int i = Warmup + 1; i < bytes.Count && shown < 12; i++)
+                if (bytes[i] != bytes[i - 1]) { Console.WriteLine($"    frame {i}: {bytes[i] - bytes[i - 1]} B"); shown++; }
+        }
     }
 
     private static void ManyObjects()

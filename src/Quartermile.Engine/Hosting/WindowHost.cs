@@ -43,6 +43,9 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
     /// <summary>Last frame's draw calls.</summary>
     public int DrawCalls => _renderer?.DrawCalls ?? 0;
 
+    /// <summary>Last frame's triangles, and how many of them drew ground shadows.</summary>
+    public (int All, int Shadows) Triangles => (_renderer?.Triangles ?? 0, _renderer?.ShadowTriangles ?? 0);
+
     /// <summary>Screenshots written so far.</summary>
     public IReadOnlyList<string> ScreenshotsWritten => _written;
     private readonly List<string> _written = new();

@@ -8,7 +8,21 @@ namespace Quartermile.Engine.Rendering;
 internal sealed unsafe class GpuTexture : IDisposable
 {
     public RL.Texture2D Handle;
-    private int _pixels = -1, _sampler = -1;
+    private int _pixels = -1, _sampler = -1, _epoch = -1;
+    private static int _maxAnisotropy = 1, _samplerEpoch;
+
+    /// <summary>Highest anisotropic filtering any texture gets (the quality level sets it; costly on software GL).</summary>
+    public static int MaxAnisotropy
+    {
+        get => _maxAnisotropy;
+        set
+        {
+            value = Math.Clamp(value, 1, 16);
+            if (value == _maxAnisotropy) return;
+            _maxAnisotropy = value;
+            _samplerEpoch++;
+        }
+    }
 
     public static RL.Texture2D Get(Texture2D texture)
     {
@@ -40,16 +54,18 @@ internal sealed unsafe class GpuTexture : IDisposable
             _pixels = t.PixelVersion;
             _sampler = -1;
         }
-        if (_sampler != t.SamplerVersion)
+        if (_sampler != t.SamplerVersion || _epoch != _samplerEpoch)
         {
+            _epoch = _samplerEpoch;
+            int aniso = Math.Min(t.anisoLevel, _maxAnisotropy);
             var filter = t.filterMode switch
             {
                 FilterMode.Point => RL.TextureFilter.Point,
                 FilterMode.Bilinear => RL.TextureFilter.Bilinear,
                 _ => t.mipmaps ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear,
             };
-            if (t.anisoLevel >= 4 && t.filterMode != FilterMode.Point)
-                filter = t.anisoLevel >= 16 ? RL.TextureFilter.Anisotropic16X : t.anisoLevel >= 8 ? RL.TextureFilter.Anisotropic8X : RL.TextureFilter.Anisotropic4X;
+            if (aniso >= 4 && t.filterMode != FilterMode.Point)
+                filter = aniso >= 16 ? RL.TextureFilter.Anisotropic16X : aniso >= 8 ? RL.TextureFilter.Anisotropic8X : RL.TextureFilter.Anisotropic4X;
             Ray.SetTextureFilter(Handle, filter);
             Ray.SetTextureWrap(Handle, t.wrapMode switch
             {

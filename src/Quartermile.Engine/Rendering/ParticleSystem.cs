@@ -65,6 +65,9 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Velocity damping per second (0 = none), e.g. for smoke that slows and hangs.</summary>
     public float drag;
 
+    /// <summary>Largest drawn size of a particle as a share of the view height (0.5 = half the screen); keeps near puffs from filling it.</summary>
+    public float maxParticleSize = 0.5f;
+
     /// <summary>Alpha or additive blending.</summary>
     public ParticleBlendMode blendMode = ParticleBlendMode.Alpha;
 

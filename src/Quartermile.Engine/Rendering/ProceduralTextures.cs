@@ -81,7 +81,7 @@ public static class ProceduralTextures
     /// <summary>A colour texture from noise: <paramref name="dark"/> at 0 to <paramref name="light"/> at 1.</summary>
     public static Texture2D FromNoise(int size, float[] noise, Color dark, Color light, string name = "Noise")
     {
-        var t = new Texture2D(size, size) { name = name, anisoLevel = 4 };
+        var t = new Texture2D(size, size) { name = name, anisoLevel = 8 };
         var px = t.GetPixels32();
         for (int i = 0; i < px.Length; i++) px[i] = Color.Lerp(dark, light, noise[i]);
         t.Apply();

@@ -7,4 +7,5 @@ namespace Quartermile.Engine.Rendering;
 /// <param name="ParticleBudget">Most live particles across all systems.</param>
 /// <param name="ShadowQuality">0 none, 1 hard ground shadows from the sun, 2 ground shadows softened with a second, wider pass.</param>
 /// <param name="PointLights">Point lights used per frame (nearest the camera).</param>
-public readonly record struct QualityPreset(string Name, float ResolutionScale, int AntiAliasing, int ParticleBudget, int ShadowQuality, int PointLights);
+/// <param name="Anisotropy">Highest anisotropic texture filtering (1 = off).</param>
+public readonly record struct QualityPreset(string Name, float ResolutionScale, int AntiAliasing, int ParticleBudget, int ShadowQuality, int PointLights, int Anisotropy);

@@ -8,12 +8,12 @@ public static class QualitySettings
     /// <summary>The presets, index = level.</summary>
     public static readonly QualityPreset[] Presets =
     [
-        new("Fastest", 0.5f, 0, 64, 0, 1),
-        new("Fast", 0.67f, 0, 128, 0, 2),
-        new("Simple", 0.8f, 0, 256, 1, 2),
-        new("Good", 1f, 0, 512, 1, 4),
-        new("Beautiful", 1f, 1, 1024, 2, 4),
-        new("Fantastic", 1f, 1, 2048, 2, 4),
+        new("Fastest", 0.5f, 0, 64, 0, 1, 1),
+        new("Fast", 0.67f, 0, 128, 0, 2, 1),
+        new("Simple", 0.8f, 0, 256, 1, 2, 1),
+        new("Good", 1f, 0, 512, 1, 4, 1),
+        new("Beautiful", 1f, 1, 1024, 2, 4, 4),
+        new("Fantastic", 1f, 1, 2048, 2, 4, 8),
     ];
 
     private static RenderSystem System => EngineRuntime.Require().GetSystem<RenderSystem>();

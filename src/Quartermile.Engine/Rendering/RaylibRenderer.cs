@@ -47,6 +47,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private readonly List<MeshRenderer> _blended = new(64);
     private readonly List<float> _blendedDepth = new(64);
     private readonly int[] _order = new int[4096];
+    private float[] _opaqueDepth = new float[256];
+    private int[] _opaqueIndex = new int[256];
 
     private Matrix4x4 _viewLh;
     private float _tanY, _tanX, _near, _far;
@@ -96,6 +98,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles submitted in the last frame (shadow copies included).</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Triangles submitted by the sun's ground shadows in the last frame.</summary>
+    public int ShadowTriangles { get; private set; }
+
     /// <summary>Draws the screen-space layers (interface, immediate panel, overlays) after the scene.</summary>
     public Action? ScreenPass { get; set; }
 
@@ -108,12 +116,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     public void QualityChanged(QualityPreset preset, int antiAliasing)
     {
         _scale = Math.Clamp(preset.ResolutionScale, 0.25f, 1f);
+        GpuTexture.MaxAnisotropy = preset.Anisotropy;
         _smoothEdges = antiAliasing > 0 && Ray.IsShaderValid(_fxaa);
     }
 
     public void DrawFrame(RenderSystem scene)
     {
         DrawCalls = 0;
+        Triangles = 0;
+        ShadowTriangles = 0;
         _lastMaterial = null;
         int w = Math.Max(1, Ray.GetRenderWidth()), h = Math.Max(1, Ray.GetRenderHeight());
         Ray.BeginDrawing();
@@ -186,7 +197,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         _blended.Clear();
         _blendedDepth.Clear();
         BeginPass(_lit);
+        // Opaque surfaces need no blending; skipping the read of the colour buffer saves fill.
+        Rlgl.DisableColorBlend();
         var renderers = scene.Renderers;
+        if (_opaqueDepth.Length < renderers.Count)
+        {
+            _opaqueDepth = new float[renderers.Count * 2];
+            _opaqueIndex = new int[renderers.Count * 2];
+        }
+        int opaque = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -200,7 +219,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
                 if (_blended.Count < _order.Length) { _blended.Add(r); _blendedDepth.Add(depth); }
                 continue;
             }
-            DrawMesh(mesh, mat, model);
+            _opaqueDepth[opaque] = depth;
+            _opaqueIndex[opaque++] = i;
+        }
+        // Near to far: hidden fragments then fail the depth test before they are shaded, which software GL rewards.
+        Array.Sort(_opaqueDepth, _opaqueIndex, 0, opaque);
+        for (int k = 0; k < opaque; k++)
+        {
+            var r = renderers[_opaqueIndex[k]];
+            DrawMesh(r.CurrentMesh!, r.sharedMaterial!, r.transform.localToWorldMatrix);
         }
         var terrains = scene.Terrains;
         for (int i = 0; i < terrains.Count; i++)
@@ -211,6 +238,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         }
 
         EndPass();
+        Rlgl.EnableColorBlend();
         if (sun is not null && scene.Quality.ShadowQuality > 0) DrawGroundShadows(scene, sun, camPos);
 
         if (_blended.Count > 0) DrawBlended();
@@ -250,7 +278,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
         float r = b.extents.Length() * scale;
         var p = Vector3.Transform(centre, _viewLh);
-        depth = p.Z;
+        // Surfaces around the camera (a sky dome) sort behind everything else, so nearer surfaces hide them early.
+        depth = p.LengthSquared() < r * r ? float.MaxValue : p.Z;
         if (p.Z + r < _near || p.Z - r > _far) return false;
         if (MathF.Abs(p.X) - p.Z * _tanX > r * MathF.Sqrt(1f + _tanX * _tanX)) return false;
         if (MathF.Abs(p.Y) - p.Z * _tanY > r * MathF.Sqrt(1f + _tanY * _tanY)) return false;
@@ -335,6 +364,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         }
         else Ray.DrawMesh(handle, _material, Matrix4x4.Transpose(model));
         DrawCalls++;
+        Triangles += handle.TriangleCount;
     }
 
     /// <summary>Makes a shader current for a run of direct draws.</summary>
@@ -412,6 +442,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             if (_fast) DrawDirect(handle, model * flatten, _locFlatMvp, _locFlatModel, _locFlatNormal);
             else Ray.DrawMesh(handle, _shadowMaterial, Matrix4x4.Transpose(model * flatten));
             DrawCalls++;
+            Triangles += handle.TriangleCount;
+            ShadowTriangles += handle.TriangleCount;
         }
         EndPass();
         GlNative.DepthFunc(GlNative.LessEqual);
@@ -468,7 +500,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
                     begun = true;
                 }
                 var tex = GpuTexture.Get(ps.texture ?? _puff);
-                DrawParticleQuads(ps, tex.Id, right, up);
+                DrawParticleQuads(ps, tex.Id, cam.position, cam.forward, right, up);
             }
             // The quads are batched: draw them before the blend, cull and depth state change back.
             Rlgl.DrawRenderBatchActive();
@@ -478,9 +510,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawParticleQuads(ParticleSystem ps, uint texture, Vector3 right, Vector3 up)
+    private void DrawParticleQuads(ParticleSystem ps, uint texture, Vector3 eye, Vector3 forward, Vector3 right, Vector3 up)
     {
         var live = ps.Live;
+        // Largest half size per metre of distance: a share of the view height (bounds the fill of big, near puffs).
+        float maxHalfPerMetre = Math.Clamp(ps.maxParticleSize, 0.01f, 4f) * _tanY;
         float grow = ps.sizeOverLifetime;
         bool fade = ps.fadeOverLifetime;
         Rlgl.SetTexture(texture);
@@ -494,6 +528,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
                 ref readonly var p = ref live[i];
                 float t = p.Age / p.Lifetime;
                 float half = 0.5f * p.Size * (1f + (grow - 1f) * t);
+                float distance = Vector3.Dot(p.Position - eye, forward);
+                if (distance <= _near) continue;
+                half = MathF.Min(half, distance * maxHalfPerMetre);
                 float cs = MathF.Cos(p.Rotation) * half, sn = MathF.Sin(p.Rotation) * half;
                 var ax = right * cs + up * sn;
                 var ay = up * cs - right * sn;

@@ -10,7 +10,8 @@ internal sealed class ImmediateGui
     private struct Area { public Rect Rect; public float Cursor; }
 
     private readonly Stack<Area> _areas = new();
-    private readonly Dictionary<string, Utf8Text> _texts = new(StringComparer.Ordinal);
+    private readonly List<Utf8Text> _texts = new();
+    private int _nextText;
     private Vector2 _mouse;
     private bool _pressed, _released;
     private int _next, _active;
@@ -26,18 +27,18 @@ internal sealed class ImmediateGui
         _pressed = input.GetKeyDown(KeyCode.Mouse0);
         _released = input.GetKeyUp(KeyCode.Mouse0) || (!input.GetKey(KeyCode.Mouse0) && _active != 0 && !_pressed);
         _next = 0;
+        _nextText = 0;
         _areas.Clear();
     }
 
     private bool CanDraw => _runtime is { GuiDrawnByRenderer: true };
 
+    /// <summary>The encoded text of the next drawn control: one slot per control in call order, re-encoded only when its text changes.</summary>
     private Utf8Text Cached(string s)
     {
-        if (_texts.TryGetValue(s, out var t)) return t;
-        if (_texts.Count > 512) _texts.Clear();
-        t = new Utf8Text();
+        if (_nextText == _texts.Count) _texts.Add(new Utf8Text());
+        var t = _texts[_nextText++];
         t.Set(s);
-        _texts[s] = t;
         return t;
     }
 
