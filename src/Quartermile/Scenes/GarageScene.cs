@@ -54,7 +54,7 @@ public sealed class GarageScene : SceneDefinition
         flip.front = showroom;
         flip.back = garagePage;
         car.garagbtn = MenuUi.Button(showroom, "GARAGE", MenuUi.BottomRight, new Vector2(-150, 185), Wide, flip, nameof(PageFlip.ShowBack), KeyCode.G).gameObject;
-        MenuUi.Button(garagePage.transform.Find("Top bar")!.gameObject, "SHOWROOM", MenuUi.Centre, new Vector2(0, 0), new Vector2(200, 44), flip, nameof(PageFlip.ShowFront), KeyCode.Escape);
+        MenuUi.Button(garagePage.transform.Find("Top bar")!.gameObject, "SHOWROOM", MenuUi.Left, new Vector2(240, 0), new Vector2(150, 44), flip, nameof(PageFlip.ShowFront), KeyCode.Escape);
         car.popup = NotEnoughCash(canvas, "Not enough cash");
 
         car.mainengine = Shop<MainEngine>(canvas, garagePage, garage, car, "ENGINE", 4, KeyCode.Alpha1, (s, p) =>
@@ -107,10 +107,10 @@ public sealed class GarageScene : SceneDefinition
         MenuUi.Label(top, "Heading", "SHOWROOM", MenuUi.Left, new Vector2(110, 0), new Vector2(200, 50), 30, TextAnchor.MiddleLeft, MenuUi.Accent);
         car.my_Cash = MenuUi.Label(top, "Cash", "0", MenuUi.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
         MenuUi.Label(top, "Cash tag", "CASH $", MenuUi.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, MenuUi.Muted);
-        var tutorial = MenuUi.Button(top, "TUTORIAL", MenuUi.Centre, new Vector2(-290, 0), new Vector2(170, 44), car, nameof(MainCar.TutorialScene), KeyCode.T);
+        var tutorial = MenuUi.Button(page, "TUTORIAL", MenuUi.TopRight, new Vector2(-30, -110), new Vector2(170, 44), car, nameof(MainCar.TutorialScene), KeyCode.T);
         tutorial.gameObject.AddComponent<tutoriabt>().TutButton = tutorial.gameObject;
-        MenuUi.Button(top, "PRIVACY", MenuUi.Centre, new Vector2(-100, 0), new Vector2(170, 44), car, nameof(MainCar.PrivacyPolicy), KeyCode.P);
-        MenuUi.Toggle(top, "SOUND", MenuUi.Centre, new Vector2(90, 0), new Vector2(170, 44), SoundPanel.Build(canvas), true, KeyCode.S);
+        MenuUi.Button(page, "PRIVACY", MenuUi.TopRight, new Vector2(-30, -162), new Vector2(170, 44), car, nameof(MainCar.PrivacyPolicy), KeyCode.P);
+        MenuUi.Toggle(page, "SOUND", MenuUi.TopRight, new Vector2(-30, -214), new Vector2(170, 44), SoundPanel.Build(canvas), true, KeyCode.S);
 
         var info = MenuUi.Panel(page, "Car card", MenuUi.Left, new Vector2(30, 40), new Vector2(360, 300));
         car.car_name = MenuUi.Label(info, "Name", "", MenuUi.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, MenuUi.Accent);
