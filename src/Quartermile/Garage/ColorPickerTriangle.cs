@@ -27,6 +27,9 @@ public sealed class ColorPickerTriangle : Script
     /// <summary>The material of the picker's face, whose texture shows the ring and the triangle (optional).</summary>
     public Material? face;
 
+    /// <summary>The card the picker is drawn on (its -z side faces the viewer); the picker's own transform when unset.</summary>
+    public Transform? surface;
+
     private const int TextureSize = 96;
     private Texture2D? _texture;
     private Color32[]? _pixels;
@@ -42,7 +45,7 @@ public sealed class ColorPickerTriangle : Script
         if (camera is null || runtime is null) return;
         var (origin, direction) = MouseDownSystem.ScreenRay(camera, runtime.Input.PointerPosition, runtime.ScreenWidth, runtime.ScreenHeight);
         // The picker is a flat card facing -z in its own frame; find where the pointer's ray crosses it.
-        var t = transform;
+        var t = surface ?? transform;
         var normal = t.TransformDirection(-Vector3.UnitZ);
         float along = Vector3.Dot(direction, normal);
         if (MathF.Abs(along) < 1e-5f) return;

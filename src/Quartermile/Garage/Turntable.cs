@@ -11,6 +11,8 @@ public sealed class Turntable : Script
 {
     /// <summary>The showroom whose car is carried, or null for a display without one.</summary>
     public MainCar? showroom;
+    /// <summary>A car carried when there is no showroom (the title screen's display car).</summary>
+    public GameObject? car;
     /// <summary>The turning deck.</summary>
     public Transform? deck;
     /// <summary>Height of the deck's top surface.</summary>
@@ -28,9 +30,9 @@ public sealed class Turntable : Script
         _angle = (_angle + degreesPerSecond * Time.deltaTime) % 360f;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _angle * Mathf.Deg2Rad);
         if (deck is not null) deck.rotation = turn;
-        var car = showroom?.CarOnShow;
-        if (car is null) return;
-        var t = car.transform;
+        var shown = showroom is not null ? showroom.CarOnShow : car;
+        if (shown is null) return;
+        var t = shown.transform;
         var p = t.position;
         float k = 1f - MathF.Exp(-settleRate * Time.deltaTime);
         t.position = new Vector3(p.X, p.Y + (deckTop - p.Y) * k, p.Z);

@@ -16,20 +16,23 @@ public static class GarageModels
     public static GameObject[] Create(CarMaterials materials, Material rims, Material decal)
     {
         var templates = new GameObject[CarProfile.PlayerCars.Length];
-        for (int i = 0; i < templates.Length; i++)
-        {
-            var p = CarProfile.PlayerCars[i];
-            var root = GameObject.CreateTemplate("Garage " + p.Name);
-            var parts = CarFactory.Build(root, p, materials, materials.bodycolor[i], 0, 0);
-            // The turntable carries the model: no gravity, no forces.
-            parts.Body.isKinematic = true;
-            parts.Body.useGravity = false;
-            foreach (var r in parts.RimRenderers) r.sharedMaterial = rims;
-            parts.DecalRenderer.sharedMaterial = decal;
-            parts.Exhaust.SetActive(false);
-            root.AddComponent<DummyScript>();
-            templates[i] = root;
-        }
+        for (int i = 0; i < templates.Length; i++) templates[i] = Create(i, materials, rims, decal);
         return templates;
+    }
+
+    /// <summary>Makes the template of one car (showroom index <paramref name="index"/>).</summary>
+    public static GameObject Create(int index, CarMaterials materials, Material rims, Material decal)
+    {
+        var p = CarProfile.PlayerCars[index];
+        var root = GameObject.CreateTemplate("Garage " + p.Name);
+        var parts = CarFactory.Build(root, p, materials, materials.bodycolor[index], 0, 0);
+        // The turntable carries the model: no gravity, no forces.
+        parts.Body.isKinematic = true;
+        parts.Body.useGravity = false;
+        foreach (var r in parts.RimRenderers) r.sharedMaterial = rims;
+        parts.DecalRenderer.sharedMaterial = decal;
+        parts.Exhaust.SetActive(false);
+        root.AddComponent<DummyScript>();
+        return root;
     }
 }

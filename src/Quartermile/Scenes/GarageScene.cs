@@ -54,7 +54,7 @@ public sealed class GarageScene : SceneDefinition
         flip.front = showroom;
         flip.back = garagePage;
         car.garagbtn = MenuUi.Button(showroom, "GARAGE", MenuUi.BottomRight, new Vector2(-150, 185), Wide, flip, nameof(PageFlip.ShowBack), KeyCode.G).gameObject;
-        MenuUi.Button(garagePage, "SHOWROOM", MenuUi.BottomRight, new Vector2(-150, 110), Wide, flip, nameof(PageFlip.ShowFront), KeyCode.Escape);
+        MenuUi.Button(garagePage.transform.Find("Top bar")!.gameObject, "SHOWROOM", MenuUi.Left, new Vector2(240, 0), new Vector2(150, 44), flip, nameof(PageFlip.ShowFront), KeyCode.Escape);
         car.popup = NotEnoughCash(canvas, "Not enough cash");
 
         car.mainengine = Shop<MainEngine>(canvas, garagePage, garage, car, "ENGINE", 4, KeyCode.Alpha1, (s, p) =>
@@ -107,10 +107,10 @@ public sealed class GarageScene : SceneDefinition
         MenuUi.Label(top, "Heading", "SHOWROOM", MenuUi.Left, new Vector2(110, 0), new Vector2(200, 50), 30, TextAnchor.MiddleLeft, MenuUi.Accent);
         car.my_Cash = MenuUi.Label(top, "Cash", "0", MenuUi.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
         MenuUi.Label(top, "Cash tag", "CASH $", MenuUi.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, MenuUi.Muted);
-        var tutorial = MenuUi.Button(top, "TUTORIAL", MenuUi.Centre, new Vector2(-290, 0), new Vector2(170, 44), car, nameof(MainCar.TutorialScene), KeyCode.T);
+        var tutorial = MenuUi.Button(page, "TUTORIAL", MenuUi.TopRight, new Vector2(-30, -110), new Vector2(170, 44), car, nameof(MainCar.TutorialScene), KeyCode.T);
         tutorial.gameObject.AddComponent<tutoriabt>().TutButton = tutorial.gameObject;
-        MenuUi.Button(top, "PRIVACY", MenuUi.Centre, new Vector2(-100, 0), new Vector2(170, 44), car, nameof(MainCar.PrivacyPolicy), KeyCode.P);
-        MenuUi.Toggle(top, "SOUND", MenuUi.Centre, new Vector2(90, 0), new Vector2(170, 44), SoundPanel.Build(canvas), true, KeyCode.S);
+        MenuUi.Button(page, "PRIVACY", MenuUi.TopRight, new Vector2(-30, -162), new Vector2(170, 44), car, nameof(MainCar.PrivacyPolicy), KeyCode.P);
+        MenuUi.Toggle(page, "SOUND", MenuUi.TopRight, new Vector2(-30, -214), new Vector2(170, 44), SoundPanel.Build(canvas), true, KeyCode.S);
 
         var info = MenuUi.Panel(page, "Car card", MenuUi.Left, new Vector2(30, 40), new Vector2(360, 300));
         car.car_name = MenuUi.Label(info, "Name", "", MenuUi.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, MenuUi.Accent);
@@ -142,7 +142,7 @@ public sealed class GarageScene : SceneDefinition
         car.my_CashG = MenuUi.Label(top, "Cash", "0", MenuUi.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
         MenuUi.Label(top, "Cash tag", "CASH $", MenuUi.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, MenuUi.Muted);
 
-        var card = MenuUi.Panel(page, "Figures", MenuUi.Left, new Vector2(30, 60), new Vector2(360, 300));
+        var card = MenuUi.Panel(page, "Figures", MenuUi.Left, new Vector2(30, 130), new Vector2(360, 260));
         car.car_nameG = MenuUi.Label(card, "Name", "", MenuUi.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, MenuUi.Accent);
         car.car_maxspeedG = MenuUi.Label(card, "Speed", "", MenuUi.TopLeft, new Vector2(30, -95), new Vector2(300, 30), 20, TextAnchor.MiddleLeft);
         car.slider_speed = MenuUi.Bar(card, "Speed bar", MenuUi.TopLeft, new Vector2(30, -128), new Vector2(300, 14), 0f, 360f);
@@ -158,7 +158,7 @@ public sealed class GarageScene : SceneDefinition
         public GameObject[] Pictures = [];
         public Text Name = null!, Figure = null!, Price = null!, Cash = null!;
 
-        public Slider Bar(float min, float max) => MenuUi.Bar(Panel, "Bar", MenuUi.Top, new Vector2(0, -250), new Vector2(320, 14), min, max);
+        public Slider Bar(float min, float max) => MenuUi.Bar(Panel, "Bar", MenuUi.Top, new Vector2(0, -264), new Vector2(320, 14), min, max);
 
         public void Arrows(object shop, string prev, string next)
         {
@@ -180,21 +180,23 @@ public sealed class GarageScene : SceneDefinition
         shop.maincar = car;
         var panel = MenuUi.Panel(canvas, title + " shop", MenuUi.Right, new Vector2(-30, -20), new Vector2(400, 470));
         var parts = new ShopParts { Panel = panel };
-        MenuUi.Label(panel, "Heading", title, MenuUi.Top, new Vector2(0, -34), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, MenuUi.Accent);
+        MenuUi.Label(panel, "Heading", title, MenuUi.Top, new Vector2(0, -18), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, MenuUi.Accent);
         parts.Pictures = new GameObject[pictures];
         for (int i = 0; i < pictures; i++)
         {
-            var pic = MenuUi.Panel(panel, "Picture " + i, MenuUi.Top, new Vector2(0, -120), new Vector2(320, 110), new Color(0.16f + 0.05f * i, 0.18f, 0.24f, 1f));
+            var pic = MenuUi.Panel(panel, "Picture " + i, MenuUi.Top, new Vector2(0, -72), new Vector2(320, 110), new Color(0.16f + 0.05f * i, 0.18f, 0.24f, 1f));
             MenuUi.Label(pic, "Stage", title + "  " + (i + 1), MenuUi.Centre, Vector2.Zero, new Vector2(300, 60), 30, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.8f));
+            // Only the first picture is up until the player browses.
+            if (i > 0) pic.SetActive(false);
             parts.Pictures[i] = pic;
         }
-        parts.Name = MenuUi.Label(panel, "Name", "", MenuUi.Top, new Vector2(0, -200), new Vector2(360, 36), 26);
-        parts.Figure = MenuUi.Label(panel, "Figure", "", MenuUi.Top, new Vector2(0, -228), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, MenuUi.Muted);
-        parts.Price = MenuUi.Label(panel, "Price", "", MenuUi.Top, new Vector2(0, -290), new Vector2(360, 36), 28);
-        parts.Cash = MenuUi.Label(panel, "Cash", "", MenuUi.Top, new Vector2(0, -325), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, MenuUi.Muted);
-        parts.Buy = MenuUi.MakeButton(panel, "BUY", MenuUi.Bottom, new Vector2(-95, 90), Small, KeyCode.B, accent: true).gameObject;
-        parts.Fit = MenuUi.MakeButton(panel, "FIT", MenuUi.Bottom, new Vector2(-95, 90), Small, KeyCode.F, accent: true).gameObject;
-        MenuUi.Toggle(panel, "CLOSE", MenuUi.Bottom, new Vector2(95, 90), Small, panel, false, KeyCode.Backspace);
+        parts.Name = MenuUi.Label(panel, "Name", "", MenuUi.Top, new Vector2(0, -192), new Vector2(360, 36), 26);
+        parts.Figure = MenuUi.Label(panel, "Figure", "", MenuUi.Top, new Vector2(0, -230), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, MenuUi.Muted);
+        parts.Price = MenuUi.Label(panel, "Price", "", MenuUi.Top, new Vector2(0, -288), new Vector2(360, 36), 28);
+        parts.Cash = MenuUi.Label(panel, "Cash", "", MenuUi.Top, new Vector2(0, -326), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, MenuUi.Muted);
+        parts.Buy = MenuUi.MakeButton(panel, "BUY", MenuUi.Bottom, new Vector2(-95, 24), Small, KeyCode.B, accent: true).gameObject;
+        parts.Fit = MenuUi.MakeButton(panel, "FIT", MenuUi.Bottom, new Vector2(-95, 24), Small, KeyCode.F, accent: true).gameObject;
+        MenuUi.Toggle(panel, "CLOSE", MenuUi.Bottom, new Vector2(95, 24), Small, panel, false, KeyCode.Backspace);
         parts.Popup = NotEnoughCash(canvas, title + " cash pop-up");
         wire(shop, parts);
         OpenButton(garagePage, title, key, panel);
@@ -217,20 +219,21 @@ public sealed class GarageScene : SceneDefinition
     private static Huex_ExampleScript PaintPage(GameObject canvas, GameObject garagePage, GameObject host, MainCar car, GarageAssets assets)
     {
         var panel = MenuUi.Panel(canvas, "PAINT shop", MenuUi.Right, new Vector2(-30, -20), new Vector2(400, 470));
-        MenuUi.Label(panel, "Heading", "PAINT", MenuUi.Top, new Vector2(0, -34), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, MenuUi.Accent);
-        MenuUi.Label(panel, "How", "Click the spray booth to paint; drag on the colour triangle; click the booth again to keep the colour.",
-            MenuUi.Top, new Vector2(0, -95), new Vector2(360, 70), 17, TextAnchor.MiddleCenter, MenuUi.Muted);
+        MenuUi.Label(panel, "Heading", "PAINT", MenuUi.Top, new Vector2(0, -18), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, MenuUi.Accent);
+        MenuUi.Label(panel, "How 1", "Click the spray booth to start painting,", MenuUi.Top, new Vector2(0, -64), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, MenuUi.Muted);
+        MenuUi.Label(panel, "How 2", "drag on the colour triangle above it,", MenuUi.Top, new Vector2(0, -86), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, MenuUi.Muted);
+        MenuUi.Label(panel, "How 3", "click the booth again to keep the colour.", MenuUi.Top, new Vector2(0, -108), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, MenuUi.Muted);
         var huex = host.AddComponent<Huex_ExampleScript>();
         huex.car = car;
         huex.material = assets.Swatch;
-        huex.Huex = HuexPanel.Build(panel, new Vector2(0, -40));
-        MenuUi.Toggle(panel, "CLOSE", MenuUi.Bottom, new Vector2(0, 45), Small, panel, false, KeyCode.Backspace);
+        huex.Huex = HuexPanel.Build(panel, new Vector2(0, -30));
+        MenuUi.Toggle(panel, "CLOSE", MenuUi.Bottom, new Vector2(0, 24), Small, panel, false, KeyCode.Backspace);
         var list = garagePage.transform.Find("Shop list")!.gameObject;
         MenuUi.Toggle(list, "PAINT", MenuUi.Top, new Vector2(0, -40 - 62 * list.transform.childCount), new Vector2(220, 52), panel, true, KeyCode.Alpha5);
         MenuUi.Hidden(panel);
 
         var booth = new GameObject("Spray booth");
-        booth.transform.position = new Vector3(-3.4f, 0f, 2.2f);
+        booth.transform.position = new Vector3(0.6f, 0f, -4.3f);
         var column = new GameObject("Booth column");
         column.transform.SetParent(booth.transform, false);
         column.transform.localPosition = new Vector3(0f, 0.6f, 0f);
@@ -247,7 +250,7 @@ public sealed class GarageScene : SceneDefinition
         var paint = booth.AddComponent<example>();
         paint.car = car;
         paint.mat = assets.Bodies;
-        paint.ColorPickedTemplate = PickerTemplate.Create();
+        paint.ColorPickedTemplate = PickerTemplate.Create(yawDegrees: -62f);
         return huex;
     }
 

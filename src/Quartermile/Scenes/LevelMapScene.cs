@@ -26,7 +26,7 @@ public sealed class LevelMapScene : SceneDefinition
         var canvas = MenuUi.Canvas("Level canvas");
         var map = canvas.AddComponent<LevelSelection>();
 
-        MenuUi.Label(canvas, "Heading", "CHOOSE A STRIP", MenuUi.Top, new Vector2(0, -60), new Vector2(800, 60), 48, TextAnchor.MiddleCenter, MenuUi.Accent);
+        MenuUi.Label(canvas, "Heading", "CHOOSE A STRIP", MenuUi.Top, new Vector2(0, -100), new Vector2(800, 60), 48, TextAnchor.MiddleCenter, MenuUi.Accent);
         var cash = MenuUi.Panel(canvas, "Cash", MenuUi.TopRight, new Vector2(-150, -50), new Vector2(260, 56));
         map.CashText = MenuUi.Label(cash, "Cash value", "0", MenuUi.Centre, Vector2.Zero, new Vector2(240, 50), 28, TextAnchor.MiddleCenter);
         MenuUi.Button(canvas, "BACK", MenuUi.TopLeft, new Vector2(110, -50), new Vector2(170, 52), map, nameof(LevelSelection.BackButton), KeyCode.Escape);
@@ -37,11 +37,11 @@ public sealed class LevelMapScene : SceneDefinition
         for (int i = 0; i < Levels.Length; i++)
         {
             var (name, mood, scene, price) = Levels[i];
-            var card = MenuUi.Panel(canvas, name, MenuUi.Centre, new Vector2((i - 1) * 400, -10), new Vector2(360, 420));
-            MenuUi.Panel(card, "Mood", MenuUi.Top, new Vector2(0, -95), new Vector2(320, 160), moods[i]);
-            MenuUi.Label(card, "Number", "LEVEL " + (i + 1), MenuUi.Top, new Vector2(0, -35), new Vector2(300, 40), 22, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
-            MenuUi.Label(card, "Name", name, MenuUi.Top, new Vector2(0, -205), new Vector2(320, 44), 32);
-            MenuUi.Label(card, "Mood line", mood, MenuUi.Top, new Vector2(0, -245), new Vector2(320, 30), 18, TextAnchor.MiddleCenter, MenuUi.Muted);
+            var card = MenuUi.Panel(canvas, name, MenuUi.Centre, new Vector2((i - 1) * 400, -60), new Vector2(360, 420));
+            MenuUi.Panel(card, "Mood", MenuUi.Top, new Vector2(0, -70), new Vector2(320, 140), moods[i]);
+            MenuUi.Label(card, "Number", "LEVEL " + (i + 1), MenuUi.Top, new Vector2(0, -20), new Vector2(300, 40), 22, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
+            MenuUi.Label(card, "Name", name, MenuUi.Top, new Vector2(0, -222), new Vector2(320, 44), 32);
+            MenuUi.Label(card, "Mood line", mood, MenuUi.Top, new Vector2(0, -268), new Vector2(320, 30), 18, TextAnchor.MiddleCenter, MenuUi.Muted);
             var key = KeyCode.Alpha1 + i;
             play[i] = MenuUi.Button(card, "RACE", MenuUi.Bottom, new Vector2(0, 55), new Vector2(240, 64), map, nameof(LevelSelection.SelectLevel), scene, key, accent: true).gameObject;
             var buy = MenuUi.Button(card, price == 0 ? "UNLOCK  FREE" : "UNLOCK  " + price + " $", MenuUi.Bottom, new Vector2(0, 55), new Vector2(240, 64),

@@ -24,12 +24,12 @@ public sealed class LevelPickerScene : SceneDefinition
         picker.levelnum = [4, 5, 6, 5, 6];
         picker.names = ["Day strip", "Desert dusk", "Night lights", "Desert dusk II", "Night lights II"];
 
-        MenuUi.Label(canvas, "Heading", "LEVEL PICKER", MenuUi.Top, new Vector2(0, -60), new Vector2(800, 60), 48, TextAnchor.MiddleCenter, MenuUi.Accent);
+        MenuUi.Label(canvas, "Heading", "LEVEL PICKER", MenuUi.Top, new Vector2(0, -100), new Vector2(800, 60), 48, TextAnchor.MiddleCenter, MenuUi.Accent);
         var cashBox = MenuUi.Panel(canvas, "Cash", MenuUi.TopRight, new Vector2(-150, -50), new Vector2(260, 56));
         picker.cash = MenuUi.Label(cashBox, "Cash value", "0", MenuUi.Centre, Vector2.Zero, new Vector2(240, 50), 28);
         MenuUi.Button(canvas, "BACK", MenuUi.TopLeft, new Vector2(110, -50), new Vector2(170, 52), picker, nameof(MainLevel.BackButton), KeyCode.Escape);
 
-        var card = MenuUi.Panel(canvas, "Level card", MenuUi.Centre, new Vector2(0, -20), new Vector2(560, 430));
+        var card = MenuUi.Panel(canvas, "Level card", MenuUi.Centre, new Vector2(0, -60), new Vector2(560, 430));
         var moods = new[]
         {
             new Color(0.35f, 0.6f, 0.95f, 0.9f), new Color(0.95f, 0.55f, 0.2f, 0.9f), new Color(0.3f, 0.3f, 0.7f, 0.9f),
@@ -38,12 +38,12 @@ public sealed class LevelPickerScene : SceneDefinition
         var pics = new GameObject[moods.Length];
         for (int i = 0; i < pics.Length; i++)
         {
-            pics[i] = MenuUi.Panel(card, "Picture " + i, MenuUi.Top, new Vector2(0, -120), new Vector2(500, 200), moods[i]);
+            pics[i] = MenuUi.Panel(card, "Picture " + i, MenuUi.Top, new Vector2(0, -30), new Vector2(500, 200), moods[i]);
             MenuUi.Label(pics[i], "Number", "LEVEL " + (i + 1), MenuUi.Centre, Vector2.Zero, new Vector2(400, 60), 40);
         }
         picker.levelPics = pics;
-        picker.engine_name = MenuUi.Label(card, "Name", "", MenuUi.Top, new Vector2(0, -255), new Vector2(500, 44), 32);
-        picker.price = MenuUi.Label(card, "Price", "", MenuUi.Top, new Vector2(0, -295), new Vector2(500, 32), 22, TextAnchor.MiddleCenter, MenuUi.Muted);
+        picker.engine_name = MenuUi.Label(card, "Name", "", MenuUi.Top, new Vector2(0, -245), new Vector2(500, 44), 32);
+        picker.price = MenuUi.Label(card, "Price", "", MenuUi.Top, new Vector2(0, -290), new Vector2(500, 32), 22, TextAnchor.MiddleCenter, MenuUi.Muted);
         MenuUi.Button(card, "<", MenuUi.Left, new Vector2(-50, 40), new Vector2(70, 90), picker, nameof(MainLevel.PrevEngine), 1, KeyCode.LeftArrow);
         MenuUi.Button(card, ">", MenuUi.Right, new Vector2(50, 40), new Vector2(70, 90), picker, nameof(MainLevel.nextEngine), 1, KeyCode.RightArrow);
         picker.select = MenuUi.Button(card, "RACE", MenuUi.Bottom, new Vector2(0, 55), new Vector2(260, 64), picker, nameof(MainLevel.SelectLevel), KeyCode.Return, accent: true).gameObject;

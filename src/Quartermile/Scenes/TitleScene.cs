@@ -2,6 +2,7 @@ using System.Numerics;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Input;
 using Quartermile.Engine.Rendering;
+using Quartermile.Engine.Storage;
 using Quartermile.Engine.UI;
 using Quartermile.Shell;
 using Color = Quartermile.Engine.Core.Color;
@@ -22,10 +23,17 @@ public sealed class TitleScene : SceneDefinition
         ads.myRewardedID = "house-reward";
         ads.myVideoGameID = "house-video";
 
-        ShowroomSet.Build(turntableSpin: 6f);
+        var turntable = ShowroomSet.Build(turntableSpin: 6f);
+        // The car the player races, on the turntable behind the menu.
+        var vehicle = VehicleAssets.Shared();
+        int shown = Math.Clamp(PrefStore.GetInt("menuSelectedCar"), 0, Quartermile.Content.Cars.CarProfile.PlayerCars.Length - 1);
+        var rims = vehicle.Materials.Rim(0);
+        var model = GarageModels.Create(shown, vehicle.Materials, rims, vehicle.Materials.Decal(0));
+        turntable.car = EngineObject.Instantiate(model, new Vector3(0f, 0.12f, 0f), Quaternion.Identity);
+        turntable.car.SetActive(true);
         var eye = new GameObject("Main Camera");
         eye.transform.position = new Vector3(4.6f, 1.5f, -5.2f);
-        eye.transform.LookAt(new Vector3(0f, 0.6f, 0f));
+        eye.transform.LookAt(new Vector3(-1.6f, 0.7f, 0.3f));
         eye.AddComponent<Camera>().backgroundColor = new Color(0.02f, 0.025f, 0.04f);
 
         var menu = new GameObject("Title menu");

@@ -76,6 +76,7 @@ public sealed class TutorialScene : SceneDefinition
         // Shifting hides the hint again: the gear-up button closes it.
         var shift = control.transform.Find("GEAR UP")!.GetComponent<Button>()!;
         shift.onClick.AddListener(gearUp, nameof(GameObject.SetActive), false);
+        gearUp.AddComponent<Quartermile.Shell.HideOnGearChange>().car = controller;
         tutorial.gearUp = MenuUi.Hidden(gearUp);
         var nos = MenuUi.Panel(canvas, "Boost hint", MenuUi.Right, new Vector2(-210, -10), new Vector2(380, 70), new Color(0.15f, 0.3f, 0.8f, 0.92f));
         MenuUi.Label(nos, "Text", "Top gear: hold NOS for the boost", MenuUi.Centre, Vector2.Zero, new Vector2(360, 60), 24);

@@ -81,6 +81,12 @@ public sealed class CareerAutoplay(IAutoplay raceDriver) : IAutoplay
 
     private void Race(EngineRuntime runtime, double now)
     {
+        // A card over the start line is skipped as soon as it may be.
+        if (PlatformSystem.Current.Advertising is HouseAdvertising { CurrentCard.Skippable: true })
+        {
+            Tap(runtime.Input, KeyCode.Space);
+            return;
+        }
         var controller = GameObject.FindWithTag("Finish")?.GetComponent<startingscript>();
         if (controller is { Outcome: RaceOutcome.Lost })
         {

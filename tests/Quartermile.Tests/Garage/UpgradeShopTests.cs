@@ -54,6 +54,17 @@ public class UpgradeShopTests
         Assert.Equal("170 Km/H", rig.Car.car_maxspeed!.text);
         Assert.Equal("1350 BHP", rig.Car.car_maxtorque!.text);
         Assert.Equal(new[] { ("Gear170", "Mode", 0), ("Engine 1350", "Mode", 0) }, rig.Analytics.Recorded.TakeLast(2));
+
+        // The player's car in a race takes its figures from that row.
+        Quartermile.Vehicle.Zeph_CarControllerV3 racer = null!;
+        rig.H.Step("a race car starts", () =>
+        {
+            Quartermile.Scenes.VehicleAssets.Register(rig.H.Runtime);
+            var template = Quartermile.Engine.Core.Resources.Load<Quartermile.Engine.Core.GameObject>(Quartermile.Scenes.VehicleAssets.PlayerCarPath + "0")!;
+            racer = Quartermile.Engine.Core.EngineObject.Instantiate(template).GetComponent<Quartermile.Vehicle.Zeph_CarControllerV3>()!;
+        });
+        rig.H.Frames(2);
+        Assert.Equal((170f, 1350f), (racer.maxspeed, racer.engineTorque));
     }
 
     [Fact]

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Quartermile.Data;
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Hosting;
+using Quartermile.Engine.Input;
+using Quartermile.Engine.Rendering;
+using Quartermile.Garage;
+using Quartermile.Scenes;
+
+namespace Quartermile.Tests.Garage;
+
+public sealed class GarageSceneTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "qm-garage-scene-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static void Tap(SceneHarness h, KeyCode key)
+    {
+        h.Runtime.Input.SetKey(key, true);
+        h.Frames(1);
+        h.Runtime.Input.SetKey(key, false);
+        h.Frames(2);
+    }
+
+    private static void PressAt(SceneHarness h, Vector3 world)
+    {
+        h.Runtime.Input.SetPointer(Screen(world));
+        h.Frames(1);
+        Tap(h, KeyCode.Mouse0);
+    }
+
+    [Fact]
+    public void Painting_in_the_garage_goes_through_the_booth_and_the_picker_and_is_stored()
+    {
+        Directory.CreateDirectory(_folder);
+        using var h = new SceneHarness(options: new EngineOptions { DataFolder = _folder, Seed = 1 });
+        GameSetup.Register(h.Runtime);
+        h.Runtime.LoadScene(1);
+        h.Frames(3);
+        var booth = EngineObject.FindObjectOfType<example>()!;
+        Tap(h, KeyCode.G);
+        Tap(h, KeyCode.Alpha5);
+        PressAt(h, booth.transform.position + new Vector3(0f, 0.6f, 0f));
+        Assert.True(booth.isPaint);
+        var picker = booth.CP!;
+        // Drag from the red end of the ring into the hue corner of the triangle.
+        var card = picker.surface!;
+        h.Runtime.Input.SetPointer(Screen(card.TransformPoint(new Vector3(0.45f, 0f, 0f))));
+        h.Frames(1);
+        h.Runtime.Input.SetKey(KeyCode.Mouse0, true);
+        h.Frames(2);
+        h.Runtime.Input.SetPointer(Screen(card.TransformPoint(new Vector3(0.35f, 0f, 0f))));
+        h.Frames(2);
+        h.Runtime.Input.SetKey(KeyCode.Mouse0, false);
+        h.Frames(2);
+        Assert.True(picker.TheColor.r > 0.9f && picker.TheColor.g < 0.2f, picker.TheColor.ToString());
+        PressAt(h, booth.transform.position + new Vector3(0f, 0.6f, 0f));
+        Assert.False(booth.isPaint);
+        using var db = new DataService("existing1.db");
+        string stored = db.GetCarPaint().Single(p => p.carpaint_id == 0).car_paint!;
+        Assert.Equal(PaintText.colorToHex((Color32)picker.TheColor), stored);
+    }
+
+    private static Vector2 Screen(Vector3 world)
+    {
+        // The camera reports points from the bottom left; the pointer counts from the top left.
+        var p = Camera.main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, Quartermile.Engine.Core.Screen.height - p.Y);
+    }
+}
