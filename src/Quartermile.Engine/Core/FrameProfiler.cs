@@ -3,29 +3,44 @@ using System.Text;
 
 namespace Quartermile.Engine.Core;
 
-/// <summary>Wall time spent in each script type's hooks and each system's stages (on with --profile; off costs one null test).</summary>
+/// <summary>
+/// Wall time and managed bytes allocated in each script type's hooks and each system's stages (on with
+/// --profile; off costs one null test). Stages nest: every <see cref="Begin"/> is closed by one <see cref="Add"/>.
+/// </summary>
 public sealed class FrameProfiler
 {
-    private readonly Dictionary<(Type Type, string Stage), (long Ticks, long Calls)> _entries = new();
+    private readonly Dictionary<(Type Type, string Stage), (long Ticks, long Calls, long Bytes)> _entries = new();
+    private long[] _bytesAtBegin = new long[16];
+    private int _depth;
 
-    /// <summary>Records one call that began at <paramref name="startTimestamp"/>.</summary>
+    /// <summary>Opens a measured call; returns its start timestamp for <see cref="Add"/>.</summary>
+    public long Begin()
+    {
+        if (_depth == _bytesAtBegin.Length) Array.Resize(ref _bytesAtBegin, _depth * 2);
+        _bytesAtBegin[_depth++] = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Closes the call opened last, which began at <paramref name="startTimestamp"/>.</summary>
     public void Add(Type type, string stage, long startTimestamp)
     {
         long elapsed = Stopwatch.GetTimestamp() - startTimestamp;
+        long bytes = _depth > 0 ? GC.GetAllocatedBytesForCurrentThread() - _bytesAtBegin[--_depth] : 0;
         var key = (type, stage);
         _entries.TryGetValue(key, out var e);
-        _entries[key] = (e.Ticks + elapsed, e.Calls + 1);
+        _entries[key] = (e.Ticks + elapsed, e.Calls + 1, e.Bytes + bytes);
     }
 
-    /// <summary>The busiest entries, as text lines: total ms, µs per frame, calls.</summary>
+    /// <summary>The busiest entries, as text lines: total ms, µs per frame, calls, bytes per frame.</summary>
     public string Summary(int frames, int top = 25)
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"profile over {frames} frames (wall time inside each hook or stage):");
-        foreach (var ((type, stage), (ticks, calls)) in _entries.OrderByDescending(e => e.Value.Ticks).Take(top))
+        sb.AppendLine($"profile over {frames} frames (wall time and managed bytes inside each hook or stage):");
+        foreach (var ((type, stage), (ticks, calls, bytes)) in _entries.OrderByDescending(e => e.Value.Ticks).Take(top))
         {
             double ms = ticks * 1000.0 / Stopwatch.Frequency;
-            sb.AppendLine($"  {ms,9:F1} ms  {ms * 1000 / Math.Max(1, frames),8:F1} us/frame  {calls,8} calls  {type.Name}.{stage}");
+            int n = Math.Max(1, frames);
+            sb.AppendLine($"  {ms,9:F1} ms  {ms * 1000 / n,8:F1} us/frame  {calls,8} calls  {bytes / (double)n,8:F1} B/frame  {type.Name}.{stage}");
         }
         return sb.ToString();
     }

@@ -253,12 +253,18 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     protected internal override void PhysicsStep(float dt)
     {
         if (_disposed || !(dt > 0f)) return;
+        var profiler = Runtime?.Profiler;
+        long t = profiler?.Begin() ?? 0;
         SyncColliders();
         RebuildQueued();
         SortByDepth();
+        t = Lap(profiler, "step: colliders", t);
         PrepareBodies(dt);
+        t = Lap(profiler, "step: bodies", t);
         StepWheels(dt);
+        t = Lap(profiler, "step: wheels", t);
         for (int i = 0; i < _joints.Count; i++) _joints[i].Step(dt);
+        t = Lap(profiler, "step: joints", t);
 
         _contacts.Clear();
         _triggers.BeginStep();
@@ -266,11 +272,21 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         World.Step(dt, multiThread: false);
         WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         StepCount++;
+        t = Lap(profiler, "step: world", t);
 
         for (int i = 0; i < _moving.Count; i++) FinishBody(_moving[i]);
+        t = Lap(profiler, "step: poses", t);
         _triggers.EndStep();
         SendTriggerReports();
         SendCollisionReports();
+        profiler?.Add(typeof(PhysicsSystem), "step: reports", t);
+    }
+
+    private static long Lap(FrameProfiler? profiler, string stage, long start)
+    {
+        if (profiler is null) return 0;
+        profiler.Add(typeof(PhysicsSystem), stage, start);
+        return profiler.Begin();
     }
 
     /// <summary>Follows colliders that moved between bodies, changed layer, or whose transforms moved relative to their body.</summary>
