@@ -140,7 +140,8 @@ public sealed class StripMesh : Behaviour
         _clock += dt;
         if (fadeSeconds > 0f && segmentCount > 0)
         {
-            for (int q = 0; q < _born.Length; q++)
+            // Quads are written from index 0 up, so before the ring wraps only the first segmentCount exist.
+            for (int q = 0; q < segmentCount; q++)
             {
                 if (_c[q * 4].a == 0) continue;
                 float age = _clock - _born[q];
