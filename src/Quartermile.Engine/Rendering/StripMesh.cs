@@ -78,6 +78,9 @@ public sealed class StripMesh : Behaviour
         _hasLast = true;
     }
 
+    /// <summary>Makes the ring's buffers and mesh now rather than at the first point (set <see cref="capacity"/> first), so laying points later allocates nothing.</summary>
+    public void Prepare() => EnsureMesh();
+
     /// <summary>Ends the current ribbon (the wheel left the ground or stopped sliding).</summary>
     public void Break() => _hasLast = false;
 
