@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quartermile.Engine.Core;
 using Quartermile.Race;
+using Quartermile.Race.Autoplay;
 using Quartermile.Scenes;
 
 namespace Quartermile.Bench;
@@ -8,8 +9,8 @@ namespace Quartermile.Bench;
 /// <summary>
 /// A whole headless race of the day strip (scene 4), built with the game's own setup and run in
 /// frames of 1/60 s until the race is decided or 60 s have passed: simulated seconds per wall second
-/// and managed bytes per frame after the first second. The player holds the throttle from the
-/// release on ("--idle" leaves it alone). The first race warms the JIT up and is not counted.
+/// and managed bytes per frame after the first second. The player drives with perfect shifts (the
+/// scripted player of --autoplay perfect; "--idle" leaves it alone). The first race warms the JIT up and is not counted.
 /// "--profile" prints the engine's per-stage profile of the last race, "--allocations" the frames of one more race that allocated.
 /// </summary>
 internal static class RaceLoopBenchmark
@@ -17,7 +18,23 @@ internal static class RaceLoopBenchmark
     private const float FrameTime = 1f / 60f;
     private const double Limit = 60.0;
 
-    private readonly record struct Result(double GameSeconds, double WallSeconds, int Frames, double BytesPerFrame, RaceOutcome Outcome, string? Profile);
+    private readonly record struct Result(double GameSeconds, double WallSeconds, double CpuSeconds, int Frames, double BytesPerFrame, RaceOutcome Outcome, string? Profile);
+
+    // CPU time of the calling thread (Linux): on a busy machine it leaves out the time the thread waited
+    // for a core, which wall time does not. NaN where it is not available.
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private static double ThreadCpuSeconds()
+    {
+        const int threadCpuClock = 3;
+        try { return OperatingSystem.IsLinux() && ClockGetTime(threadCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : double.NaN; }
+        catch (DllNotFoundException) { return double.NaN; }
+        catch (EntryPointNotFoundException) { return double.NaN; }
+    }
 
     public static int Run(string[] args)
     {
@@ -35,9 +52,10 @@ internal static class RaceLoopBenchmark
             for (int r = 0; r < runs; r++) results.Add(RunOnce(dataDir, idle, profile && r == runs - 1));
             foreach (var res in results)
                 Console.WriteLine($"race: {res.GameSeconds,5:F1} s simulated in {res.WallSeconds * 1000,7:F1} ms = {res.GameSeconds / res.WallSeconds,6:F0}x real time, " +
-                                  $"{res.WallSeconds * 1e6 / res.Frames,6:F1} us/frame, {res.BytesPerFrame,7:F1} B/frame, {res.Outcome}");
+                                  $"{res.WallSeconds * 1e6 / res.Frames,6:F1} us/frame ({res.GameSeconds / res.CpuSeconds,6:F0}x on the thread's CPU time), {res.BytesPerFrame,7:F1} B/frame, {res.Outcome}");
             var speeds = results.Select(x => x.GameSeconds / x.WallSeconds).Order().ToArray();
-            Console.WriteLine($"race: median {speeds[speeds.Length / 2]:F0}x real time, worst {results.Max(x => x.BytesPerFrame):F1} B/frame");
+            var cpuSpeeds = results.Select(x => x.GameSeconds / x.CpuSeconds).Order().ToArray();
+            Console.WriteLine($"race: median {speeds[speeds.Length / 2]:F0}x real time (best {speeds[^1]:F0}x; {cpuSpeeds[cpuSpeeds.Length / 2]:F0}x on CPU time), worst {results.Max(x => x.BytesPerFrame):F1} B/frame");
             if (results[^1].Profile is { } p) Console.Write(p);
             if (args.Contains("--allocations"))
             {
@@ -67,16 +85,18 @@ internal static class RaceLoopBenchmark
         GameSetup.Register(runtime);
         runtime.LoadScene(4);
         runtime.RunFrame(FrameTime); // builds the scene
+        var driver = idle ? null : new RaceAutoplay(ShiftStyle.Perfect, 3);
         if (profile) runtime.Profiler = new FrameProfiler();
         var controller = RaceStripScene.Last?.Controller ?? throw new InvalidOperationException("scene 4 built no race controller");
 
         long bytesAtOneSecond = -1;
         int framesAtOneSecond = 0, frames = 0;
         long start = Stopwatch.GetTimestamp();
+        double cpuStart = ThreadCpuSeconds();
         double startTime = runtime.Clock.GameTime;
         while (runtime.Clock.GameTime - startTime < Limit && controller.Outcome == RaceOutcome.Undecided && !runtime.QuitRequested)
         {
-            if (!idle && runtime.Clock.GameTime > 3.0) runtime.Input.SetAnalogAxis("Vertical", 1f);
+            driver?.BeforeFrame(runtime);
             long before = GC.GetAllocatedBytesForCurrentThread();
             runtime.RunFrame(FrameTime);
             frames++;
@@ -90,8 +110,9 @@ internal static class RaceLoopBenchmark
             }
         }
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double cpu = ThreadCpuSeconds() - cpuStart;
         double bytes = bytesAtOneSecond < 0 || frames == framesAtOneSecond ? 0
             : (GC.GetAllocatedBytesForCurrentThread() - bytesAtOneSecond) / (double)(frames - framesAtOneSecond);
-        return new Result(runtime.Clock.GameTime - startTime, wall, frames, bytes, controller.Outcome, runtime.Profiler?.Summary(frames, 40));
+        return new Result(runtime.Clock.GameTime - startTime, wall, cpu, frames, bytes, controller.Outcome, runtime.Profiler?.Summary(frames, 40));
     }
 }
