@@ -340,8 +340,9 @@ public sealed class EngineRuntime : IDisposable
                 startedAny = true;
                 s.CallStart();
             }
-            _startQueue.RemoveAll(static s => s._started || s._destroyed);
+            // Scripts waiting on an inactive object stay queued; destroyed ones leave with the frame's compaction.
             if (!startedAny) break;
+            _startQueue.RemoveAll(static s => s._started || s._destroyed);
         }
     }
 
