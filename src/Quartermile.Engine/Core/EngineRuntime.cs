@@ -192,15 +192,25 @@ public sealed class EngineRuntime : IDisposable
         clock.UnscaledTime += unscaledDelta;
         clock.GameTime += clock.DeltaTime;
 
-        ApplyPendingScene();
-        RunStarts();
+        var profiler = Profiler;
+        if (_pendingScene is not null)
+        {
+            long ts = profiler?.Begin() ?? 0;
+            ApplyPendingScene();
+            profiler?.Add(typeof(SceneManager), "scene switch", ts);
+        }
+        if (_startQueue.Count > 0)
+        {
+            long ts = profiler?.Begin() ?? 0;
+            RunStarts();
+            profiler?.Add(typeof(Script), "Start", ts);
+        }
         RunPhysicsSteps();
 
         Input.Latch(unscaledDelta);
-        var profiler = Profiler;
         for (int i = 0; i < _systems.Count; i++)
         {
-            long t0 = profiler is null ? 0 : Stopwatch.GetTimestamp();
+            long t0 = profiler?.Begin() ?? 0;
             Guard(_systems[i], static s => s.BeforeUpdate());
             profiler?.Add(_systems[i].GetType(), "BeforeUpdate", t0);
         }
@@ -210,12 +220,12 @@ public sealed class EngineRuntime : IDisposable
         {
             var s = update[i];
             if (!s._started || !s.isActiveAndEnabled) continue;
-            long t0 = profiler is null ? 0 : Stopwatch.GetTimestamp();
+            long t0 = profiler?.Begin() ?? 0;
             s.CallUpdate();
             profiler?.Add(s.GetType(), "Update", t0);
         }
 
-        long tr = profiler is null ? 0 : Stopwatch.GetTimestamp();
+        long tr = profiler?.Begin() ?? 0;
         Scheduler.RunDueCalls();
         Scheduler.RunDueRoutines();
         profiler?.Add(typeof(Scheduler), "Invokes and routines", tr);
@@ -225,14 +235,14 @@ public sealed class EngineRuntime : IDisposable
         {
             var s = late[i];
             if (!s._started || !s.isActiveAndEnabled) continue;
-            long t0 = profiler is null ? 0 : Stopwatch.GetTimestamp();
+            long t0 = profiler?.Begin() ?? 0;
             s.CallLateUpdate();
             profiler?.Add(s.GetType(), "LateUpdate", t0);
         }
         for (int i = 0; i < _systems.Count; i++)
         {
             var system = _systems[i];
-            long t0 = profiler is null ? 0 : Stopwatch.GetTimestamp();
+            long t0 = profiler?.Begin() ?? 0;
             try { system.AfterLateUpdate(clock.DeltaTime); }
             catch (Exception e) { ReportSystemException(system, e); }
             profiler?.Add(system.GetType(), "AfterLateUpdate", t0);
@@ -240,7 +250,7 @@ public sealed class EngineRuntime : IDisposable
 
         for (int i = 0; i < _systems.Count; i++)
         {
-            long t0 = profiler is null ? 0 : Stopwatch.GetTimestamp();
+            long t0 = profiler?.Begin() ?? 0;
             Guard(_systems[i], static s => s.Render());
             profiler?.Add(_systems[i].GetType(), "Render", t0);
         }
@@ -293,7 +303,7 @@ public sealed class EngineRuntime : IDisposable
             {
                 var s = fixedList[i];
                 if (!s._started || !s.isActiveAndEnabled) continue;
-                long t0 = profiler is null ? 0 : Stopwatch.GetTimestamp();
+                long t0 = profiler?.Begin() ?? 0;
                 s.CallFixedUpdate();
                 profiler?.Add(s.GetType(), "FixedUpdate", t0);
             }
@@ -301,7 +311,7 @@ public sealed class EngineRuntime : IDisposable
             for (int i = 0; i < _systems.Count; i++)
             {
                 var system = _systems[i];
-                long t0 = profiler is null ? 0 : Stopwatch.GetTimestamp();
+                long t0 = profiler?.Begin() ?? 0;
                 try { system.PhysicsStep(dt); }
                 catch (Exception e) { ReportSystemException(system, e); }
                 profiler?.Add(system.GetType(), "PhysicsStep", t0);
@@ -330,8 +340,9 @@ public sealed class EngineRuntime : IDisposable
                 startedAny = true;
                 s.CallStart();
             }
-            _startQueue.RemoveAll(static s => s._started || s._destroyed);
+            // Scripts waiting on an inactive object stay queued; destroyed ones leave with the frame's compaction.
             if (!startedAny) break;
+            _startQueue.RemoveAll(static s => s._started || s._destroyed);
         }
     }
 

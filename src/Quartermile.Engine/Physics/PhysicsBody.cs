@@ -138,6 +138,14 @@ internal sealed class PhysicsBody
     /// <summary>Rebuilds every shape from the colliders (after a collider, scale or centre-of-mass change).</summary>
     public void RebuildShapes()
     {
+        var profiler = _system.Runtime?.Profiler;
+        long t0 = profiler?.Begin() ?? 0;
+        BuildShapes();
+        profiler?.Add(typeof(PhysicsBody), "RebuildShapes", t0);
+    }
+
+    private void BuildShapes()
+    {
         ShapesDirty = false;
         MassDirty = true;
         for (int i = 0; i < _shapeIds.Count; i++) _system.ForgetShape(_shapeIds[i]);

@@ -60,13 +60,14 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     /// <summary>
     /// The engine's table of overlapping pairs starts with 16,384 slots and its narrow phase scans every
     /// slot each step: about 20 µs per step for a handful of bodies, most of a race's physics time. The
-    /// table grows by itself (straight back to the full size once pairs fill a quarter of it; a 200-box
-    /// pile gave the same results either way), so it starts small here. Without the field (another
+    /// table grows by itself (straight back to the full size once pairs fill a quarter of it; a 216-box
+    /// pile gives bit-identical results either way), so it starts small here: 256 slots hold a race's
+    /// dozen pairs, and their scan costs about 0.3 µs a step (1,024 cost 1.5 µs more). Without the field (another
     /// engine version) nothing changes.
     /// </summary>
     private static void ShrinkPairTable(World world)
     {
-        const int initialSlots = 1024;
+        const int initialSlots = 256;
         var pairsField = typeof(DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
         var pairs = pairsField?.GetValue(world.DynamicTree);
         var slots = pairs?.GetType().GetField("Slots");
@@ -253,12 +254,18 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     protected internal override void PhysicsStep(float dt)
     {
         if (_disposed || !(dt > 0f)) return;
+        var profiler = Runtime?.Profiler;
+        long t = profiler?.Begin() ?? 0;
         SyncColliders();
         RebuildQueued();
         SortByDepth();
+        t = Lap(profiler, "step: colliders", t);
         PrepareBodies(dt);
+        t = Lap(profiler, "step: bodies", t);
         StepWheels(dt);
+        t = Lap(profiler, "step: wheels", t);
         for (int i = 0; i < _joints.Count; i++) _joints[i].Step(dt);
+        t = Lap(profiler, "step: joints", t);
 
         _contacts.Clear();
         _triggers.BeginStep();
@@ -266,11 +273,21 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         World.Step(dt, multiThread: false);
         WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         StepCount++;
+        t = Lap(profiler, "step: world", t);
 
         for (int i = 0; i < _moving.Count; i++) FinishBody(_moving[i]);
+        t = Lap(profiler, "step: poses", t);
         _triggers.EndStep();
         SendTriggerReports();
         SendCollisionReports();
+        profiler?.Add(typeof(PhysicsSystem), "step: reports", t);
+    }
+
+    private static long Lap(FrameProfiler? profiler, string stage, long start)
+    {
+        if (profiler is null) return 0;
+        profiler.Add(typeof(PhysicsSystem), stage, start);
+        return profiler.Begin();
     }
 
     /// <summary>Follows colliders that moved between bodies, changed layer, or whose transforms moved relative to their body.</summary>

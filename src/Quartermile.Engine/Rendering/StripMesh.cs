@@ -78,6 +78,9 @@ public sealed class StripMesh : Behaviour
         _hasLast = true;
     }
 
+    /// <summary>Makes the ring's buffers and mesh now rather than at the first point (set <see cref="capacity"/> first), so laying points later allocates nothing.</summary>
+    public void Prepare() => EnsureMesh();
+
     /// <summary>Ends the current ribbon (the wheel left the ground or stopped sliding).</summary>
     public void Break() => _hasLast = false;
 
@@ -140,7 +143,8 @@ public sealed class StripMesh : Behaviour
         _clock += dt;
         if (fadeSeconds > 0f && segmentCount > 0)
         {
-            for (int q = 0; q < _born.Length; q++)
+            // Quads are written from index 0 up, so before the ring wraps only the first segmentCount exist.
+            for (int q = 0; q < segmentCount; q++)
             {
                 if (_c[q * 4].a == 0) continue;
                 float age = _clock - _born[q];

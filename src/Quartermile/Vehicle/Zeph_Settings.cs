@@ -24,6 +24,11 @@ public sealed class Zeph_Settings
 
     private static readonly ConditionalWeakTable<EngineRuntime, Zeph_Settings> Loaded = new();
 
+    // The scripts read the asset dozens of times a frame; the table look-up is the slow part, so the
+    // thread's last answer is kept (one engine per thread, so it almost always matches).
+    [ThreadStatic] private static EngineRuntime? _lastRuntime;
+    [ThreadStatic] private static Zeph_Settings? _lastSettings;
+
     /// <summary>Physics step length, seconds.</summary>
     public float fixedTimeStep = 0.02f;
     /// <summary>Rigid-body spin limit, rad/s.</summary>
@@ -88,7 +93,8 @@ public sealed class Zeph_Settings
         get
         {
             var runtime = EngineRuntime.Current ?? throw new InvalidOperationException("no engine on this thread");
-            if (Loaded.TryGetValue(runtime, out var settings)) return settings;
+            if (ReferenceEquals(runtime, _lastRuntime) && _lastSettings is { } last) return last;
+            if (Loaded.TryGetValue(runtime, out var settings)) return Remember(runtime, settings);
             settings = Resources.Load<Zeph_Settings>(ResourcePath);
             if (settings is null)
             {
@@ -96,7 +102,14 @@ public sealed class Zeph_Settings
                 settings = new Zeph_Settings();
             }
             Loaded.AddOrUpdate(runtime, settings);
-            return settings;
+            return Remember(runtime, settings);
         }
+    }
+
+    private static Zeph_Settings Remember(EngineRuntime runtime, Zeph_Settings settings)
+    {
+        _lastRuntime = runtime;
+        _lastSettings = settings;
+        return settings;
     }
 }

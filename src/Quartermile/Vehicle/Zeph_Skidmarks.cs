@@ -46,6 +46,7 @@ public sealed class Zeph_Skidmarks : Script
             strip.capacity = sectionsPerRibbon;
             strip.fadeSeconds = fadeSeconds;
             strip.material = material;
+            strip.Prepare(); // its buffers (~30 KB) at scene start, not at the first skid of a race
             _strips[i] = strip;
         }
     }

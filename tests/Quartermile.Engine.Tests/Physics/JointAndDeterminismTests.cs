@@ -140,4 +140,54 @@ public class JointAndDeterminismTests
             Assert.True(BitConverter.SingleToInt32Bits(a[i]) == BitConverter.SingleToInt32Bits(b[i]), $"sample {i}: {a[i]} vs {b[i]}");
         Assert.True(a[^7] > 10f, "the car really drove");
     }
+
+    /// <summary>
+    /// The world starts with a small overlap-pair table (the engine's default one costs ~20 µs a step to
+    /// scan). A pile with far more touching pairs than the small table holds must make it grow and step
+    /// exactly as a world that kept the full table.
+    /// </summary>
+    [Fact]
+    public void A_crowded_pile_steps_the_same_with_the_small_pair_table_as_with_the_full_one()
+    {
+        float[] Run(bool fullTable)
+        {
+            using var f = new PhysicsWorldFixture();
+            if (fullTable) RestoreFullPairTable(f.System);
+            f.Ground();
+            var boxes = new List<Transform>();
+            for (int layer = 0; layer < 6; layer++)
+            for (int x = 0; x < 6; x++)
+            for (int z = 0; z < 6; z++)
+                boxes.Add(f.Box("Box", new Vector3(x * 1.01f - 3f, 0.5f + layer * 1.01f, z * 1.01f), Vector3.One, 10f).transform);
+            f.Seconds(2f);
+            Assert.True(PairTableSlots(f.System) > 256 * (fullTable ? 16 : 1), "the table has room for the pile's pairs");
+            var samples = new List<float>();
+            foreach (var b in boxes) { samples.Add(b.position.X); samples.Add(b.position.Y); samples.Add(b.position.Z); }
+            return samples.ToArray();
+        }
+        var small = Run(fullTable: false);
+        var full = Run(fullTable: true);
+        for (int i = 0; i < small.Length; i++)
+            Assert.True(BitConverter.SingleToInt32Bits(small[i]) == BitConverter.SingleToInt32Bits(full[i]), $"sample {i}: {small[i]} vs {full[i]}");
+        Assert.True(small.Where((_, i) => i % 3 == 1).Max() > 5f, "the pile still stands");
+    }
+
+    private static object PairTable(PhysicsSystem system)
+    {
+        var field = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        return field.GetValue(system.World.DynamicTree)!;
+    }
+
+    private static int PairTableSlots(PhysicsSystem system)
+    {
+        var pairs = PairTable(system);
+        return ((Array)pairs.GetType().GetField("Slots")!.GetValue(pairs)!).Length;
+    }
+
+    private static void RestoreFullPairTable(PhysicsSystem system)
+    {
+        var pairs = PairTable(system);
+        var slots = pairs.GetType().GetField("Slots")!;
+        slots.SetValue(pairs, Array.CreateInstance(slots.FieldType.GetElementType()!, 16384));
+    }
 }

@@ -1,0 +1,53 @@
+using Quartermile.Engine.Core;
+using Quartermile.Engine.Physics;
+
+namespace Quartermile.Engine.Tests.Core;
+
+public class FrameProfilerTests
+{
+    private sealed class Allocating : Script
+    {
+        public object? kept;
+        protected override void Update() => kept = new byte[1000];
+    }
+
+    [Fact]
+    public void Nested_stages_each_count_their_calls_and_the_bytes_allocated_inside_them()
+    {
+        var p = new FrameProfiler();
+        for (int i = 0; i < 3; i++)
+        {
+            long outer = p.Begin();
+            long inner = p.Begin();
+            GC.KeepAlive(new byte[4000]);
+            p.Add(typeof(FrameProfilerTests), "inner", inner);
+            p.Add(typeof(FrameProfilerTests), "outer", outer);
+        }
+        var lines = p.Summary(frames: 3).Split('\n');
+        string Line(string stage) => Assert.Single(lines, l => l.TrimEnd().EndsWith("FrameProfilerTests." + stage));
+        foreach (var stage in new[] { "inner", "outer" })
+        {
+            var cols = Line(stage).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal("3", cols[4]); // calls
+            double bytesPerFrame = double.Parse(cols[6], System.Globalization.CultureInfo.CurrentCulture);
+            Assert.InRange(bytesPerFrame, 4000, 4200);
+        }
+    }
+
+    [Fact]
+    public void A_profiled_engine_attributes_script_allocations_and_physics_sub_stages()
+    {
+        using var runtime = new EngineRuntime(new EngineOptions { Seed = 1 });
+        runtime.Profiler = new FrameProfiler();
+        runtime.GetSystem<PhysicsSystem>();
+        new GameObject("Allocator").AddComponent<Allocating>();
+        for (int i = 0; i < 10; i++) runtime.RunFrame(1f / 50f);
+        var summary = runtime.Profiler.Summary(10, top: 100);
+        var update = Assert.Single(summary.Split('\n'), l => l.TrimEnd().EndsWith("Allocating.Update"));
+        var cols = update.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("10", cols[4]);
+        Assert.InRange(double.Parse(cols[6], System.Globalization.CultureInfo.CurrentCulture), 1000, 1100);
+        foreach (var stage in new[] { "colliders", "bodies", "wheels", "joints", "world", "poses", "reports" })
+            Assert.Contains("PhysicsSystem.step: " + stage, summary);
+    }
+}
