@@ -17,6 +17,7 @@ public static class GameSetup
         runtime.MakeCurrent();
         for (int i = 0; i < Quartermile.Content.Cars.CarProfile.PlayerCars.Length; i++) runtime.Resources.Load<GameObject>(VehicleAssets.PlayerCarPath + i);
         for (int i = 0; i < Quartermile.Content.Cars.CarProfile.OpponentCars.Length; i++) runtime.Resources.Load<GameObject>(VehicleAssets.OpponentCarPath + i);
+        runtime.Resources.Load<GarageAssets>(GarageAssets.ResourcePath);
     }
 
     /// <summary>Registers everything the game needs before the first scene loads.</summary>
@@ -31,6 +32,7 @@ public static class GameSetup
         runtime.Scenes.Register(OldShowroomScene.BuildIndex, "Older showroom", new OldShowroomScene());
         runtime.Scenes.Register(ShowcaseScene.BuildIndex, "Showcase", new ShowcaseScene());
         VehicleAssets.Register(runtime);
+        GarageAssets.Register(runtime);
         PreloadCarTemplates(runtime);
         runtime.Scenes.Register(TestDriveScene.BuildIndex, "Test drive", new TestDriveScene());
         foreach (var (index, look) in RaceStripScene.Strips) runtime.Scenes.Register(index, "Strip " + look.Name, new RaceStripScene(look));

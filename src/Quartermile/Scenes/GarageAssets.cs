@@ -8,7 +8,12 @@ namespace Quartermile.Scenes;
 /// <summary>The garage's materials and texture tables: body materials by showroom index, rim and decal textures by number.</summary>
 public sealed class GarageAssets
 {
+    /// <summary>Resource path of the garage's assets and car models.</summary>
+    public const string ResourcePath = "Garage/Assets";
+
     public Material[] Bodies = [];
+    /// <summary>The garage's car model templates, by showroom index.</summary>
+    public GameObject[] Models = [];
     public Material RimMaterial = null!, DecalMaterial = null!, Swatch = null!, Booth = null!;
     public Texture2D[] RimTextures = [], RimNormals = [], DecalTextures = [];
 
@@ -30,8 +35,13 @@ public sealed class GarageAssets
         }
         a.DecalTextures = new Texture2D[CarTextures.DecalCount];
         for (int d = 0; d < CarTextures.DecalCount; d++) a.DecalTextures[d] = materials.Decal(d).mainTexture!;
+        a.Models = GarageModels.Create(materials, a.RimMaterial, a.DecalMaterial);
         return a;
     }
+
+    /// <summary>Registers the assets with an engine; they are made on first load (at start-up, so the templates outlive every scene).</summary>
+    public static void Register(EngineRuntime runtime) =>
+        runtime.Resources.Register(ResourcePath, () => Create(VehicleAssets.Shared().Materials));
 
     private static Texture2D FlatNormal()
     {

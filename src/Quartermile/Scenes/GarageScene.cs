@@ -31,8 +31,7 @@ public sealed class GarageScene : SceneDefinition
         eye.transform.LookAt(new Vector3(-1.1f, 0.6f, 0.2f));
         eye.AddComponent<Camera>().backgroundColor = new Color(0.02f, 0.025f, 0.04f);
 
-        var vehicle = VehicleAssets.Shared();
-        var assets = GarageAssets.Create(vehicle.Materials);
+        var assets = Resources.Load<GarageAssets>(GarageAssets.ResourcePath)!;
         var garage = new GameObject("Garage");
         var car = garage.AddComponent<MainCar>();
         turntable.showroom = car;
@@ -42,7 +41,7 @@ public sealed class GarageScene : SceneDefinition
         car.rims_texB = assets.RimNormals;
         car.decal_mat = assets.DecalMaterial;
         car.decal_tex = assets.DecalTextures;
-        car.selectableVehicles = GarageModels.Create(vehicle.Materials, assets.RimMaterial, assets.DecalMaterial);
+        car.selectableVehicles = assets.Models;
         var spawn = new GameObject("Spawner");
         car.spawner = spawn.transform;
         car._lock = new bool[CarCount];
