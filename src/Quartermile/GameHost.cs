@@ -42,6 +42,7 @@ internal static class GameHost
             return 2;
         }
         runtime.LoadScene(options.Scene);
+        LogFirstFrame(runtime);
         if (options.Headless)
         {
             var headless = new HeadlessHost(options, autoplay);
@@ -55,5 +56,17 @@ internal static class GameHost
         if (options.ReportFile is { } file) RunReport.Write(file, runtime, window.Statistics);
         if (runtime.Profiler is { } prof) Console.Error.Write(prof.Summary(window.Statistics.Frames));
         return code;
+    }
+
+    // Start-up is measured from the process start to the end of the first frame (drawn and shown in the window).
+    private static void LogFirstFrame(EngineRuntime runtime)
+    {
+        void OnFrame()
+        {
+            runtime.FrameEnded -= OnFrame;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            runtime.Log.Write(LogLevel.Info, $"first frame {since.TotalMilliseconds:F0} ms after the process started");
+        }
+        runtime.FrameEnded += OnFrame;
     }
 }

@@ -35,6 +35,7 @@ public sealed class EngineRuntime : IDisposable
         Prefs = new PreferenceStore(Options.DataFolder, Log);
         Input = new InputSystem(this);
         Scheduler = new Scheduler(this);
+        Resources = new ResourceRegistry(this);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
     }
@@ -76,7 +77,7 @@ public sealed class EngineRuntime : IDisposable
     public SceneRegistry Scenes { get; } = new();
 
     /// <summary>Authored assets by path.</summary>
-    public ResourceRegistry Resources { get; } = new();
+    public ResourceRegistry Resources { get; }
 
     /// <summary>Real time since the engine was created.</summary>
     public Stopwatch Uptime { get; } = Stopwatch.StartNew();
@@ -145,6 +146,8 @@ public sealed class EngineRuntime : IDisposable
     internal int SceneGeneration { get; private set; }
 
     internal bool IsBuildingScene { get; private set; }
+
+    internal int CreatingResources { get; set; }
 
     /// <summary>Gets a system of type T, creating and attaching it on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()

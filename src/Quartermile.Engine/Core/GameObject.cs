@@ -36,8 +36,8 @@ public sealed class GameObject : EngineObject
         Components.Add(transform);
         _activeInHierarchy = !template;
         SceneGeneration = runtime.SceneGeneration;
-        // Templates made outside a scene build (at start-up) outlive every scene.
-        if (template && !runtime.IsBuildingScene) IsPersistent = true;
+        // Templates made outside a scene build (at start-up) or by a resource factory outlive every scene.
+        if (template && (!runtime.IsBuildingScene || runtime.CreatingResources > 0)) IsPersistent = true;
         runtime.Objects.Add(this);
     }
 

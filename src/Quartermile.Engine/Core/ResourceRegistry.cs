@@ -1,7 +1,7 @@
 namespace Quartermile.Engine.Core;
 
 /// <summary>Authored assets by path, registered by the game at start-up; factories run on first load.</summary>
-public sealed class ResourceRegistry
+public sealed class ResourceRegistry(EngineRuntime runtime)
 {
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
@@ -18,7 +18,10 @@ public sealed class ResourceRegistry
         if (_assets.TryGetValue(path, out var asset)) return asset as T;
         if (_factories.TryGetValue(path, out var factory))
         {
-            asset = factory();
+            // Whatever a factory makes is an asset: templates it creates outlive the scene that first asked.
+            runtime.CreatingResources++;
+            try { asset = factory(); }
+            finally { runtime.CreatingResources--; }
             _assets[path] = asset;
             return asset as T;
         }

@@ -8,18 +8,6 @@ public static class GameSetup
     /// <summary>The build index of the opening scene.</summary>
     public const int OpeningScene = 0;
 
-    /// <summary>
-    /// Makes the car templates now, outside any scene build: a template first made while a scene is being built
-    /// belongs to that scene and goes with it, and the next race would find it gone.
-    /// </summary>
-    private static void PreloadCarTemplates(EngineRuntime runtime)
-    {
-        runtime.MakeCurrent();
-        for (int i = 0; i < Quartermile.Content.Cars.CarProfile.PlayerCars.Length; i++) runtime.Resources.Load<GameObject>(VehicleAssets.PlayerCarPath + i);
-        for (int i = 0; i < Quartermile.Content.Cars.CarProfile.OpponentCars.Length; i++) runtime.Resources.Load<GameObject>(VehicleAssets.OpponentCarPath + i);
-        runtime.Resources.Load<GarageAssets>(GarageAssets.ResourcePath);
-    }
-
     /// <summary>Registers everything the game needs before the first scene loads.</summary>
     public static void Register(EngineRuntime runtime)
     {
@@ -33,7 +21,6 @@ public static class GameSetup
         runtime.Scenes.Register(ShowcaseScene.BuildIndex, "Showcase", new ShowcaseScene());
         VehicleAssets.Register(runtime);
         GarageAssets.Register(runtime);
-        PreloadCarTemplates(runtime);
         runtime.Scenes.Register(TestDriveScene.BuildIndex, "Test drive", new TestDriveScene());
         foreach (var (index, look) in RaceStripScene.Strips) runtime.Scenes.Register(index, "Strip " + look.Name, new RaceStripScene(look));
         runtime.Scenes.Register(ResultsScene.BuildIndex, "Results", new ResultsScene());

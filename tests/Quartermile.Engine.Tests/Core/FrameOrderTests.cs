@@ -154,6 +154,23 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void A_template_a_resource_factory_makes_during_a_scene_build_outlives_the_scene()
+    {
+        using var h = new SceneHarness();
+        h.Runtime.Resources.Register("Cars/0", () => GameObject.CreateTemplate("car"));
+        GameObject? seen = null;
+        h.Runtime.Scenes.Register(1, "one", () => seen = Resources.Load<GameObject>("Cars/0"));
+        h.Runtime.Scenes.Register(2, "two", () => { });
+        h.Runtime.LoadScene(1);
+        h.Frames(1);
+        h.Runtime.LoadScene(2);
+        h.Frames(1);
+        Assert.False(seen!.IsDestroyed);
+        Assert.Same(seen, Resources.Load<GameObject>("Cars/0"));
+        Assert.Null(Resources.Load<GameObject>("Cars/1"));
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_logs_and_keeps_the_current_one()
     {
         using var h = new SceneHarness(() => new GameObject("x")) { ExpectErrors = true };
