@@ -13,7 +13,7 @@ internal static class Program
         ["physics"] = ("physics steps of a race: two cars, eight wheels, barriers, four triggers (--hash: determinism check)", PhysicsBenchmark.Run),
         ["vehicle-content"] = ("generating the vehicle content: materials, textures, sounds, car templates", VehicleBenchmark.Content),
         ["vehicle-race"] = ("two full cars racing, every driver aid on: physics steps per second, bytes per step and per frame", VehicleBenchmark.Run),
-        ["race-loop"] = ("the frame loop of a headless race of scene 4 at 1/60 s frames, warm: simulated seconds per wall second, bytes per frame (--idle, --profile, --allocations, --runs N)", RaceLoopBenchmark.Run),
+        ["race-loop"] = ("the frame loop of a headless race of scene 4 at 1/60 s frames, warm: simulated seconds per wall second, bytes per frame (--idle, --full, --profile, --allocations, --runs N)", RaceLoopBenchmark.Run),
     };
 
     private static int Main(string[] args)

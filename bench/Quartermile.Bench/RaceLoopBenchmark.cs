@@ -10,7 +10,8 @@ namespace Quartermile.Bench;
 /// A whole headless race of the day strip (scene 4), built with the game's own setup and run in
 /// frames of 1/60 s until the race is decided or 60 s have passed: simulated seconds per wall second
 /// and managed bytes per frame after the first second. The player drives with perfect shifts (the
-/// scripted player of --autoplay perfect; "--idle" leaves it alone). The first race warms the JIT up and is not counted.
+/// scripted player of --autoplay perfect; "--idle" leaves it alone; "--full" goes on after the finish
+/// until 60 s or the scene changes). The first race warms the JIT up and is not counted.
 /// "--profile" prints the engine's per-stage profile of the last race, "--allocations" the frames of one more race that allocated.
 /// </summary>
 internal static class RaceLoopBenchmark
@@ -39,6 +40,7 @@ internal static class RaceLoopBenchmark
     public static int Run(string[] args)
     {
         bool idle = args.Contains("--idle");
+        bool full = args.Contains("--full");
         bool profile = args.Contains("--profile");
         int runs = 3;
         for (int i = 0; i < args.Length - 1; i++)
@@ -47,9 +49,9 @@ internal static class RaceLoopBenchmark
         var dataDir = Path.Combine(Path.GetTempPath(), $"qm-race-bench-{Environment.ProcessId}");
         try
         {
-            RunOnce(dataDir, idle, profile: false);
+            RunOnce(dataDir, idle, full, profile: false);
             var results = new List<Result>();
-            for (int r = 0; r < runs; r++) results.Add(RunOnce(dataDir, idle, profile && r == runs - 1));
+            for (int r = 0; r < runs; r++) results.Add(RunOnce(dataDir, idle, full, profile && r == runs - 1));
             foreach (var res in results)
                 Console.WriteLine($"race: {res.GameSeconds,5:F1} s simulated in {res.WallSeconds * 1000,7:F1} ms = {res.GameSeconds / res.WallSeconds,6:F0}x real time, " +
                                   $"{res.WallSeconds * 1e6 / res.Frames,6:F1} us/frame ({res.GameSeconds / res.CpuSeconds,6:F0}x on the thread's CPU time), {res.BytesPerFrame,7:F1} B/frame, {res.Outcome}");
@@ -60,7 +62,7 @@ internal static class RaceLoopBenchmark
             if (args.Contains("--allocations"))
             {
                 var frames = new List<(double Time, long Bytes)>();
-                RunOnce(dataDir, idle, profile: false, frames);
+                RunOnce(dataDir, idle, full, profile: false, frames);
                 Console.WriteLine($"frames that allocated after the first second: {frames.Count}");
                 foreach (var (time, bytes) in frames.Take(40)) Console.WriteLine($"  t = {time,6:F2} s  {bytes,8} B");
             }
@@ -72,7 +74,7 @@ internal static class RaceLoopBenchmark
         }
     }
 
-    private static Result RunOnce(string dataDir, bool idle, bool profile, List<(double Time, long Bytes)>? allocations = null)
+    private static Result RunOnce(string dataDir, bool idle, bool full, bool profile, List<(double Time, long Bytes)>? allocations = null)
     {
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         using var runtime = new EngineRuntime(new EngineOptions
@@ -94,7 +96,7 @@ internal static class RaceLoopBenchmark
         long start = Stopwatch.GetTimestamp();
         double cpuStart = ThreadCpuSeconds();
         double startTime = runtime.Clock.GameTime;
-        while (runtime.Clock.GameTime - startTime < Limit && controller.Outcome == RaceOutcome.Undecided && !runtime.QuitRequested)
+        while (runtime.Clock.GameTime - startTime < Limit && (full || controller.Outcome == RaceOutcome.Undecided) && !runtime.QuitRequested && runtime.ActiveScene.buildIndex == 4)
         {
             driver?.BeforeFrame(runtime);
             long before = GC.GetAllocatedBytesForCurrentThread();
