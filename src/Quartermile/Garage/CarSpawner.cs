@@ -90,7 +90,7 @@ public sealed class CarSpawner : Script
         }
         _prices = Prices.ToArray();
         _names = Namess.ToArray();
-        // No column fills the engine-spec list; its labels show the engine power instead.
+        // No column fills the per-car engine text; its labels show the engine power instead.
         _specengine = Specs.ToArray();
         _specgear = Gears.ToArray();
         _specspeed = Speed.ToArray();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quartermile.Engine.Core;
+using Quartermile.Engine.Physics;
 using Quartermile.Vehicle;
 
 namespace Quartermile.Race;
@@ -40,13 +41,20 @@ public sealed class opponentspawn : Script
             break;
         }
         foreach (var c in controllers)
-            if (c.canControl) Destroy(c.gameObject);
+        {
+            if (!c.canControl) continue;
+            // Out of the world at once: the copy appears inside the placeholder's space before the end-of-frame removal.
+            c.gameObject.SetActive(false);
+            Destroy(c.gameObject);
+        }
         if (selectedCarIndex >= selectableVehicles.Length || selectableVehicles[selectedCarIndex] is not { } template)
         {
             Debug.LogError($"opponentspawn: no opponent template at index {selectedCarIndex} ({selectableVehicles.Length} set)");
             return;
         }
         Spawned = Instantiate(template.gameObject, position + Vector3.UnitY, rotation);
+        // Held like the placeholder until the race controller releases the cars: it never jumps the start.
+        if (Spawned.GetComponent<Rigidbody>() is { } body) body.constraints = RigidbodyConstraints.FreezeAll;
     }
 
     /// <summary>Does nothing, by design.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quartermile.Engine.Core;
+using Quartermile.Engine.Physics;
 using Quartermile.Engine.Hosting;
 using Quartermile.Race;
 using Quartermile.Scenes;
@@ -48,10 +49,11 @@ public sealed class OpponentSpawnTests : IDisposable
             Assert.False(placeholder); // removed at the end of the spawning frame
             Assert.True(copy);
             Assert.StartsWith(templates[spawn.selectedCarIndex]!.gameObject.name, copy.name);
-            // One physics step has run since the copy was made (and nothing holds it here): within centimetres of 1 unit up.
+            // The copy is held from the moment it appears, exactly 1 unit above the placeholder.
+            Assert.Equal(RigidbodyConstraints.FreezeAll, copy.GetComponent<Rigidbody>()!.constraints);
             var offset = copy.transform.position - pose.Position;
-            Assert.InRange(offset.Y, 0.95f, 1.05f);
-            Assert.InRange(new Vector2(offset.X, offset.Z).Length(), 0f, 0.08f);
+            Assert.InRange(offset.Y, 0.999f, 1.001f);
+            Assert.InRange(new Vector2(offset.X, offset.Z).Length(), 0f, 0.001f);
             Assert.True(MathF.Abs(Quaternion.Dot(pose.Rotation, copy.transform.rotation)) > 0.999f);
             Assert.Single(EngineObject.FindObjectsOfType<collisiondetectionEnemy>());
         }
