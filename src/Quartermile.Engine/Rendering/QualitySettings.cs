@@ -12,7 +12,7 @@ public static class QualitySettings
         new("Fast", 0.67f, 0, 128, 0, 2, 1),
         new("Simple", 0.8f, 0, 256, 1, 2, 1),
         new("Good", 1f, 0, 512, 1, 4, 1),
-        new("Beautiful", 1f, 1, 1024, 2, 4, 4),
+        new("Beautiful", 1f, 0, 1024, 2, 4, 1),
         new("Fantastic", 1f, 1, 2048, 2, 4, 8),
     ];
 

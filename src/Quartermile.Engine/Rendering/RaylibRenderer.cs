@@ -419,7 +419,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             kx, 0, kz, 0,
             0, 0, 1, 0,
             -kx * h, h, -kz * h, 1);
-        float reach = scene.Quality.ShadowQuality >= 2 ? float.MaxValue : 40f * 40f;
+        float reach = scene.Quality.ShadowQuality >= 2 ? 80f * 80f : 30f * 30f;
         Set(_flat, _locShadowColor, new Vector4(0.02f, 0.03f, 0.06f, 0.38f), RL.ShaderUniformDataType.Vec4);
         Set(_flat, _locShadowUvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
         Rlgl.DisableBackfaceCulling();
