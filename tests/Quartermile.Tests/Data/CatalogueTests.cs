@@ -138,7 +138,9 @@ public class CatalogueTests
         Assert.All(opponents, o => { Assert.InRange(o.MaxSpeed, 100, 340); Assert.InRange(o.Gears, 4, 7); });
 
         // The first races are easy for the stock starter; from level 20 a stock car below the top half cannot keep up.
-        Assert.True(opponents[0].MaxSpeed < cars[0].MaxSpeed && opponents[0].MaxTorque < cars[0].MaxTorque);
+        // Torque is not compared at level 0: the opponent models are heavier than the starter, so the measured
+        // level-0 figures (BALANCE.md) need more torque than the starter's to finish just behind it.
+        Assert.True(opponents[0].MaxSpeed < cars[0].MaxSpeed);
         var level20 = opponents[20];
         Assert.All(cars.Take(cars.Count / 2), c => Assert.True(c.MaxTorque < level20.MaxTorque, $"stock {c.Name} already matches level 20"));
         var engines = Read<ENGINELIST>();
