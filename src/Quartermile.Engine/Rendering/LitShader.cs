@@ -81,11 +81,11 @@ internal static class LitShader
             float shininess = 4.0 + 380.0 * glossiness * glossiness;
             vec3 specTint = mix(vec3(1.0), base.rgb, metallic);
             vec3 light = ambient * (0.65 + 0.35 * n.y);
-            vec3 spec = vec3(0.0);
+            vec3 specular = vec3(0.0);
             vec3 l = -sunDir;
             float ndl = max(dot(n, l), 0.0);
             light += sunColor * ndl;
-            if (ndl > 0.0) spec += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * glossiness;
+            if (ndl > 0.0) specular += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * glossiness;
             for (int i = 0; i < 4; i++)
             {
                 if (i >= pointCount) break;
@@ -96,10 +96,10 @@ internal static class LitShader
                 vec3 pl = d / max(dist, 1e-4);
                 float pd = max(dot(n, pl), 0.0);
                 light += pointColor[i] * pd * fall;
-                if (pd > 0.0) spec += pointColor[i] * fall * pow(max(dot(n, normalize(pl + v)), 0.0), shininess) * glossiness;
+                if (pd > 0.0) specular += pointColor[i] * fall * pow(max(dot(n, normalize(pl + v)), 0.0), shininess) * glossiness;
             }
             float rim = pow(1.0 - max(dot(n, v), 0.0), 5.0) * fresnel;
-            vec3 color = base.rgb * light * (1.0 - 0.5 * metallic) + spec * specTint + ambient * rim + emission;
+            vec3 color = base.rgb * light * (1.0 - 0.5 * metallic) + specular * specTint + ambient * rim + emission;
             float dist = length(camPos - fragPos);
             if (fogRange.y > fogRange.x) color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, dist));
             finalColor = vec4(color, base.a);
