@@ -34,7 +34,7 @@ internal static unsafe class UIPainter
     {
         var t = GpuTexture.Get(texture);
         // Rows are stored bottom-up; a negative source height flips them for the top-down screen.
-        var src = new RL.Rectangle(uv.x * t.Width, (uv.y + uv.height) * t.Height, uv.width * t.Width, -uv.height * t.Height);
+        var src = new RL.Rectangle(uv.x * t.Width, uv.y * t.Height, uv.width * t.Width, -uv.height * t.Height);
         Ray.DrawTexturePro(t, src, new RL.Rectangle(screen.x, screen.y, screen.width, screen.height), Vector2.Zero, 0f, RaylibRenderer.ToRl(tint));
     }
 

@@ -44,7 +44,7 @@ public static class RunChart
             Line(pixels, width, height, x0, Y(run.Rpms[i - 1] / rpmMax, height), x1, Y(run.Rpms[i] / rpmMax, height), RpmLine);
             Line(pixels, width, height, x0, Y(run.Speeds[i - 1] / vMax, height), x1, Y(run.Speeds[i] / vMax, height), SpeedLine);
         }
-        var texture = new Texture2D(width, height, false) { name = "run chart" };
+        var texture = new Texture2D(width, height, false) { name = "run chart", wrapMode = TextureWrapMode.Clamp };
         texture.SetPixels32(pixels);
         texture.Apply();
         return texture;
