@@ -27,10 +27,10 @@ public static class ShowroomSet
         var key = new GameObject("Key light");
         key.transform.rotation = Quaternion.CreateFromYawPitchRoll(-0.6f, 0.9f, 0f);
         var keyLight = key.AddComponent<Light>();
-        keyLight.intensity = 1.1f;
+        keyLight.intensity = 0.8f;
         keyLight.color = new Color(1f, 0.97f, 0.92f);
-        Lamp("Left spot", new Vector3(-4f, 4.5f, -2f), new Color(0.75f, 0.85f, 1f), 1.4f);
-        Lamp("Right spot", new Vector3(4f, 4.5f, -2f), new Color(1f, 0.85f, 0.7f), 1.4f);
+        Lamp("Left spot", new Vector3(-4f, 4.5f, -2f), new Color(0.75f, 0.85f, 1f), 0.7f);
+        Lamp("Right spot", new Vector3(4f, 4.5f, -2f), new Color(1f, 0.85f, 0.7f), 0.7f);
         Lamp("Back glow", new Vector3(0f, 2.5f, 6f), new Color(1f, 0.55f, 0.1f), 0.9f);
 
         var spin = table.AddComponent<Turntable>();
