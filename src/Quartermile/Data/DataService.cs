@@ -36,6 +36,7 @@ public sealed class DataService : IDisposable
             throw new InvalidOperationException(message);
         }
         DatabasePath = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", persistentFolder, databaseName);
+        if (File.Exists(DatabasePath) && !LooksLikeDatabase(DatabasePath)) SetAside(DatabasePath);
         if (!File.Exists(DatabasePath))
         {
             Debug.Log("Database not in Persistent path");
@@ -44,6 +45,38 @@ public sealed class DataService : IDisposable
         }
         _connection = new SQLiteConnection(DatabasePath, OpenFlags);
         _connection.BusyTimeout = BusyTimeout;
+    }
+
+    private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
+
+    // A catalogue copy that is not a database at all (emptied, overwritten) would break every screen for good.
+    private static bool LooksLikeDatabase(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            Span<byte> head = stackalloc byte[16];
+            return f.ReadAtLeast(head, 16, throwOnEndOfStream: false) == 16 && head.SequenceEqual(Header);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true; // unreadable for now (locked): let the open report it
+        }
+    }
+
+    private static void SetAside(string path)
+    {
+        string aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
+        for (int n = 1; File.Exists(aside); n++) aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            Debug.LogError($"Catalogue: {path} is not a database; kept as {aside}; a fresh copy of the packaged catalogue takes its place");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Catalogue: {path} is not a database and could not be moved aside ({e.Message})");
+        }
     }
 
     /// <summary>The file this service has open.</summary>

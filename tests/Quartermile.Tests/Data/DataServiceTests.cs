@@ -23,6 +23,23 @@ public class DataServiceTests
         Assert.False(File.Exists(scratch.DatabasePath + ".partial"));
     }
 
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("")]
+    public void A_copy_that_is_not_a_database_is_kept_aside_and_replaced_by_the_packaged_catalogue(string content)
+    {
+        using var scratch = new CatalogueScratch().WithShippedPackage();
+        Directory.CreateDirectory(Path.GetDirectoryName(scratch.DatabasePath)!);
+        File.WriteAllText(scratch.DatabasePath, content);
+
+        using (var db = scratch.Open())
+            Assert.NotEmpty(db.GetCars());
+        Assert.Equal(File.ReadAllBytes(CatalogueScratch.ShippedPath), File.ReadAllBytes(scratch.DatabasePath));
+        var aside = Directory.GetFiles(Path.GetDirectoryName(scratch.DatabasePath)!, "*.unreadable-*");
+        Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
+        Assert.Contains("is not a database", Assert.Single(scratch.Messages(LogLevel.Error)));
+    }
+
     [Fact]
     public void Public_constructor_uses_the_data_folder_and_the_file_beside_the_executable()
     {
