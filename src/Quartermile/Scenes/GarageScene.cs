@@ -46,14 +46,14 @@ public sealed class GarageScene : SceneDefinition
         car.spawner = spawn.transform;
         car._lock = new bool[CarCount];
 
-        var canvas = MenuUi.Canvas("Garage canvas");
+        var canvas = UiKit.Canvas("Garage canvas");
         var showroom = ShowroomPage(canvas, car);
-        var garagePage = MenuUi.Hidden(GaragePage(canvas, car));
+        var garagePage = UiKit.Hidden(GaragePage(canvas, car));
         var flip = garage.AddComponent<PageFlip>();
         flip.front = showroom;
         flip.back = garagePage;
-        car.garagbtn = MenuUi.Button(showroom, "GARAGE", MenuUi.BottomRight, new Vector2(-150, 185), Wide, flip, nameof(PageFlip.ShowBack), KeyCode.G).gameObject;
-        MenuUi.Button(garagePage.transform.Find("Top bar")!.gameObject, "SHOWROOM", MenuUi.Left, new Vector2(240, 0), new Vector2(150, 44), flip, nameof(PageFlip.ShowFront), KeyCode.Escape);
+        car.garagbtn = UiKit.Button(showroom, "GARAGE", UiKit.BottomRight, new Vector2(-150, 185), Wide, flip, nameof(PageFlip.ShowBack), KeyCode.G).gameObject;
+        UiKit.Button(garagePage.transform.Find("Top bar")!.gameObject, "SHOWROOM", UiKit.Left, new Vector2(240, 0), new Vector2(150, 44), flip, nameof(PageFlip.ShowFront), KeyCode.Escape);
         car.popup = NotEnoughCash(canvas, "Not enough cash");
 
         car.mainengine = Shop<MainEngine>(canvas, garagePage, garage, car, "ENGINE", 4, KeyCode.Alpha1, (s, p) =>
@@ -102,33 +102,33 @@ public sealed class GarageScene : SceneDefinition
         page.transform.SetParent(canvas.transform, false);
         page.AddComponent<RectTransform>().Stretch();
 
-        var top = MenuUi.Panel(page, "Top bar", MenuUi.Top, new Vector2(0, -38), new Vector2(1240, 60));
-        MenuUi.Label(top, "Heading", "SHOWROOM", MenuUi.Left, new Vector2(110, 0), new Vector2(200, 50), 30, TextAnchor.MiddleLeft, MenuUi.Accent);
-        car.my_Cash = MenuUi.Label(top, "Cash", "0", MenuUi.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
-        MenuUi.Label(top, "Cash tag", "CASH $", MenuUi.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, MenuUi.Muted);
-        var tutorial = MenuUi.Button(page, "TUTORIAL", MenuUi.TopRight, new Vector2(-30, -110), new Vector2(170, 44), car, nameof(MainCar.TutorialScene), KeyCode.T);
+        var top = UiKit.Panel(page, "Top bar", UiKit.Top, new Vector2(0, -38), new Vector2(1240, 60));
+        UiKit.Label(top, "Heading", "SHOWROOM", UiKit.Left, new Vector2(110, 0), new Vector2(200, 50), 30, TextAnchor.MiddleLeft, UiKit.Accent);
+        car.my_Cash = UiKit.Label(top, "Cash", "0", UiKit.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
+        UiKit.Label(top, "Cash tag", "CASH $", UiKit.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, UiKit.Muted);
+        var tutorial = UiKit.Button(page, "TUTORIAL", UiKit.TopRight, new Vector2(-30, -110), new Vector2(170, 44), car, nameof(MainCar.TutorialScene), KeyCode.T);
         tutorial.gameObject.AddComponent<tutoriabt>().TutButton = tutorial.gameObject;
-        MenuUi.Button(page, "PRIVACY", MenuUi.TopRight, new Vector2(-30, -162), new Vector2(170, 44), car, nameof(MainCar.PrivacyPolicy), KeyCode.P);
-        MenuUi.Toggle(page, "SOUND", MenuUi.TopRight, new Vector2(-30, -214), new Vector2(170, 44), SoundPanel.Build(canvas), true, KeyCode.S);
+        UiKit.Button(page, "PRIVACY", UiKit.TopRight, new Vector2(-30, -162), new Vector2(170, 44), car, nameof(MainCar.PrivacyPolicy), KeyCode.P);
+        UiKit.Toggle(page, "SOUND", UiKit.TopRight, new Vector2(-30, -214), new Vector2(170, 44), SoundPanel.Build(canvas), true, KeyCode.S);
 
-        var info = MenuUi.Panel(page, "Car card", MenuUi.Left, new Vector2(30, 40), new Vector2(360, 300));
-        car.car_name = MenuUi.Label(info, "Name", "", MenuUi.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, MenuUi.Accent);
+        var info = UiKit.Panel(page, "Car card", UiKit.Left, new Vector2(30, 40), new Vector2(360, 300));
+        car.car_name = UiKit.Label(info, "Name", "", UiKit.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, UiKit.Accent);
         car.car_price = Row(info, "PRICE", -100);
         car.car_maxspeed = Row(info, "TOP SPEED", -145);
         car.car_maxtorque = Row(info, "ENGINE", -190);
         car.car_gears = Row(info, "GEARBOX", -235);
 
-        MenuUi.Button(page, "<", MenuUi.Left, new Vector2(410, -20), Arrow, car, nameof(MainCar.PrevVehicle), 1, KeyCode.LeftArrow);
-        MenuUi.Button(page, ">", MenuUi.Right, new Vector2(-40, -20), Arrow, car, nameof(MainCar.nextVehicle), 1, KeyCode.RightArrow);
-        car.buy = MenuUi.Button(page, "BUY", MenuUi.BottomRight, new Vector2(-150, 110), Wide, car, nameof(MainCar.BuyCar), KeyCode.B, accent: true).gameObject;
-        car.select = MenuUi.Button(page, "RACE", MenuUi.BottomRight, new Vector2(-150, 110), Wide, car, nameof(MainCar.MenuSelectedCar), KeyCode.Return, accent: true).gameObject;
+        UiKit.Button(page, "<", UiKit.Left, new Vector2(410, -20), Arrow, car, nameof(MainCar.PrevVehicle), 1, KeyCode.LeftArrow);
+        UiKit.Button(page, ">", UiKit.Right, new Vector2(-40, -20), Arrow, car, nameof(MainCar.nextVehicle), 1, KeyCode.RightArrow);
+        car.buy = UiKit.Button(page, "BUY", UiKit.BottomRight, new Vector2(-150, 110), Wide, car, nameof(MainCar.BuyCar), KeyCode.B, accent: true).gameObject;
+        car.select = UiKit.Button(page, "RACE", UiKit.BottomRight, new Vector2(-150, 110), Wide, car, nameof(MainCar.MenuSelectedCar), KeyCode.Return, accent: true).gameObject;
         return page;
     }
 
     private static Text Row(GameObject card, string caption, float y)
     {
-        MenuUi.Label(card, caption, caption, MenuUi.TopLeft, new Vector2(24, y), new Vector2(130, 36), 17, TextAnchor.MiddleLeft, MenuUi.Muted);
-        return MenuUi.Label(card, caption + " value", "", MenuUi.TopRight, new Vector2(-24, y), new Vector2(180, 36), 24, TextAnchor.MiddleRight);
+        UiKit.Label(card, caption, caption, UiKit.TopLeft, new Vector2(24, y), new Vector2(130, 36), 17, TextAnchor.MiddleLeft, UiKit.Muted);
+        return UiKit.Label(card, caption + " value", "", UiKit.TopRight, new Vector2(-24, y), new Vector2(180, 36), 24, TextAnchor.MiddleRight);
     }
 
     private static GameObject GaragePage(GameObject canvas, MainCar car)
@@ -136,18 +136,18 @@ public sealed class GarageScene : SceneDefinition
         var page = new GameObject("Garage page");
         page.transform.SetParent(canvas.transform, false);
         page.AddComponent<RectTransform>().Stretch();
-        var top = MenuUi.Panel(page, "Top bar", MenuUi.Top, new Vector2(0, -38), new Vector2(1240, 60));
-        MenuUi.Label(top, "Heading", "GARAGE", MenuUi.Left, new Vector2(110, 0), new Vector2(200, 50), 30, TextAnchor.MiddleLeft, MenuUi.Accent);
-        car.my_CashG = MenuUi.Label(top, "Cash", "0", MenuUi.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
-        MenuUi.Label(top, "Cash tag", "CASH $", MenuUi.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, MenuUi.Muted);
+        var top = UiKit.Panel(page, "Top bar", UiKit.Top, new Vector2(0, -38), new Vector2(1240, 60));
+        UiKit.Label(top, "Heading", "GARAGE", UiKit.Left, new Vector2(110, 0), new Vector2(200, 50), 30, TextAnchor.MiddleLeft, UiKit.Accent);
+        car.my_CashG = UiKit.Label(top, "Cash", "0", UiKit.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
+        UiKit.Label(top, "Cash tag", "CASH $", UiKit.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, UiKit.Muted);
 
-        var card = MenuUi.Panel(page, "Figures", MenuUi.Left, new Vector2(30, 130), new Vector2(360, 260));
-        car.car_nameG = MenuUi.Label(card, "Name", "", MenuUi.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, MenuUi.Accent);
-        car.car_maxspeedG = MenuUi.Label(card, "Speed", "", MenuUi.TopLeft, new Vector2(30, -95), new Vector2(300, 30), 20, TextAnchor.MiddleLeft);
-        car.slider_speed = MenuUi.Bar(card, "Speed bar", MenuUi.TopLeft, new Vector2(30, -128), new Vector2(300, 14), 0f, 360f);
-        car.car_maxtorqueG = MenuUi.Label(card, "Engine", "", MenuUi.TopLeft, new Vector2(30, -160), new Vector2(300, 30), 20, TextAnchor.MiddleLeft);
-        car.slider_engine = MenuUi.Bar(card, "Engine bar", MenuUi.TopLeft, new Vector2(30, -193), new Vector2(300, 14), 0f, 8000f);
-        car.car_gearsG = MenuUi.Label(card, "Gears", "", MenuUi.TopLeft, new Vector2(30, -230), new Vector2(300, 30), 20, TextAnchor.MiddleLeft);
+        var card = UiKit.Panel(page, "Figures", UiKit.Left, new Vector2(30, 130), new Vector2(360, 260));
+        car.car_nameG = UiKit.Label(card, "Name", "", UiKit.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, UiKit.Accent);
+        car.car_maxspeedG = UiKit.Label(card, "Speed", "", UiKit.TopLeft, new Vector2(30, -95), new Vector2(300, 30), 20, TextAnchor.MiddleLeft);
+        car.slider_speed = UiKit.Bar(card, "Speed bar", UiKit.TopLeft, new Vector2(30, -128), new Vector2(300, 14), 0f, 360f);
+        car.car_maxtorqueG = UiKit.Label(card, "Engine", "", UiKit.TopLeft, new Vector2(30, -160), new Vector2(300, 30), 20, TextAnchor.MiddleLeft);
+        car.slider_engine = UiKit.Bar(card, "Engine bar", UiKit.TopLeft, new Vector2(30, -193), new Vector2(300, 14), 0f, 8000f);
+        car.car_gearsG = UiKit.Label(card, "Gears", "", UiKit.TopLeft, new Vector2(30, -230), new Vector2(300, 30), 20, TextAnchor.MiddleLeft);
         return page;
     }
 
@@ -157,18 +157,18 @@ public sealed class GarageScene : SceneDefinition
         public GameObject[] Pictures = [];
         public Text Name = null!, Figure = null!, Price = null!, Cash = null!;
 
-        public Slider Bar(float min, float max) => MenuUi.Bar(Panel, "Bar", MenuUi.Top, new Vector2(0, -264), new Vector2(320, 14), min, max);
+        public Slider Bar(float min, float max) => UiKit.Bar(Panel, "Bar", UiKit.Top, new Vector2(0, -264), new Vector2(320, 14), min, max);
 
         public void Arrows(object shop, string prev, string next)
         {
-            MenuUi.Button(Panel, "<", MenuUi.Left, new Vector2(-45, 40), new Vector2(60, 100), shop, prev, 1, KeyCode.LeftArrow);
-            MenuUi.Button(Panel, ">", MenuUi.Right, new Vector2(45, 40), new Vector2(60, 100), shop, next, 1, KeyCode.RightArrow);
+            UiKit.Button(Panel, "<", UiKit.Left, new Vector2(-45, 40), new Vector2(60, 100), shop, prev, 1, KeyCode.LeftArrow);
+            UiKit.Button(Panel, ">", UiKit.Right, new Vector2(45, 40), new Vector2(60, 100), shop, next, 1, KeyCode.RightArrow);
         }
 
         public void Bind(object shop, string buy, string fit)
         {
-            MenuUi.Bind(Buy.GetComponent<Button>()!, shop, buy);
-            MenuUi.Bind(Fit.GetComponent<Button>()!, shop, fit);
+            UiKit.Bind(Buy.GetComponent<Button>()!, shop, buy);
+            UiKit.Bind(Fit.GetComponent<Button>()!, shop, fit);
         }
     }
 
@@ -177,29 +177,29 @@ public sealed class GarageScene : SceneDefinition
     {
         var shop = host.AddComponent<T>();
         shop.maincar = car;
-        var panel = MenuUi.Panel(canvas, title + " shop", MenuUi.Right, new Vector2(-30, -20), new Vector2(400, 470));
+        var panel = UiKit.Panel(canvas, title + " shop", UiKit.Right, new Vector2(-30, -20), new Vector2(400, 470));
         var parts = new ShopParts { Panel = panel };
-        MenuUi.Label(panel, "Heading", title, MenuUi.Top, new Vector2(0, -18), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, MenuUi.Accent);
+        UiKit.Label(panel, "Heading", title, UiKit.Top, new Vector2(0, -18), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, UiKit.Accent);
         parts.Pictures = new GameObject[pictures];
         for (int i = 0; i < pictures; i++)
         {
-            var pic = MenuUi.Panel(panel, "Picture " + i, MenuUi.Top, new Vector2(0, -72), new Vector2(320, 110), new Color(0.16f + 0.05f * i, 0.18f, 0.24f, 1f));
-            MenuUi.Label(pic, "Stage", title + "  " + (i + 1), MenuUi.Centre, Vector2.Zero, new Vector2(300, 60), 30, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.8f));
+            var pic = UiKit.Panel(panel, "Picture " + i, UiKit.Top, new Vector2(0, -72), new Vector2(320, 110), new Color(0.16f + 0.05f * i, 0.18f, 0.24f, 1f));
+            UiKit.Label(pic, "Stage", title + "  " + (i + 1), UiKit.Centre, Vector2.Zero, new Vector2(300, 60), 30, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.8f));
             // Only the first picture is up until the player browses.
             if (i > 0) pic.SetActive(false);
             parts.Pictures[i] = pic;
         }
-        parts.Name = MenuUi.Label(panel, "Name", "", MenuUi.Top, new Vector2(0, -192), new Vector2(360, 36), 26);
-        parts.Figure = MenuUi.Label(panel, "Figure", "", MenuUi.Top, new Vector2(0, -230), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, MenuUi.Muted);
-        parts.Price = MenuUi.Label(panel, "Price", "", MenuUi.Top, new Vector2(0, -288), new Vector2(360, 36), 28);
-        parts.Cash = MenuUi.Label(panel, "Cash", "", MenuUi.Top, new Vector2(0, -326), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, MenuUi.Muted);
-        parts.Buy = MenuUi.MakeButton(panel, "BUY", MenuUi.Bottom, new Vector2(-95, 24), Small, KeyCode.B, accent: true).gameObject;
-        parts.Fit = MenuUi.MakeButton(panel, "FIT", MenuUi.Bottom, new Vector2(-95, 24), Small, KeyCode.F, accent: true).gameObject;
-        MenuUi.Toggle(panel, "CLOSE", MenuUi.Bottom, new Vector2(95, 24), Small, panel, false, KeyCode.Backspace);
+        parts.Name = UiKit.Label(panel, "Name", "", UiKit.Top, new Vector2(0, -192), new Vector2(360, 36), 26);
+        parts.Figure = UiKit.Label(panel, "Figure", "", UiKit.Top, new Vector2(0, -230), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, UiKit.Muted);
+        parts.Price = UiKit.Label(panel, "Price", "", UiKit.Top, new Vector2(0, -288), new Vector2(360, 36), 28);
+        parts.Cash = UiKit.Label(panel, "Cash", "", UiKit.Top, new Vector2(0, -326), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, UiKit.Muted);
+        parts.Buy = UiKit.MakeButton(panel, "BUY", UiKit.Bottom, new Vector2(-95, 24), Small, KeyCode.B, accent: true).gameObject;
+        parts.Fit = UiKit.MakeButton(panel, "FIT", UiKit.Bottom, new Vector2(-95, 24), Small, KeyCode.F, accent: true).gameObject;
+        UiKit.Toggle(panel, "CLOSE", UiKit.Bottom, new Vector2(95, 24), Small, panel, false, KeyCode.Backspace);
         parts.Popup = NotEnoughCash(canvas, title + " cash pop-up");
         wire(shop, parts);
         OpenButton(garagePage, title, key, panel);
-        MenuUi.Hidden(panel);
+        UiKit.Hidden(panel);
         return shop;
     }
 
@@ -207,29 +207,29 @@ public sealed class GarageScene : SceneDefinition
     {
         var list = garagePage.transform.Find("Shop list")?.gameObject ?? ShopList(garagePage);
         int n = list.transform.childCount;
-        MenuUi.Toggle(list, title, MenuUi.Top, new Vector2(0, -40 - 62 * n), new Vector2(220, 52), panel, true, key);
+        UiKit.Toggle(list, title, UiKit.Top, new Vector2(0, -40 - 62 * n), new Vector2(220, 52), panel, true, key);
     }
 
     private static GameObject ShopList(GameObject garagePage)
     {
-        return MenuUi.Panel(garagePage, "Shop list", MenuUi.BottomLeft, new Vector2(30, 30), new Vector2(260, 340));
+        return UiKit.Panel(garagePage, "Shop list", UiKit.BottomLeft, new Vector2(30, 30), new Vector2(260, 340));
     }
 
     private static Huex_ExampleScript PaintPage(GameObject canvas, GameObject garagePage, GameObject host, MainCar car, GarageAssets assets)
     {
-        var panel = MenuUi.Panel(canvas, "PAINT shop", MenuUi.Right, new Vector2(-30, -20), new Vector2(400, 470));
-        MenuUi.Label(panel, "Heading", "PAINT", MenuUi.Top, new Vector2(0, -18), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, MenuUi.Accent);
-        MenuUi.Label(panel, "How 1", "Click the spray booth to start painting,", MenuUi.Top, new Vector2(0, -64), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, MenuUi.Muted);
-        MenuUi.Label(panel, "How 2", "drag on the colour triangle above it,", MenuUi.Top, new Vector2(0, -86), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, MenuUi.Muted);
-        MenuUi.Label(panel, "How 3", "click the booth again to keep the colour.", MenuUi.Top, new Vector2(0, -108), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, MenuUi.Muted);
+        var panel = UiKit.Panel(canvas, "PAINT shop", UiKit.Right, new Vector2(-30, -20), new Vector2(400, 470));
+        UiKit.Label(panel, "Heading", "PAINT", UiKit.Top, new Vector2(0, -18), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, UiKit.Accent);
+        UiKit.Label(panel, "How 1", "Click the spray booth to start painting,", UiKit.Top, new Vector2(0, -64), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
+        UiKit.Label(panel, "How 2", "drag on the colour triangle above it,", UiKit.Top, new Vector2(0, -86), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
+        UiKit.Label(panel, "How 3", "click the booth again to keep the colour.", UiKit.Top, new Vector2(0, -108), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
         var huex = host.AddComponent<Huex_ExampleScript>();
         huex.car = car;
         huex.material = assets.Swatch;
         huex.Huex = HuexPanel.Build(panel, new Vector2(0, -30));
-        MenuUi.Toggle(panel, "CLOSE", MenuUi.Bottom, new Vector2(0, 24), Small, panel, false, KeyCode.Backspace);
+        UiKit.Toggle(panel, "CLOSE", UiKit.Bottom, new Vector2(0, 24), Small, panel, false, KeyCode.Backspace);
         var list = garagePage.transform.Find("Shop list")!.gameObject;
-        MenuUi.Toggle(list, "PAINT", MenuUi.Top, new Vector2(0, -40 - 62 * list.transform.childCount), new Vector2(220, 52), panel, true, KeyCode.Alpha5);
-        MenuUi.Hidden(panel);
+        UiKit.Toggle(list, "PAINT", UiKit.Top, new Vector2(0, -40 - 62 * list.transform.childCount), new Vector2(220, 52), panel, true, KeyCode.Alpha5);
+        UiKit.Hidden(panel);
 
         var booth = new GameObject("Spray booth");
         booth.transform.position = new Vector3(0.6f, 0f, -4.3f);
@@ -255,11 +255,11 @@ public sealed class GarageScene : SceneDefinition
 
     private static GameObject NotEnoughCash(GameObject canvas, string name)
     {
-        var page = MenuUi.Backdrop(canvas, name);
-        var card = MenuUi.Panel(page, "Card", MenuUi.Centre, Vector2.Zero, new Vector2(560, 240));
-        MenuUi.Label(card, "Heading", "NOT ENOUGH CASH", MenuUi.Top, new Vector2(0, -50), new Vector2(500, 50), 34, TextAnchor.MiddleCenter, MenuUi.Accent);
-        MenuUi.Label(card, "Body", "Win races to earn more.", MenuUi.Centre, new Vector2(0, 5), new Vector2(500, 40), 22);
-        MenuUi.Toggle(card, "OK", MenuUi.Bottom, new Vector2(0, 45), new Vector2(180, 50), page, false, KeyCode.Backspace);
-        return MenuUi.Hidden(page);
+        var page = UiKit.Backdrop(canvas, name);
+        var card = UiKit.Panel(page, "Card", UiKit.Centre, Vector2.Zero, new Vector2(560, 240));
+        UiKit.Label(card, "Heading", "NOT ENOUGH CASH", UiKit.Top, new Vector2(0, -50), new Vector2(500, 50), 34, TextAnchor.MiddleCenter, UiKit.Accent);
+        UiKit.Label(card, "Body", "Win races to earn more.", UiKit.Centre, new Vector2(0, 5), new Vector2(500, 40), 22);
+        UiKit.Toggle(card, "OK", UiKit.Bottom, new Vector2(0, 45), new Vector2(180, 50), page, false, KeyCode.Backspace);
+        return UiKit.Hidden(page);
     }
 }

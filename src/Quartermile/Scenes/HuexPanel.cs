@@ -12,17 +12,17 @@ public static class HuexPanel
     /// <summary>Builds the panel inside <paramref name="parent"/>, centred at <paramref name="position"/> below its top.</summary>
     public static HuexColorPicker Build(GameObject parent, Vector2 position)
     {
-        var root = MenuUi.Element(parent, "Colour panel", MenuUi.Centre, position, new Vector2(270, 200));
+        var root = UiKit.Element(parent, "Colour panel", UiKit.Centre, position, new Vector2(270, 200));
         var picker = root.AddComponent<HuexColorPicker>();
 
-        var square = MenuUi.Element(root, "Saturation and value", MenuUi.Left, new Vector2(0, 0), new Vector2(200, 200));
+        var square = UiKit.Element(root, "Saturation and value", UiKit.Left, new Vector2(0, 0), new Vector2(200, 200));
         var squareImage = square.AddComponent<Image>();
         squareImage.raycastTarget = true;
         var squareArea = square.AddComponent<HuexPickArea>();
         squareArea.picker = picker;
         squareArea.hueBar = false;
 
-        var bar = MenuUi.Element(root, "Hue", MenuUi.Right, new Vector2(0, 0), new Vector2(40, 200));
+        var bar = UiKit.Element(root, "Hue", UiKit.Right, new Vector2(0, 0), new Vector2(40, 200));
         var barImage = bar.AddComponent<Image>();
         barImage.raycastTarget = true;
         barImage.texture = HuexColorPicker.HueStrip();

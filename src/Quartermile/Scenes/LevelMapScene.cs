@@ -23,13 +23,13 @@ public sealed class LevelMapScene : SceneDefinition
     public override void Build()
     {
         new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = new Color(0.03f, 0.04f, 0.06f);
-        var canvas = MenuUi.Canvas("Level canvas");
+        var canvas = UiKit.Canvas("Level canvas");
         var map = canvas.AddComponent<LevelSelection>();
 
-        MenuUi.Label(canvas, "Heading", "CHOOSE A STRIP", MenuUi.Top, new Vector2(0, -100), new Vector2(800, 60), 48, TextAnchor.MiddleCenter, MenuUi.Accent);
-        var cash = MenuUi.Panel(canvas, "Cash", MenuUi.TopRight, new Vector2(-150, -50), new Vector2(260, 56));
-        map.CashText = MenuUi.Label(cash, "Cash value", "0", MenuUi.Centre, Vector2.Zero, new Vector2(240, 50), 28, TextAnchor.MiddleCenter);
-        MenuUi.Button(canvas, "BACK", MenuUi.TopLeft, new Vector2(110, -50), new Vector2(170, 52), map, nameof(LevelSelection.BackButton), KeyCode.Escape);
+        UiKit.Label(canvas, "Heading", "CHOOSE A STRIP", UiKit.Top, new Vector2(0, -100), new Vector2(800, 60), 48, TextAnchor.MiddleCenter, UiKit.Accent);
+        var cash = UiKit.Panel(canvas, "Cash", UiKit.TopRight, new Vector2(-150, -50), new Vector2(260, 56));
+        map.CashText = UiKit.Label(cash, "Cash value", "0", UiKit.Centre, Vector2.Zero, new Vector2(240, 50), 28, TextAnchor.MiddleCenter);
+        UiKit.Button(canvas, "BACK", UiKit.TopLeft, new Vector2(110, -50), new Vector2(170, 52), map, nameof(LevelSelection.BackButton), KeyCode.Escape);
 
         var play = new GameObject[Levels.Length];
         var locked = new GameObject[Levels.Length];
@@ -37,14 +37,14 @@ public sealed class LevelMapScene : SceneDefinition
         for (int i = 0; i < Levels.Length; i++)
         {
             var (name, mood, scene, price) = Levels[i];
-            var card = MenuUi.Panel(canvas, name, MenuUi.Centre, new Vector2((i - 1) * 400, -60), new Vector2(360, 420));
-            MenuUi.Panel(card, "Mood", MenuUi.Top, new Vector2(0, -70), new Vector2(320, 140), moods[i]);
-            MenuUi.Label(card, "Number", "LEVEL " + (i + 1), MenuUi.Top, new Vector2(0, -20), new Vector2(300, 40), 22, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
-            MenuUi.Label(card, "Name", name, MenuUi.Top, new Vector2(0, -222), new Vector2(320, 44), 32);
-            MenuUi.Label(card, "Mood line", mood, MenuUi.Top, new Vector2(0, -268), new Vector2(320, 30), 18, TextAnchor.MiddleCenter, MenuUi.Muted);
+            var card = UiKit.Panel(canvas, name, UiKit.Centre, new Vector2((i - 1) * 400, -60), new Vector2(360, 420));
+            UiKit.Panel(card, "Mood", UiKit.Top, new Vector2(0, -70), new Vector2(320, 140), moods[i]);
+            UiKit.Label(card, "Number", "LEVEL " + (i + 1), UiKit.Top, new Vector2(0, -20), new Vector2(300, 40), 22, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
+            UiKit.Label(card, "Name", name, UiKit.Top, new Vector2(0, -222), new Vector2(320, 44), 32);
+            UiKit.Label(card, "Mood line", mood, UiKit.Top, new Vector2(0, -268), new Vector2(320, 30), 18, TextAnchor.MiddleCenter, UiKit.Muted);
             var key = KeyCode.Alpha1 + i;
-            play[i] = MenuUi.Button(card, "RACE", MenuUi.Bottom, new Vector2(0, 55), new Vector2(240, 64), map, nameof(LevelSelection.SelectLevel), scene, key, accent: true).gameObject;
-            var buy = MenuUi.Button(card, price == 0 ? "UNLOCK  FREE" : "UNLOCK  " + price + " $", MenuUi.Bottom, new Vector2(0, 55), new Vector2(240, 64),
+            play[i] = UiKit.Button(card, "RACE", UiKit.Bottom, new Vector2(0, 55), new Vector2(240, 64), map, nameof(LevelSelection.SelectLevel), scene, key, accent: true).gameObject;
+            var buy = UiKit.Button(card, price == 0 ? "UNLOCK  FREE" : "UNLOCK  " + price + " $", UiKit.Bottom, new Vector2(0, 55), new Vector2(240, 64),
                 map, nameof(LevelSelection.LevelIndexClick), i, key);
             buy.onClick.AddListener(map, nameof(LevelSelection.LockLevelClick), price);
             locked[i] = buy.gameObject;
@@ -60,26 +60,26 @@ public sealed class LevelMapScene : SceneDefinition
         confirm.label = body;
         confirm.names = Array.ConvertAll(Levels, l => l.Name);
 
-        var loading = MenuUi.Backdrop(canvas, "Loading", 0.85f);
-        MenuUi.Label(loading, "Loading text", "LOADING...", MenuUi.Centre, Vector2.Zero, new Vector2(600, 60), 40, TextAnchor.MiddleCenter, MenuUi.Accent);
-        map.loading = MenuUi.Hidden(loading);
+        var loading = UiKit.Backdrop(canvas, "Loading", 0.85f);
+        UiKit.Label(loading, "Loading text", "LOADING...", UiKit.Centre, Vector2.Zero, new Vector2(600, 60), 40, TextAnchor.MiddleCenter, UiKit.Accent);
+        map.loading = UiKit.Hidden(loading);
     }
 
     private static GameObject Modal(GameObject canvas, string name, string heading, string text, out Text body, LevelSelection? withConfirm = null)
     {
-        var page = MenuUi.Backdrop(canvas, name);
-        var card = MenuUi.Panel(page, name + " card", MenuUi.Centre, Vector2.Zero, new Vector2(600, 280));
-        MenuUi.Label(card, "Heading", heading, MenuUi.Top, new Vector2(0, -45), new Vector2(540, 50), 34, TextAnchor.MiddleCenter, MenuUi.Accent);
-        body = MenuUi.Label(card, "Body", text, MenuUi.Centre, new Vector2(0, 10), new Vector2(540, 60), 22);
+        var page = UiKit.Backdrop(canvas, name);
+        var card = UiKit.Panel(page, name + " card", UiKit.Centre, Vector2.Zero, new Vector2(600, 280));
+        UiKit.Label(card, "Heading", heading, UiKit.Top, new Vector2(0, -45), new Vector2(540, 50), 34, TextAnchor.MiddleCenter, UiKit.Accent);
+        body = UiKit.Label(card, "Body", text, UiKit.Centre, new Vector2(0, 10), new Vector2(540, 60), 22);
         if (withConfirm is null)
         {
-            MenuUi.Toggle(card, "OK", MenuUi.Bottom, new Vector2(0, 45), new Vector2(180, 50), page, false, KeyCode.Return);
+            UiKit.Toggle(card, "OK", UiKit.Bottom, new Vector2(0, 45), new Vector2(180, 50), page, false, KeyCode.Return);
         }
         else
         {
-            MenuUi.Button(card, "BUY", MenuUi.Bottom, new Vector2(-110, 45), new Vector2(180, 50), withConfirm, nameof(LevelSelection.BuyLevel), KeyCode.Return, accent: true);
-            MenuUi.Toggle(card, "CANCEL", MenuUi.Bottom, new Vector2(110, 45), new Vector2(180, 50), page, false, KeyCode.Backspace);
+            UiKit.Button(card, "BUY", UiKit.Bottom, new Vector2(-110, 45), new Vector2(180, 50), withConfirm, nameof(LevelSelection.BuyLevel), KeyCode.Return, accent: true);
+            UiKit.Toggle(card, "CANCEL", UiKit.Bottom, new Vector2(110, 45), new Vector2(180, 50), page, false, KeyCode.Backspace);
         }
-        return MenuUi.Hidden(page);
+        return UiKit.Hidden(page);
     }
 }

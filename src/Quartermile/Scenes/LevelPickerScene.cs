@@ -19,17 +19,17 @@ public sealed class LevelPickerScene : SceneDefinition
     public override void Build()
     {
         new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = new Color(0.03f, 0.04f, 0.06f);
-        var canvas = MenuUi.Canvas("Picker canvas");
+        var canvas = UiKit.Canvas("Picker canvas");
         var picker = canvas.AddComponent<MainLevel>();
         picker.levelnum = [4, 5, 6, 5, 6];
         picker.names = ["Day strip", "Desert dusk", "Night lights", "Desert dusk II", "Night lights II"];
 
-        MenuUi.Label(canvas, "Heading", "LEVEL PICKER", MenuUi.Top, new Vector2(0, -100), new Vector2(800, 60), 48, TextAnchor.MiddleCenter, MenuUi.Accent);
-        var cashBox = MenuUi.Panel(canvas, "Cash", MenuUi.TopRight, new Vector2(-150, -50), new Vector2(260, 56));
-        picker.cash = MenuUi.Label(cashBox, "Cash value", "0", MenuUi.Centre, Vector2.Zero, new Vector2(240, 50), 28);
-        MenuUi.Button(canvas, "BACK", MenuUi.TopLeft, new Vector2(110, -50), new Vector2(170, 52), picker, nameof(MainLevel.BackButton), KeyCode.Escape);
+        UiKit.Label(canvas, "Heading", "LEVEL PICKER", UiKit.Top, new Vector2(0, -100), new Vector2(800, 60), 48, TextAnchor.MiddleCenter, UiKit.Accent);
+        var cashBox = UiKit.Panel(canvas, "Cash", UiKit.TopRight, new Vector2(-150, -50), new Vector2(260, 56));
+        picker.cash = UiKit.Label(cashBox, "Cash value", "0", UiKit.Centre, Vector2.Zero, new Vector2(240, 50), 28);
+        UiKit.Button(canvas, "BACK", UiKit.TopLeft, new Vector2(110, -50), new Vector2(170, 52), picker, nameof(MainLevel.BackButton), KeyCode.Escape);
 
-        var card = MenuUi.Panel(canvas, "Level card", MenuUi.Centre, new Vector2(0, -60), new Vector2(560, 430));
+        var card = UiKit.Panel(canvas, "Level card", UiKit.Centre, new Vector2(0, -60), new Vector2(560, 430));
         var moods = new[]
         {
             new Color(0.35f, 0.6f, 0.95f, 0.9f), new Color(0.95f, 0.55f, 0.2f, 0.9f), new Color(0.3f, 0.3f, 0.7f, 0.9f),
@@ -38,25 +38,25 @@ public sealed class LevelPickerScene : SceneDefinition
         var pics = new GameObject[moods.Length];
         for (int i = 0; i < pics.Length; i++)
         {
-            pics[i] = MenuUi.Panel(card, "Picture " + i, MenuUi.Top, new Vector2(0, -30), new Vector2(500, 200), moods[i]);
-            MenuUi.Label(pics[i], "Number", "LEVEL " + (i + 1), MenuUi.Centre, Vector2.Zero, new Vector2(400, 60), 40);
+            pics[i] = UiKit.Panel(card, "Picture " + i, UiKit.Top, new Vector2(0, -30), new Vector2(500, 200), moods[i]);
+            UiKit.Label(pics[i], "Number", "LEVEL " + (i + 1), UiKit.Centre, Vector2.Zero, new Vector2(400, 60), 40);
         }
         picker.levelPics = pics;
-        picker.engine_name = MenuUi.Label(card, "Name", "", MenuUi.Top, new Vector2(0, -245), new Vector2(500, 44), 32);
-        picker.price = MenuUi.Label(card, "Price", "", MenuUi.Top, new Vector2(0, -290), new Vector2(500, 32), 22, TextAnchor.MiddleCenter, MenuUi.Muted);
-        MenuUi.Button(card, "<", MenuUi.Left, new Vector2(-50, 40), new Vector2(70, 90), picker, nameof(MainLevel.PrevEngine), 1, KeyCode.LeftArrow);
-        MenuUi.Button(card, ">", MenuUi.Right, new Vector2(50, 40), new Vector2(70, 90), picker, nameof(MainLevel.nextEngine), 1, KeyCode.RightArrow);
-        picker.select = MenuUi.Button(card, "RACE", MenuUi.Bottom, new Vector2(0, 55), new Vector2(260, 64), picker, nameof(MainLevel.SelectLevel), KeyCode.Return, accent: true).gameObject;
-        picker.buy = MenuUi.Button(card, "BUY", MenuUi.Bottom, new Vector2(0, 55), new Vector2(260, 64), picker, nameof(MainLevel.BuyCar), KeyCode.Return).gameObject;
+        picker.engine_name = UiKit.Label(card, "Name", "", UiKit.Top, new Vector2(0, -245), new Vector2(500, 44), 32);
+        picker.price = UiKit.Label(card, "Price", "", UiKit.Top, new Vector2(0, -290), new Vector2(500, 32), 22, TextAnchor.MiddleCenter, UiKit.Muted);
+        UiKit.Button(card, "<", UiKit.Left, new Vector2(-50, 40), new Vector2(70, 90), picker, nameof(MainLevel.PrevEngine), 1, KeyCode.LeftArrow);
+        UiKit.Button(card, ">", UiKit.Right, new Vector2(50, 40), new Vector2(70, 90), picker, nameof(MainLevel.nextEngine), 1, KeyCode.RightArrow);
+        picker.select = UiKit.Button(card, "RACE", UiKit.Bottom, new Vector2(0, 55), new Vector2(260, 64), picker, nameof(MainLevel.SelectLevel), KeyCode.Return, accent: true).gameObject;
+        picker.buy = UiKit.Button(card, "BUY", UiKit.Bottom, new Vector2(0, 55), new Vector2(260, 64), picker, nameof(MainLevel.BuyCar), KeyCode.Return).gameObject;
 
-        var popup = MenuUi.Backdrop(canvas, "Not enough cash");
-        var box = MenuUi.Panel(popup, "Card", MenuUi.Centre, Vector2.Zero, new Vector2(560, 240));
-        MenuUi.Label(box, "Heading", "NOT ENOUGH CASH", MenuUi.Top, new Vector2(0, -50), new Vector2(500, 50), 34, TextAnchor.MiddleCenter, MenuUi.Accent);
-        MenuUi.Toggle(box, "OK", MenuUi.Bottom, new Vector2(0, 45), new Vector2(180, 50), popup, false, KeyCode.Backspace);
-        picker.levelpopup = MenuUi.Hidden(popup);
+        var popup = UiKit.Backdrop(canvas, "Not enough cash");
+        var box = UiKit.Panel(popup, "Card", UiKit.Centre, Vector2.Zero, new Vector2(560, 240));
+        UiKit.Label(box, "Heading", "NOT ENOUGH CASH", UiKit.Top, new Vector2(0, -50), new Vector2(500, 50), 34, TextAnchor.MiddleCenter, UiKit.Accent);
+        UiKit.Toggle(box, "OK", UiKit.Bottom, new Vector2(0, 45), new Vector2(180, 50), popup, false, KeyCode.Backspace);
+        picker.levelpopup = UiKit.Hidden(popup);
 
-        var loading = MenuUi.Backdrop(canvas, "Loading", 0.85f);
-        MenuUi.Label(loading, "Loading text", "LOADING...", MenuUi.Centre, Vector2.Zero, new Vector2(600, 60), 40, TextAnchor.MiddleCenter, MenuUi.Accent);
-        picker.loading = MenuUi.Hidden(loading);
+        var loading = UiKit.Backdrop(canvas, "Loading", 0.85f);
+        UiKit.Label(loading, "Loading text", "LOADING...", UiKit.Centre, Vector2.Zero, new Vector2(600, 60), 40, TextAnchor.MiddleCenter, UiKit.Accent);
+        picker.loading = UiKit.Hidden(loading);
     }
 }

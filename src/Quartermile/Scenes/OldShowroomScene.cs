@@ -57,76 +57,76 @@ public sealed class OldShowroomScene : SceneDefinition
         spawner.decalTextures = new Texture2D[CarTextures.DecalCount];
         for (int d = 0; d < spawner.decalTextures.Length; d++) spawner.decalTextures[d] = CarTextures.Decal(d);
 
-        var canvas = MenuUi.Canvas("Old showroom canvas");
-        var top = MenuUi.Panel(canvas, "Top bar", MenuUi.Top, new Vector2(0, -38), new Vector2(1240, 60));
-        MenuUi.Label(top, "Heading", "OLDER SHOWROOM", MenuUi.Left, new Vector2(24, 0), new Vector2(300, 50), 28, TextAnchor.MiddleLeft, MenuUi.Accent);
-        spawner.cash = MenuUi.Label(top, "Cash", "", MenuUi.Right, new Vector2(-24, 0), new Vector2(240, 50), 26, TextAnchor.MiddleRight);
-        MenuUi.Button(top, "RATE", MenuUi.Centre, new Vector2(-270, 0), new Vector2(150, 44), spawner, nameof(CarSpawner.rateus), KeyCode.R);
-        MenuUi.Button(top, "MORE", MenuUi.Centre, new Vector2(-110, 0), new Vector2(150, 44), spawner, nameof(CarSpawner.moregames), KeyCode.M);
-        MenuUi.Button(top, "SHARE", MenuUi.Centre, new Vector2(50, 0), new Vector2(150, 44), spawner, nameof(CarSpawner.share), KeyCode.H);
+        var canvas = UiKit.Canvas("Old showroom canvas");
+        var top = UiKit.Panel(canvas, "Top bar", UiKit.Top, new Vector2(0, -38), new Vector2(1240, 60));
+        UiKit.Label(top, "Heading", "OLDER SHOWROOM", UiKit.Left, new Vector2(24, 0), new Vector2(300, 50), 28, TextAnchor.MiddleLeft, UiKit.Accent);
+        spawner.cash = UiKit.Label(top, "Cash", "", UiKit.Right, new Vector2(-24, 0), new Vector2(240, 50), 26, TextAnchor.MiddleRight);
+        UiKit.Button(top, "RATE", UiKit.Centre, new Vector2(-270, 0), new Vector2(150, 44), spawner, nameof(CarSpawner.rateus), KeyCode.R);
+        UiKit.Button(top, "MORE", UiKit.Centre, new Vector2(-110, 0), new Vector2(150, 44), spawner, nameof(CarSpawner.moregames), KeyCode.M);
+        UiKit.Button(top, "SHARE", UiKit.Centre, new Vector2(50, 0), new Vector2(150, 44), spawner, nameof(CarSpawner.share), KeyCode.H);
         var quit = QuitConfirm(canvas, spawner);
-        MenuUi.Toggle(top, "QUIT", MenuUi.Centre, new Vector2(210, 0), new Vector2(150, 44), quit, true, KeyCode.Escape);
+        UiKit.Toggle(top, "QUIT", UiKit.Centre, new Vector2(210, 0), new Vector2(150, 44), quit, true, KeyCode.Escape);
 
-        var card = MenuUi.Panel(canvas, "Car card", MenuUi.Left, new Vector2(30, 20), new Vector2(360, 300));
-        spawner.name = MenuUi.Label(card, "Name", "", MenuUi.Top, new Vector2(0, -40), new Vector2(340, 48), 30, TextAnchor.MiddleCenter, MenuUi.Accent);
-        spawner.price = MenuUi.Label(card, "Price", "", MenuUi.Top, new Vector2(0, -95), new Vector2(340, 36), 26);
-        spawner.enginespec = MenuUi.Label(card, "Engine", "", MenuUi.Top, new Vector2(0, -140), new Vector2(340, 32), 22);
-        spawner.gearspec = MenuUi.Label(card, "Gears", "", MenuUi.Top, new Vector2(0, -180), new Vector2(340, 32), 22);
-        spawner.speedspec = MenuUi.Label(card, "Speed", "", MenuUi.Top, new Vector2(0, -220), new Vector2(340, 32), 22);
-        MenuUi.Button(canvas, "<", MenuUi.Left, new Vector2(410, -20), new Vector2(70, 120), spawner, nameof(CarSpawner.PrevVehicle), 1, KeyCode.LeftArrow);
-        MenuUi.Button(canvas, ">", MenuUi.Right, new Vector2(-40, -20), new Vector2(70, 120), spawner, nameof(CarSpawner.nextVehicle), 1, KeyCode.RightArrow);
-        spawner.buy = MenuUi.Button(canvas, "BUY", MenuUi.BottomRight, new Vector2(-150, 110), new Vector2(250, 58), spawner, nameof(CarSpawner.BuyCar), KeyCode.B, accent: true).gameObject;
-        spawner.select = MenuUi.Button(canvas, "SELECT", MenuUi.BottomRight, new Vector2(-150, 110), new Vector2(250, 58), spawner, nameof(CarSpawner.MenuSelectedCar), KeyCode.Return, accent: true).gameObject;
+        var card = UiKit.Panel(canvas, "Car card", UiKit.Left, new Vector2(30, 20), new Vector2(360, 300));
+        spawner.name = UiKit.Label(card, "Name", "", UiKit.Top, new Vector2(0, -40), new Vector2(340, 48), 30, TextAnchor.MiddleCenter, UiKit.Accent);
+        spawner.price = UiKit.Label(card, "Price", "", UiKit.Top, new Vector2(0, -95), new Vector2(340, 36), 26);
+        spawner.enginespec = UiKit.Label(card, "Engine", "", UiKit.Top, new Vector2(0, -140), new Vector2(340, 32), 22);
+        spawner.gearspec = UiKit.Label(card, "Gears", "", UiKit.Top, new Vector2(0, -180), new Vector2(340, 32), 22);
+        spawner.speedspec = UiKit.Label(card, "Speed", "", UiKit.Top, new Vector2(0, -220), new Vector2(340, 32), 22);
+        UiKit.Button(canvas, "<", UiKit.Left, new Vector2(410, -20), new Vector2(70, 120), spawner, nameof(CarSpawner.PrevVehicle), 1, KeyCode.LeftArrow);
+        UiKit.Button(canvas, ">", UiKit.Right, new Vector2(-40, -20), new Vector2(70, 120), spawner, nameof(CarSpawner.nextVehicle), 1, KeyCode.RightArrow);
+        spawner.buy = UiKit.Button(canvas, "BUY", UiKit.BottomRight, new Vector2(-150, 110), new Vector2(250, 58), spawner, nameof(CarSpawner.BuyCar), KeyCode.B, accent: true).gameObject;
+        spawner.select = UiKit.Button(canvas, "SELECT", UiKit.BottomRight, new Vector2(-150, 110), new Vector2(250, 58), spawner, nameof(CarSpawner.MenuSelectedCar), KeyCode.Return, accent: true).gameObject;
 
-        var engines = MenuUi.Panel(canvas, "Engine page", MenuUi.Right, new Vector2(-30, -20), new Vector2(400, 470));
-        MenuUi.Label(engines, "Heading", "ENGINES", MenuUi.Top, new Vector2(0, -34), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, MenuUi.Accent);
-        spawner.nameg = MenuUi.Label(engines, "Car", "", MenuUi.Top, new Vector2(0, -75), new Vector2(360, 30), 20, TextAnchor.MiddleCenter, MenuUi.Muted);
-        spawner.enginenametext = MenuUi.Label(engines, "Engine name", "", MenuUi.Top, new Vector2(0, -200), new Vector2(360, 36), 26);
-        spawner.enginepowertext = MenuUi.Label(engines, "Engine power", "", MenuUi.Top, new Vector2(0, -235), new Vector2(360, 30), 22);
-        spawner.enginepricetext = MenuUi.Label(engines, "Engine price", "", MenuUi.Top, new Vector2(0, -280), new Vector2(360, 34), 26);
-        spawner.enginecash = MenuUi.Label(engines, "Engine cash", "", MenuUi.Top, new Vector2(0, -315), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, MenuUi.Muted);
-        spawner.cashg = MenuUi.Label(engines, "Cash", "", MenuUi.Top, new Vector2(0, -345), new Vector2(360, 24), 16, TextAnchor.MiddleCenter, MenuUi.Muted);
+        var engines = UiKit.Panel(canvas, "Engine page", UiKit.Right, new Vector2(-30, -20), new Vector2(400, 470));
+        UiKit.Label(engines, "Heading", "ENGINES", UiKit.Top, new Vector2(0, -34), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, UiKit.Accent);
+        spawner.nameg = UiKit.Label(engines, "Car", "", UiKit.Top, new Vector2(0, -75), new Vector2(360, 30), 20, TextAnchor.MiddleCenter, UiKit.Muted);
+        spawner.enginenametext = UiKit.Label(engines, "Engine name", "", UiKit.Top, new Vector2(0, -200), new Vector2(360, 36), 26);
+        spawner.enginepowertext = UiKit.Label(engines, "Engine power", "", UiKit.Top, new Vector2(0, -235), new Vector2(360, 30), 22);
+        spawner.enginepricetext = UiKit.Label(engines, "Engine price", "", UiKit.Top, new Vector2(0, -280), new Vector2(360, 34), 26);
+        spawner.enginecash = UiKit.Label(engines, "Engine cash", "", UiKit.Top, new Vector2(0, -315), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, UiKit.Muted);
+        spawner.cashg = UiKit.Label(engines, "Cash", "", UiKit.Top, new Vector2(0, -345), new Vector2(360, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
         var pics = new GameObject[4];
         for (int i = 0; i < pics.Length; i++)
         {
-            pics[i] = MenuUi.Panel(engines, "Engine picture " + i, MenuUi.Top, new Vector2(0, -130), new Vector2(320, 90), new Color(0.18f + 0.06f * i, 0.18f, 0.24f, 1f));
-            MenuUi.Label(pics[i], "Stage", "STAGE " + (i + 1), MenuUi.Centre, Vector2.Zero, new Vector2(300, 50), 28);
+            pics[i] = UiKit.Panel(engines, "Engine picture " + i, UiKit.Top, new Vector2(0, -130), new Vector2(320, 90), new Color(0.18f + 0.06f * i, 0.18f, 0.24f, 1f));
+            UiKit.Label(pics[i], "Stage", "STAGE " + (i + 1), UiKit.Centre, Vector2.Zero, new Vector2(300, 50), 28);
         }
         spawner.enginePics = pics;
-        MenuUi.Button(engines, "<", MenuUi.Left, new Vector2(-45, 40), new Vector2(60, 100), spawner, nameof(CarSpawner.PrevEngine), 1, KeyCode.Comma);
-        MenuUi.Button(engines, ">", MenuUi.Right, new Vector2(45, 40), new Vector2(60, 100), spawner, nameof(CarSpawner.nextEngine), 1, KeyCode.Period);
-        spawner.enginebuy = MenuUi.Button(engines, "BUY ENGINE", MenuUi.Bottom, new Vector2(-95, 90), new Vector2(180, 50), spawner, nameof(CarSpawner.BuyEngine), KeyCode.E, accent: true).gameObject;
-        spawner.engineselect = MenuUi.Button(engines, "FIT ENGINE", MenuUi.Bottom, new Vector2(-95, 90), new Vector2(180, 50), spawner, nameof(CarSpawner.SelectEngine), KeyCode.F, accent: true).gameObject;
-        MenuUi.Toggle(engines, "CLOSE", MenuUi.Bottom, new Vector2(95, 90), new Vector2(180, 50), engines, false, KeyCode.Backspace);
-        MenuUi.Hidden(engines);
-        spawner.garagbtn = MenuUi.Toggle(canvas, "ENGINES", MenuUi.BottomRight, new Vector2(-150, 185), new Vector2(250, 58), engines, true, KeyCode.G).gameObject;
+        UiKit.Button(engines, "<", UiKit.Left, new Vector2(-45, 40), new Vector2(60, 100), spawner, nameof(CarSpawner.PrevEngine), 1, KeyCode.Comma);
+        UiKit.Button(engines, ">", UiKit.Right, new Vector2(45, 40), new Vector2(60, 100), spawner, nameof(CarSpawner.nextEngine), 1, KeyCode.Period);
+        spawner.enginebuy = UiKit.Button(engines, "BUY ENGINE", UiKit.Bottom, new Vector2(-95, 90), new Vector2(180, 50), spawner, nameof(CarSpawner.BuyEngine), KeyCode.E, accent: true).gameObject;
+        spawner.engineselect = UiKit.Button(engines, "FIT ENGINE", UiKit.Bottom, new Vector2(-95, 90), new Vector2(180, 50), spawner, nameof(CarSpawner.SelectEngine), KeyCode.F, accent: true).gameObject;
+        UiKit.Toggle(engines, "CLOSE", UiKit.Bottom, new Vector2(95, 90), new Vector2(180, 50), engines, false, KeyCode.Backspace);
+        UiKit.Hidden(engines);
+        spawner.garagbtn = UiKit.Toggle(canvas, "ENGINES", UiKit.BottomRight, new Vector2(-150, 185), new Vector2(250, 58), engines, true, KeyCode.G).gameObject;
 
         var decals = new GameObject("Decals").AddComponent<decalstexture>();
         decals.car = spawner;
         decals.decals = spawner.decalMat;
         decals.decalstextures = spawner.decalTextures;
-        MenuUi.Button(canvas, "DECAL <", MenuUi.BottomLeft, new Vector2(30, 40), new Vector2(150, 50), decals, nameof(decalstexture.prev), KeyCode.Z);
-        MenuUi.Button(canvas, "DECAL >", MenuUi.BottomLeft, new Vector2(200, 40), new Vector2(150, 50), decals, nameof(decalstexture.next), KeyCode.X);
+        UiKit.Button(canvas, "DECAL <", UiKit.BottomLeft, new Vector2(30, 40), new Vector2(150, 50), decals, nameof(decalstexture.prev), KeyCode.Z);
+        UiKit.Button(canvas, "DECAL >", UiKit.BottomLeft, new Vector2(200, 40), new Vector2(150, 50), decals, nameof(decalstexture.next), KeyCode.X);
 
         spawner.popup = NotEnoughCash(canvas);
     }
 
     private static GameObject QuitConfirm(GameObject canvas, CarSpawner spawner)
     {
-        var page = MenuUi.Backdrop(canvas, "Quit");
-        var card = MenuUi.Panel(page, "Card", MenuUi.Centre, Vector2.Zero, new Vector2(520, 220));
-        MenuUi.Label(card, "Heading", "QUIT THE GAME?", MenuUi.Top, new Vector2(0, -50), new Vector2(480, 50), 32, TextAnchor.MiddleCenter, MenuUi.Accent);
-        MenuUi.Button(card, "QUIT", MenuUi.Bottom, new Vector2(-100, 45), new Vector2(170, 50), spawner, nameof(CarSpawner.quityes), KeyCode.Y, accent: true);
-        MenuUi.Toggle(card, "STAY", MenuUi.Bottom, new Vector2(100, 45), new Vector2(170, 50), page, false, KeyCode.N);
-        return MenuUi.Hidden(page);
+        var page = UiKit.Backdrop(canvas, "Quit");
+        var card = UiKit.Panel(page, "Card", UiKit.Centre, Vector2.Zero, new Vector2(520, 220));
+        UiKit.Label(card, "Heading", "QUIT THE GAME?", UiKit.Top, new Vector2(0, -50), new Vector2(480, 50), 32, TextAnchor.MiddleCenter, UiKit.Accent);
+        UiKit.Button(card, "QUIT", UiKit.Bottom, new Vector2(-100, 45), new Vector2(170, 50), spawner, nameof(CarSpawner.quityes), KeyCode.Y, accent: true);
+        UiKit.Toggle(card, "STAY", UiKit.Bottom, new Vector2(100, 45), new Vector2(170, 50), page, false, KeyCode.N);
+        return UiKit.Hidden(page);
     }
 
     private static GameObject NotEnoughCash(GameObject canvas)
     {
-        var page = MenuUi.Backdrop(canvas, "Not enough cash");
-        var card = MenuUi.Panel(page, "Card", MenuUi.Centre, Vector2.Zero, new Vector2(560, 220));
-        MenuUi.Label(card, "Heading", "NOT ENOUGH CASH", MenuUi.Top, new Vector2(0, -50), new Vector2(500, 50), 34, TextAnchor.MiddleCenter, MenuUi.Accent);
-        MenuUi.Toggle(card, "OK", MenuUi.Bottom, new Vector2(0, 45), new Vector2(180, 50), page, false, KeyCode.Backspace);
-        return MenuUi.Hidden(page);
+        var page = UiKit.Backdrop(canvas, "Not enough cash");
+        var card = UiKit.Panel(page, "Card", UiKit.Centre, Vector2.Zero, new Vector2(560, 220));
+        UiKit.Label(card, "Heading", "NOT ENOUGH CASH", UiKit.Top, new Vector2(0, -50), new Vector2(500, 50), 34, TextAnchor.MiddleCenter, UiKit.Accent);
+        UiKit.Toggle(card, "OK", UiKit.Bottom, new Vector2(0, 45), new Vector2(180, 50), page, false, KeyCode.Backspace);
+        return UiKit.Hidden(page);
     }
 }

@@ -150,9 +150,9 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         cams[1]!.SetActive(false);
         cams[2]!.SetActive(false);
         // Entry 3 is the countdown backdrop: hidden with the label.
-        var backdrop = UiKit.Panel(ui, "Countdown backdrop", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(220, 200));
+        var backdrop = UiKit.Panel(ui, "Countdown backdrop", new Vector2(0.5f, 0.62f), new Vector2(0, 24), new Vector2(220, 200), UiKit.HudPanelColor);
         cams[3] = backdrop;
-        var label = UiKit.Label(ui, "Countdown", "3", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(220, 200), 150, color: UiKit.Accent);
+        var label = UiKit.HudLabel(ui, "Countdown", "3", new Vector2(0.5f, 0.62f), new Vector2(0, 24), new Vector2(220, 200), 150, colour: UiKit.Accent);
         var openingObject = new GameObject("Opening sequence");
         var opening = openingObject.AddComponent<completiondetection>();
         opening.timer = label;
@@ -168,11 +168,11 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
 
     private static void Progress(GameObject ui, startingscript controller)
     {
-        var strip = UiKit.Panel(ui, "Progress", new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(560, 64));
-        UiKit.Label(strip, "You", "YOU", new Vector2(0, 0.5f), new Vector2(40, 13), new Vector2(70, 24), 18);
-        UiKit.Label(strip, "Rival", "RIVAL", new Vector2(0, 0.5f), new Vector2(40, -13), new Vector2(70, 24), 18, color: UiKit.Dim);
-        controller.Player = UiKit.Bar(strip, "Player progress", new Vector2(0.5f), new Vector2(30, 13), new Vector2(460, 14), UiKit.Accent);
-        controller.Opponent = UiKit.Bar(strip, "Opponent progress", new Vector2(0.5f), new Vector2(30, -13), new Vector2(460, 14), new Color(0.3f, 0.7f, 1f));
+        var strip = UiKit.Panel(ui, "Progress", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(560, 64), UiKit.HudPanelColor);
+        UiKit.HudLabel(strip, "You", "YOU", new Vector2(0, 0.5f), new Vector2(5, 13), new Vector2(70, 24), 18);
+        UiKit.HudLabel(strip, "Rival", "RIVAL", new Vector2(0, 0.5f), new Vector2(5, -13), new Vector2(70, 24), 18, colour: UiKit.Dim);
+        controller.Player = UiKit.Bar(strip, "Player progress", new Vector2(0.5f), new Vector2(30, 13), new Vector2(460, 14), fill: UiKit.Accent);
+        controller.Opponent = UiKit.Bar(strip, "Opponent progress", new Vector2(0.5f), new Vector2(30, -13), new Vector2(460, 14), fill: new Color(0.3f, 0.7f, 1f));
     }
 
     private static void Panels(GameObject ui, startingscript c, Parts parts)
@@ -180,30 +180,30 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var control = UiKit.Fill(ui, "Controls");
         c.control = control;
         parts.Control = control;
-        var pauseButton = UiKit.Button(control, "Pause button", "II", new Vector2(1f, 1f), new Vector2(-50, -44), new Vector2(64, 64), c, nameof(startingscript._gamePause), KeyCode.P);
+        var pauseButton = UiKit.HudButton(control, "Pause button", "II", new Vector2(1f, 1f), new Vector2(-18, -12), new Vector2(64, 64), c, nameof(startingscript._gamePause), KeyCode.P);
         MoreKeys(pauseButton.gameObject, KeyCode.JoystickButton7);
 
-        var pause = UiKit.Panel(ui, "Pause panel", new Vector2(0.5f), Vector2.Zero, new Vector2(420, 380));
-        UiKit.Label(pause, "Title", "PAUSED", new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(400, 60), 44);
-        UiKit.Button(pause, "Resume", "RESUME", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(300, 56), c, nameof(startingscript.resume), KeyCode.Escape, UiKit.Accent);
-        UiKit.Button(pause, "Restart", "RESTART", new Vector2(0.5f, 1f), new Vector2(0, -186), new Vector2(300, 56), c, nameof(startingscript.restart), KeyCode.R);
-        UiKit.Button(pause, "Home", "GARAGE", new Vector2(0.5f, 1f), new Vector2(0, -252), new Vector2(300, 56), c, nameof(startingscript.homePress), KeyCode.H);
-        UiKit.Button(pause, "Rate", "RATE US", new Vector2(0.5f, 1f), new Vector2(0, -318), new Vector2(300, 56), c, nameof(startingscript.rateus), KeyCode.U);
+        var pause = UiKit.Panel(ui, "Pause panel", new Vector2(0.5f), Vector2.Zero, new Vector2(420, 380), UiKit.HudPanelColor);
+        UiKit.HudLabel(pause, "Title", "PAUSED", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(400, 60), 44);
+        UiKit.HudButton(pause, "Resume", "RESUME", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(300, 56), c, nameof(startingscript.resume), KeyCode.Escape, UiKit.Accent);
+        UiKit.HudButton(pause, "Restart", "RESTART", new Vector2(0.5f, 1f), new Vector2(0, -158), new Vector2(300, 56), c, nameof(startingscript.restart), KeyCode.R);
+        UiKit.HudButton(pause, "Home", "GARAGE", new Vector2(0.5f, 1f), new Vector2(0, -224), new Vector2(300, 56), c, nameof(startingscript.homePress), KeyCode.H);
+        UiKit.HudButton(pause, "Rate", "RATE US", new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(300, 56), c, nameof(startingscript.rateus), KeyCode.U);
         pause.SetActive(false);
         c.gamePause = pause;
 
-        var lost = UiKit.Panel(ui, "Loss panel", new Vector2(0.5f), Vector2.Zero, new Vector2(460, 400));
-        UiKit.Label(lost, "Title", "YOU LOST", new Vector2(0.5f, 1f), new Vector2(0, -52), new Vector2(440, 70), 56, color: new Color(1f, 0.35f, 0.3f));
-        UiKit.Button(lost, "Restart", "RACE AGAIN", new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(320, 56), c, nameof(startingscript.restart1), KeyCode.R, UiKit.Accent);
-        UiKit.Button(lost, "Home", "GARAGE", new Vector2(0.5f, 1f), new Vector2(0, -206), new Vector2(320, 56), c, nameof(startingscript.homePress1), KeyCode.H);
-        UiKit.Button(lost, "Rate", "RATE US", new Vector2(0.5f, 1f), new Vector2(0, -272), new Vector2(320, 56), c, nameof(startingscript.rateus1), KeyCode.U);
-        UiKit.Button(lost, "Bonus", "BONUS VIDEO", new Vector2(0.5f, 1f), new Vector2(0, -338), new Vector2(320, 56), c, nameof(startingscript.ShowRewardedAd), KeyCode.B);
+        var lost = UiKit.Panel(ui, "Loss panel", new Vector2(0.5f), Vector2.Zero, new Vector2(460, 400), UiKit.HudPanelColor);
+        UiKit.HudLabel(lost, "Title", "YOU LOST", new Vector2(0.5f, 1f), new Vector2(0, -17), new Vector2(440, 70), 56, colour: new Color(1f, 0.35f, 0.3f));
+        UiKit.HudButton(lost, "Restart", "RACE AGAIN", new Vector2(0.5f, 1f), new Vector2(0, -112), new Vector2(320, 56), c, nameof(startingscript.restart1), KeyCode.R, UiKit.Accent);
+        UiKit.HudButton(lost, "Home", "GARAGE", new Vector2(0.5f, 1f), new Vector2(0, -178), new Vector2(320, 56), c, nameof(startingscript.homePress1), KeyCode.H);
+        UiKit.HudButton(lost, "Rate", "RATE US", new Vector2(0.5f, 1f), new Vector2(0, -244), new Vector2(320, 56), c, nameof(startingscript.rateus1), KeyCode.U);
+        UiKit.HudButton(lost, "Bonus", "BONUS VIDEO", new Vector2(0.5f, 1f), new Vector2(0, -310), new Vector2(320, 56), c, nameof(startingscript.ShowRewardedAd), KeyCode.B);
         lost.SetActive(false);
         c.gameOver = lost;
 
-        var won = UiKit.Panel(ui, "Win panel", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(460, 130));
-        UiKit.Label(won, "Title", "YOU WON", new Vector2(0.5f), new Vector2(0, 10), new Vector2(440, 80), 64, color: new Color(0.4f, 1f, 0.5f));
-        UiKit.Label(won, "Subtitle", "results coming up", new Vector2(0.5f), new Vector2(0, -40), new Vector2(440, 30), 20, color: UiKit.Dim);
+        var won = UiKit.Panel(ui, "Win panel", new Vector2(0.5f, 0.7f), new Vector2(0, 26), new Vector2(460, 130), UiKit.HudPanelColor);
+        UiKit.HudLabel(won, "Title", "YOU WON", new Vector2(0.5f), new Vector2(0, 10), new Vector2(440, 80), 64, colour: new Color(0.4f, 1f, 0.5f));
+        UiKit.HudLabel(won, "Subtitle", "results coming up", new Vector2(0.5f), new Vector2(0, -40), new Vector2(440, 30), 20, colour: UiKit.Dim);
         won.SetActive(false);
         c.gameComplete = won;
     }
@@ -273,7 +273,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         Zeph_UIController Pedal(string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, KeyCode key, KeyCode alt, KeyCode pad, Color color)
         {
             var go = UiKit.Panel(root, name, anchor, position, size, color);
-            UiKit.Label(go, "Caption", caption, new Vector2(0.5f), Vector2.Zero, size, 26);
+            UiKit.HudLabel(go, "Caption", caption, new Vector2(0.5f), Vector2.Zero, size, 26);
             var binding = go.AddComponent<UIKeyBinding>();
             binding.key = key;
             binding.alternateKey = alt;
@@ -282,14 +282,14 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         }
         var buttons = root.AddComponent<Zeph_MobileButtons>();
         // One scheme for every driving screen: keys as the settings asset binds them, a second key, and a gamepad button.
-        buttons.gasButton = Pedal("Gas", "GAS", new Vector2(1f, 0f), new Vector2(-110, 120), new Vector2(150, 200), KeyCode.W, KeyCode.UpArrow, KeyCode.JoystickButton0, new Color(0.1f, 0.45f, 0.2f, 0.8f));
-        buttons.brakeButton = Pedal("Brake", "BRAKE", new Vector2(0f, 0f), new Vector2(110, 100), new Vector2(150, 160), KeyCode.S, KeyCode.DownArrow, KeyCode.JoystickButton1, new Color(0.5f, 0.12f, 0.1f, 0.8f));
-        buttons.NOSButton = Pedal("NOS", "NOS", new Vector2(1f, 0f), new Vector2(-270, 80), new Vector2(120, 120), KeyCode.F, KeyCode.N, KeyCode.JoystickButton2, new Color(0.1f, 0.3f, 0.6f, 0.85f));
-        var up = UiKit.Button(root, "Gear up", "SHIFT +", new Vector2(1f, 0f), new Vector2(-110, 300), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), KeyCode.LeftShift, UiKit.Accent);
+        buttons.gasButton = Pedal("Gas", "GAS", new Vector2(1f, 0f), new Vector2(-35, 20), new Vector2(150, 200), KeyCode.W, KeyCode.UpArrow, KeyCode.JoystickButton0, new Color(0.1f, 0.45f, 0.2f, 0.8f));
+        buttons.brakeButton = Pedal("Brake", "BRAKE", new Vector2(0f, 0f), new Vector2(35, 20), new Vector2(150, 160), KeyCode.S, KeyCode.DownArrow, KeyCode.JoystickButton1, new Color(0.5f, 0.12f, 0.1f, 0.8f));
+        buttons.NOSButton = Pedal("NOS", "NOS", new Vector2(1f, 0f), new Vector2(-210, 20), new Vector2(120, 120), KeyCode.F, KeyCode.N, KeyCode.JoystickButton2, new Color(0.1f, 0.3f, 0.6f, 0.85f));
+        var up = UiKit.HudButton(root, "Gear up", "SHIFT +", new Vector2(1f, 0f), new Vector2(-35, 255), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), KeyCode.LeftShift, UiKit.Accent);
         MoreKeys(up.gameObject, KeyCode.E, KeyCode.JoystickButton5);
-        var down = UiKit.Button(root, "Gear down", "SHIFT -", new Vector2(0f, 0f), new Vector2(110, 250), new Vector2(150, 80), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl);
+        var down = UiKit.HudButton(root, "Gear down", "SHIFT -", new Vector2(0f, 0f), new Vector2(35, 210), new Vector2(150, 80), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl);
         MoreKeys(down.gameObject, KeyCode.Q, KeyCode.JoystickButton4);
-        var cam = UiKit.Button(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-130, -44), new Vector2(80, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);
+        var cam = UiKit.HudButton(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-90, -12), new Vector2(80, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);
         MoreKeys(cam.gameObject, KeyCode.JoystickButton3);
         buttons.earlyshift = Feedback("EARLY SHIFT", new Color(1f, 0.82f, 0.2f));
         buttons.perfectshift = Feedback("PERFECT SHIFT", new Color(0.3f, 1f, 0.4f));
@@ -304,8 +304,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var root = GameObject.CreateTemplate(caption);
         root.AddComponent<Canvas>().sortingOrder = 30;
         root.AddComponent<RectTransform>().Stretch();
-        var panel = UiKit.Panel(root, "Pop-up", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(420, 84));
-        UiKit.Label(panel, "Caption", caption, new Vector2(0.5f), Vector2.Zero, new Vector2(420, 84), 44, color: color);
+        var panel = UiKit.Panel(root, "Pop-up", new Vector2(0.5f, 0.72f), new Vector2(0, 18.48f), new Vector2(420, 84), UiKit.HudPanelColor);
+        UiKit.HudLabel(panel, "Caption", caption, new Vector2(0.5f), Vector2.Zero, new Vector2(420, 84), 44, colour: color);
         root.AddComponent<ObjectDestroyer>().time = 1f;
         return root;
     }
@@ -315,7 +315,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var hud = UiKit.Fill(ui, "Dashboard");
         parts.Hud = hud;
         var dash = hud.AddComponent<RaceDashboard>();
-        var dial = UiKit.Panel(hud, "Tachometer", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(220, 220), new Color(0.05f, 0.06f, 0.08f, 0.8f));
+        var dial = UiKit.Panel(hud, "Tachometer", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(220, 220), new Color(0.05f, 0.06f, 0.08f, 0.8f));
         dial.GetComponent<Image>()!.cornerRadius = 110f;
         Image Ring(string name, float share, Color color, float thickness)
         {
@@ -335,22 +335,22 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         Ring("Below window", RaceDashboard.DialShare(Zeph_MobileButtons.PerfectLow), new Color(0.2f, 0.22f, 0.26f), 0.12f);
         dash.rpmSweep = Ring("Rpm", 0f, UiKit.Accent, 0.1f);
         dash.rpmSweep.rectTransform.sizeDelta = new Vector2(168, 168);
-        dash.gear = UiKit.Label(dial, "Gear", "N", new Vector2(0.5f), new Vector2(0, 14), new Vector2(100, 70), 60);
-        dash.speed = UiKit.Label(dial, "Speed", "0", new Vector2(0.5f), new Vector2(0, -36), new Vector2(120, 34), 30, color: UiKit.TextColor);
-        UiKit.Label(dial, "Unit", "km/h", new Vector2(0.5f), new Vector2(0, -62), new Vector2(100, 20), 16, color: UiKit.Dim);
-        var light = UiKit.Element(hud, "Shift light", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(120, 18));
+        dash.gear = UiKit.HudLabel(dial, "Gear", "N", new Vector2(0.5f), new Vector2(0, 14), new Vector2(100, 70), 60);
+        dash.speed = UiKit.HudLabel(dial, "Speed", "0", new Vector2(0.5f), new Vector2(0, -36), new Vector2(120, 34), 30, colour: UiKit.TextColor);
+        UiKit.HudLabel(dial, "Unit", "km/h", new Vector2(0.5f), new Vector2(0, -62), new Vector2(100, 20), 16, colour: UiKit.Dim);
+        var light = UiKit.Element(hud, "Shift light", new Vector2(0.5f, 0f), new Vector2(0, 241), new Vector2(120, 18));
         dash.shiftLight = light.AddComponent<Image>();
         dash.shiftLight.cornerRadius = 9f;
         Image Gauge(string name, float x, Color color)
         {
-            UiKit.Panel(hud, name + " frame", new Vector2(0.5f, 0f), new Vector2(x, 110), new Vector2(26, 160), new Color(0.05f, 0.06f, 0.08f, 0.8f));
-            var go = UiKit.Element(hud, name, new Vector2(0.5f, 0f), new Vector2(x, 110), new Vector2(18, 150));
+            UiKit.Panel(hud, name + " frame", new Vector2(0.5f, 0f), new Vector2(x, 30), new Vector2(26, 160), new Color(0.05f, 0.06f, 0.08f, 0.8f));
+            var go = UiKit.Element(hud, name, new Vector2(0.5f, 0f), new Vector2(x, 35), new Vector2(18, 150));
             var img = go.AddComponent<Image>();
             img.type = ImageType.Filled;
             img.fillMethod = FillMethod.Vertical;
             img.color = color;
             img.raycastTarget = false;
-            UiKit.Label(hud, name + " caption", name, new Vector2(0.5f, 0f), new Vector2(x, 18), new Vector2(60, 20), 14, color: UiKit.Dim);
+            UiKit.HudLabel(hud, name + " caption", name, new Vector2(0.5f, 0f), new Vector2(x, 8), new Vector2(60, 20), 14, colour: UiKit.Dim);
             return img;
         }
         dash.nitrous = Gauge("NOS", -150, new Color(0.3f, 0.65f, 1f));

@@ -15,19 +15,19 @@ public static class SoundPanel
     /// </summary>
     public static GameObject Build(GameObject canvas, int music = 2, int effects = 2)
     {
-        var page = MenuUi.Backdrop(canvas, "Sound settings");
-        var card = MenuUi.Panel(page, "Sound card", MenuUi.Centre, Vector2.Zero, new Vector2(460, 300));
-        MenuUi.Label(card, "Heading", "SOUND", MenuUi.Top, new Vector2(0, -40), new Vector2(400, 50), 34, TextAnchor.MiddleCenter, MenuUi.Accent);
+        var page = UiKit.Backdrop(canvas, "Sound settings");
+        var card = UiKit.Panel(page, "Sound card", UiKit.Centre, Vector2.Zero, new Vector2(460, 300));
+        UiKit.Label(card, "Heading", "SOUND", UiKit.Top, new Vector2(0, -40), new Vector2(400, 50), 34, TextAnchor.MiddleCenter, UiKit.Accent);
         var settings = page.AddComponent<MainSettings>();
         settings._music = music;
         settings.sfx = effects;
-        MenuUi.Label(card, "Music", "MUSIC", MenuUi.Left, new Vector2(110, 30), new Vector2(160, 40), 24, TextAnchor.MiddleLeft);
-        settings.musicon = MenuUi.Button(card, "OFF  (turn on)", MenuUi.Right, new Vector2(-130, 30), new Vector2(200, 48), settings, nameof(MainSettings.MusicON)).gameObject;
-        settings.musicoff = MenuUi.Button(card, "ON", MenuUi.Right, new Vector2(-130, 30), new Vector2(200, 48), settings, nameof(MainSettings.MusicOFF), accent: true).gameObject;
-        MenuUi.Label(card, "Effects", "EFFECTS", MenuUi.Left, new Vector2(110, -35), new Vector2(160, 40), 24, TextAnchor.MiddleLeft);
-        settings.sfxon = MenuUi.Button(card, "OFF  (turn on)", MenuUi.Right, new Vector2(-130, -35), new Vector2(200, 48), settings, nameof(MainSettings.SFXON)).gameObject;
-        settings.sfxoff = MenuUi.Button(card, "ON", MenuUi.Right, new Vector2(-130, -35), new Vector2(200, 48), settings, nameof(MainSettings.SFXOFF), accent: true).gameObject;
-        MenuUi.Toggle(card, "CLOSE", MenuUi.Bottom, new Vector2(0, 40), new Vector2(180, 46), page, false, KeyCode.Backspace);
-        return MenuUi.Hidden(page);
+        UiKit.Label(card, "Music", "MUSIC", UiKit.Left, new Vector2(110, 30), new Vector2(160, 40), 24, TextAnchor.MiddleLeft);
+        settings.musicon = UiKit.Button(card, "OFF  (turn on)", UiKit.Right, new Vector2(-130, 30), new Vector2(200, 48), settings, nameof(MainSettings.MusicON)).gameObject;
+        settings.musicoff = UiKit.Button(card, "ON", UiKit.Right, new Vector2(-130, 30), new Vector2(200, 48), settings, nameof(MainSettings.MusicOFF), accent: true).gameObject;
+        UiKit.Label(card, "Effects", "EFFECTS", UiKit.Left, new Vector2(110, -35), new Vector2(160, 40), 24, TextAnchor.MiddleLeft);
+        settings.sfxon = UiKit.Button(card, "OFF  (turn on)", UiKit.Right, new Vector2(-130, -35), new Vector2(200, 48), settings, nameof(MainSettings.SFXON)).gameObject;
+        settings.sfxoff = UiKit.Button(card, "ON", UiKit.Right, new Vector2(-130, -35), new Vector2(200, 48), settings, nameof(MainSettings.SFXOFF), accent: true).gameObject;
+        UiKit.Toggle(card, "CLOSE", UiKit.Bottom, new Vector2(0, 40), new Vector2(180, 46), page, false, KeyCode.Backspace);
+        return UiKit.Hidden(page);
     }
 }

@@ -17,22 +17,22 @@ public sealed class SplashScene : SceneDefinition
         var camera = eye.AddComponent<Camera>();
         camera.backgroundColor = new Color(0.03f, 0.035f, 0.05f);
 
-        var canvas = MenuUi.Canvas("Splash canvas");
-        MenuUi.Label(canvas, "Title", "QUARTERMILE", MenuUi.Centre, new Vector2(0, 90), new Vector2(1000, 120), 96, TextAnchor.MiddleCenter, MenuUi.Accent);
-        MenuUi.Label(canvas, "Tagline", "DRAG RACING", MenuUi.Centre, new Vector2(0, 10), new Vector2(800, 40), 28, TextAnchor.MiddleCenter, MenuUi.Muted);
-        var note = MenuUi.Label(canvas, "Quality note", "", MenuUi.Bottom, new Vector2(0, 140), new Vector2(1000, 36), 22, TextAnchor.MiddleCenter, MenuUi.Muted);
+        var canvas = UiKit.Canvas("Splash canvas");
+        UiKit.Label(canvas, "Title", "QUARTERMILE", UiKit.Centre, new Vector2(0, 90), new Vector2(1000, 120), 96, TextAnchor.MiddleCenter, UiKit.Accent);
+        UiKit.Label(canvas, "Tagline", "DRAG RACING", UiKit.Centre, new Vector2(0, 10), new Vector2(800, 40), 28, TextAnchor.MiddleCenter, UiKit.Muted);
+        var note = UiKit.Label(canvas, "Quality note", "", UiKit.Bottom, new Vector2(0, 140), new Vector2(1000, 36), 22, TextAnchor.MiddleCenter, UiKit.Muted);
 
-        var track = MenuUi.Panel(canvas, "Loading bar", MenuUi.Bottom, new Vector2(0, 90), new Vector2(640, 18), new Color(1f, 1f, 1f, 0.12f));
+        var track = UiKit.Panel(canvas, "Loading bar", UiKit.Bottom, new Vector2(0, 90), new Vector2(640, 18), new Color(1f, 1f, 1f, 0.12f));
         track.GetComponent<Image>()!.cornerRadius = 9f;
         var fillGo = new GameObject("Loading fill");
         fillGo.transform.SetParent(track.transform, false);
         fillGo.AddComponent<RectTransform>().Stretch();
         var fill = fillGo.AddComponent<Image>();
-        fill.color = MenuUi.Accent;
+        fill.color = UiKit.Accent;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
-        MenuUi.Label(canvas, "Loading", "LOADING", MenuUi.Bottom, new Vector2(0, 60), new Vector2(400, 24), 16, TextAnchor.MiddleCenter, MenuUi.Muted);
+        UiKit.Label(canvas, "Loading", "LOADING", UiKit.Bottom, new Vector2(0, 60), new Vector2(400, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
 
         var script = new GameObject("Splash");
         var splash = script.AddComponent<Splash>();

@@ -40,34 +40,34 @@ public sealed class TitleScene : SceneDefinition
         var title = menu.AddComponent<TitleMenu>();
         var exit = menu.AddComponent<MainExit>();
 
-        var canvas = MenuUi.Canvas("Title canvas");
-        MenuUi.Label(canvas, "Title", "QUARTERMILE", MenuUi.TopLeft, new Vector2(360, -80), new Vector2(640, 90), 72, TextAnchor.MiddleLeft, MenuUi.Accent);
-        MenuUi.Label(canvas, "Tagline", "A quarter mile. One opponent. Every shift counts.", MenuUi.TopLeft, new Vector2(360, -145), new Vector2(640, 30), 20, TextAnchor.MiddleLeft, MenuUi.Muted);
+        var canvas = UiKit.Canvas("Title canvas");
+        UiKit.Label(canvas, "Title", "QUARTERMILE", UiKit.TopLeft, new Vector2(360, -80), new Vector2(640, 90), 72, TextAnchor.MiddleLeft, UiKit.Accent);
+        UiKit.Label(canvas, "Tagline", "A quarter mile. One opponent. Every shift counts.", UiKit.TopLeft, new Vector2(360, -145), new Vector2(640, 30), 20, TextAnchor.MiddleLeft, UiKit.Muted);
 
-        var column = MenuUi.Panel(canvas, "Main menu", MenuUi.Left, new Vector2(200, -80), new Vector2(320, 480));
+        var column = UiKit.Panel(canvas, "Main menu", UiKit.Left, new Vector2(200, -80), new Vector2(320, 480));
         var size = new Vector2(260, 58);
-        MenuUi.Button(column, "PLAY", MenuUi.Top, new Vector2(0, -50), size, title, nameof(TitleMenu.Play), KeyCode.Return, accent: true);
-        MenuUi.Toggle(column, "SOUND", MenuUi.Top, new Vector2(0, -120), size, SoundPanel.Build(canvas), true, KeyCode.S);
-        MenuUi.Button(column, "RATE US", MenuUi.Top, new Vector2(0, -190), size, exit, nameof(MainExit.rateus), KeyCode.R);
-        MenuUi.Button(column, "MORE GAMES", MenuUi.Top, new Vector2(0, -260), size, exit, nameof(MainExit.moregames), KeyCode.M);
+        UiKit.Button(column, "PLAY", UiKit.Top, new Vector2(0, -50), size, title, nameof(TitleMenu.Play), KeyCode.Return, accent: true);
+        UiKit.Toggle(column, "SOUND", UiKit.Top, new Vector2(0, -120), size, SoundPanel.Build(canvas), true, KeyCode.S);
+        UiKit.Button(column, "RATE US", UiKit.Top, new Vector2(0, -190), size, exit, nameof(MainExit.rateus), KeyCode.R);
+        UiKit.Button(column, "MORE GAMES", UiKit.Top, new Vector2(0, -260), size, exit, nameof(MainExit.moregames), KeyCode.M);
         var extras = BuildExtras(canvas, title);
         title.extras = extras;
-        MenuUi.Toggle(column, "EXTRAS", MenuUi.Top, new Vector2(0, -330), size, extras, true, KeyCode.X);
-        MenuUi.Button(column, "EXIT", MenuUi.Top, new Vector2(0, -410), new Vector2(260, 50), exit, nameof(MainExit.Exit), KeyCode.Escape);
+        UiKit.Toggle(column, "EXTRAS", UiKit.Top, new Vector2(0, -330), size, extras, true, KeyCode.X);
+        UiKit.Button(column, "EXIT", UiKit.Top, new Vector2(0, -410), new Vector2(260, 50), exit, nameof(MainExit.Exit), KeyCode.Escape);
     }
 
     private static GameObject BuildExtras(GameObject canvas, TitleMenu title)
     {
-        var page = MenuUi.Backdrop(canvas, "Extras");
-        var card = MenuUi.Panel(page, "Extras card", MenuUi.Centre, Vector2.Zero, new Vector2(720, 430));
-        MenuUi.Label(card, "Heading", "EXTRAS", MenuUi.Top, new Vector2(0, -40), new Vector2(600, 50), 36, TextAnchor.MiddleCenter, MenuUi.Accent);
-        MenuUi.Label(card, "Picker note", "Level picker: five levels browsed one at a time, each bought once.",
-            MenuUi.Top, new Vector2(0, -100), new Vector2(640, 30), 18, TextAnchor.MiddleCenter, MenuUi.Muted);
-        MenuUi.Button(card, "LEVEL PICKER", MenuUi.Top, new Vector2(0, -150), new Vector2(320, 54), title, nameof(TitleMenu.LevelPicker), KeyCode.L);
-        MenuUi.Label(card, "Showroom warning", "Older showroom: entering it SETS YOUR CASH TO 6000000, every time, whatever you had.",
-            MenuUi.Top, new Vector2(0, -215), new Vector2(660, 30), 18, TextAnchor.MiddleCenter, new Color(1f, 0.75f, 0.45f));
-        MenuUi.Button(card, "ENTER OLDER SHOWROOM", MenuUi.Top, new Vector2(0, -265), new Vector2(380, 54), title, nameof(TitleMenu.OldShowroom), KeyCode.O);
-        MenuUi.Toggle(card, "CLOSE", MenuUi.Bottom, new Vector2(0, 45), new Vector2(200, 48), page, false, KeyCode.Backspace);
-        return MenuUi.Hidden(page);
+        var page = UiKit.Backdrop(canvas, "Extras");
+        var card = UiKit.Panel(page, "Extras card", UiKit.Centre, Vector2.Zero, new Vector2(720, 430));
+        UiKit.Label(card, "Heading", "EXTRAS", UiKit.Top, new Vector2(0, -40), new Vector2(600, 50), 36, TextAnchor.MiddleCenter, UiKit.Accent);
+        UiKit.Label(card, "Picker note", "Level picker: five levels browsed one at a time, each bought once.",
+            UiKit.Top, new Vector2(0, -100), new Vector2(640, 30), 18, TextAnchor.MiddleCenter, UiKit.Muted);
+        UiKit.Button(card, "LEVEL PICKER", UiKit.Top, new Vector2(0, -150), new Vector2(320, 54), title, nameof(TitleMenu.LevelPicker), KeyCode.L);
+        UiKit.Label(card, "Showroom warning", "Older showroom: entering it SETS YOUR CASH TO 6000000, every time, whatever you had.",
+            UiKit.Top, new Vector2(0, -215), new Vector2(660, 30), 18, TextAnchor.MiddleCenter, new Color(1f, 0.75f, 0.45f));
+        UiKit.Button(card, "ENTER OLDER SHOWROOM", UiKit.Top, new Vector2(0, -265), new Vector2(380, 54), title, nameof(TitleMenu.OldShowroom), KeyCode.O);
+        UiKit.Toggle(card, "CLOSE", UiKit.Bottom, new Vector2(0, 45), new Vector2(200, 48), page, false, KeyCode.Backspace);
+        return UiKit.Hidden(page);
     }
 }

@@ -67,30 +67,30 @@ public sealed class TutorialScene : SceneDefinition
         finishLens.enabled = false;
         finishCam.AddComponent<FinishCameraAim>();
 
-        var canvas = MenuUi.Canvas("Tutorial canvas", 10);
+        var canvas = UiKit.Canvas("Tutorial canvas", 10);
         var tutorial = canvas.AddComponent<TutorialScript>();
         tutorial.carController = controller;
         var control = Controls(canvas);
-        var gearUp = MenuUi.Panel(canvas, "Shift hint", MenuUi.Right, new Vector2(-210, 90), new Vector2(380, 70), new Color(0.1f, 0.45f, 0.2f, 0.92f));
-        tutorial.gearText = MenuUi.Label(gearUp, "Text", "Press to Shift in 2 Gear", MenuUi.Centre, Vector2.Zero, new Vector2(360, 60), 26);
+        var gearUp = UiKit.Panel(canvas, "Shift hint", UiKit.Right, new Vector2(-210, 90), new Vector2(380, 70), new Color(0.1f, 0.45f, 0.2f, 0.92f));
+        tutorial.gearText = UiKit.Label(gearUp, "Text", "Press to Shift in 2 Gear", UiKit.Centre, Vector2.Zero, new Vector2(360, 60), 26);
         // Shifting hides the hint again: the gear-up button closes it.
         var shift = control.transform.Find("GEAR UP")!.GetComponent<Button>()!;
         shift.onClick.AddListener(gearUp, nameof(GameObject.SetActive), false);
         gearUp.AddComponent<Quartermile.Shell.HideOnGearChange>().car = controller;
-        tutorial.gearUp = MenuUi.Hidden(gearUp);
-        var nos = MenuUi.Panel(canvas, "Boost hint", MenuUi.Right, new Vector2(-210, -10), new Vector2(380, 70), new Color(0.15f, 0.3f, 0.8f, 0.92f));
-        MenuUi.Label(nos, "Text", "Top gear: hold NOS for the boost", MenuUi.Centre, Vector2.Zero, new Vector2(360, 60), 24);
-        tutorial.NosUp = MenuUi.Hidden(nos);
-        MenuUi.Label(canvas, "Intro", "TUTORIAL: hold GAS, shift up in the green", MenuUi.Top, new Vector2(0, -30), new Vector2(900, 40), 26, TextAnchor.MiddleCenter, MenuUi.Accent);
+        tutorial.gearUp = UiKit.Hidden(gearUp);
+        var nos = UiKit.Panel(canvas, "Boost hint", UiKit.Right, new Vector2(-210, -10), new Vector2(380, 70), new Color(0.15f, 0.3f, 0.8f, 0.92f));
+        UiKit.Label(nos, "Text", "Top gear: hold NOS for the boost", UiKit.Centre, Vector2.Zero, new Vector2(360, 60), 24);
+        tutorial.NosUp = UiKit.Hidden(nos);
+        UiKit.Label(canvas, "Intro", "TUTORIAL: hold GAS, shift up in the green", UiKit.Top, new Vector2(0, -30), new Vector2(900, 40), 26, TextAnchor.MiddleCenter, UiKit.Accent);
 
-        var done = MenuUi.Backdrop(canvas, "Tutorial complete");
-        var card = MenuUi.Panel(done, "Card", MenuUi.Centre, Vector2.Zero, new Vector2(620, 300));
-        MenuUi.Label(card, "Heading", "TUTORIAL COMPLETE", MenuUi.Top, new Vector2(0, -55), new Vector2(560, 60), 42, TextAnchor.MiddleCenter, MenuUi.Accent);
-        MenuUi.Label(card, "Body", "Shift in the green for a perfect shift and a full turbo.", MenuUi.Centre, new Vector2(0, 10), new Vector2(560, 40), 22);
+        var done = UiKit.Backdrop(canvas, "Tutorial complete");
+        var card = UiKit.Panel(done, "Card", UiKit.Centre, Vector2.Zero, new Vector2(620, 300));
+        UiKit.Label(card, "Heading", "TUTORIAL COMPLETE", UiKit.Top, new Vector2(0, -55), new Vector2(560, 60), 42, TextAnchor.MiddleCenter, UiKit.Accent);
+        UiKit.Label(card, "Body", "Shift in the green for a perfect shift and a full turbo.", UiKit.Centre, new Vector2(0, 10), new Vector2(560, 40), 22);
         var finish = car.AddComponent<collisiondetectionTutorial>();
-        MenuUi.Button(card, "GARAGE", MenuUi.Bottom, new Vector2(0, 50), new Vector2(260, 60), finish, nameof(collisiondetectionTutorial.MainMenu), KeyCode.Return, accent: true);
+        UiKit.Button(card, "GARAGE", UiKit.Bottom, new Vector2(0, 50), new Vector2(260, 60), finish, nameof(collisiondetectionTutorial.MainMenu), KeyCode.Return, accent: true);
         finish.player = car;
-        finish.tutComplete = MenuUi.Hidden(done);
+        finish.tutComplete = UiKit.Hidden(done);
         finish.control = control;
     }
 
@@ -109,11 +109,11 @@ public sealed class TutorialScene : SceneDefinition
         controls.transform.SetParent(canvas.transform, false);
         controls.AddComponent<RectTransform>().Stretch();
         var buttons = controls.AddComponent<Zeph_MobileButtons>();
-        buttons.gasButton = Pedal(controls, "GAS", MenuUi.BottomRight, new Vector2(-40, 40), new Vector2(150, 220), new Color(0.2f, 0.75f, 0.3f), Gas);
-        buttons.brakeButton = Pedal(controls, "BRAKE", MenuUi.BottomLeft, new Vector2(40, 40), new Vector2(150, 160), new Color(0.85f, 0.2f, 0.18f), KeyCode.S);
-        buttons.NOSButton = Pedal(controls, "NOS", MenuUi.BottomRight, new Vector2(-210, 40), new Vector2(120, 120), new Color(0.2f, 0.45f, 1f), Nitrous);
-        MenuUi.Button(controls, "GEAR UP", MenuUi.BottomRight, new Vector2(-40, 290), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), GearUp);
-        MenuUi.Button(controls, "GEAR DOWN", MenuUi.BottomLeft, new Vector2(40, 230), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.geardown), GearDown);
+        buttons.gasButton = Pedal(controls, "GAS", UiKit.BottomRight, new Vector2(-40, 40), new Vector2(150, 220), new Color(0.2f, 0.75f, 0.3f), Gas);
+        buttons.brakeButton = Pedal(controls, "BRAKE", UiKit.BottomLeft, new Vector2(40, 40), new Vector2(150, 160), new Color(0.85f, 0.2f, 0.18f), KeyCode.S);
+        buttons.NOSButton = Pedal(controls, "NOS", UiKit.BottomRight, new Vector2(-210, 40), new Vector2(120, 120), new Color(0.2f, 0.45f, 1f), Nitrous);
+        UiKit.Button(controls, "GEAR UP", UiKit.BottomRight, new Vector2(-40, 290), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), GearUp);
+        UiKit.Button(controls, "GEAR DOWN", UiKit.BottomLeft, new Vector2(40, 230), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.geardown), GearDown);
         buttons.cam_era = new GameObject("Feedback point");
         buttons.earlyshift = Feedback("Early Shift", "EARLY SHIFT", new Color(1f, 0.75f, 0.2f));
         buttons.perfectshift = Feedback("Perfect Shift", "PERFECT SHIFT!", new Color(0.3f, 1f, 0.4f));
@@ -123,12 +123,12 @@ public sealed class TutorialScene : SceneDefinition
 
     private static Zeph_UIController Pedal(GameObject parent, string name, Vector2 corner, Vector2 position, Vector2 size, Color colour, KeyCode key)
     {
-        var go = MenuUi.Element(parent, name, corner, position, size);
+        var go = UiKit.Element(parent, name, corner, position, size);
         var face = go.AddComponent<Image>();
         face.color = new Color(colour.r, colour.g, colour.b, 0.8f);
         face.cornerRadius = 16f;
         go.AddComponent<UIKeyBinding>().key = key;
-        MenuUi.Label(go, "Caption", name, MenuUi.Centre, Vector2.Zero, size, 24, TextAnchor.MiddleCenter, new Color(0.05f, 0.05f, 0.07f));
+        UiKit.Label(go, "Caption", name, UiKit.Centre, Vector2.Zero, size, 24, TextAnchor.MiddleCenter, new Color(0.05f, 0.05f, 0.07f));
         return go.AddComponent<Zeph_UIController>();
     }
 
@@ -137,7 +137,7 @@ public sealed class TutorialScene : SceneDefinition
         var root = GameObject.CreateTemplate(name);
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().sortingOrder = 20;
-        var text = MenuUi.Label(root, "Message", message, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(700, 90), 56, TextAnchor.MiddleCenter, colour);
+        var text = UiKit.Label(root, "Message", message, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(700, 90), 56, TextAnchor.MiddleCenter, colour);
         text.shadow = true;
         root.AddComponent<Quartermile.Shell.ObjectDestroyer>().time = 0.9f;
         return root;

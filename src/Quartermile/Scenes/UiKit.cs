@@ -2,36 +2,56 @@ using System.Numerics;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Input;
 using Quartermile.Engine.UI;
+using Color = Quartermile.Engine.Core.Color;
 
 namespace Quartermile.Scenes;
 
 /// <summary>
-/// The house interface style for scene builders: dark translucent panels, one accent colour, large
-/// numbers; buttons with hover and pressed states and their key shown. Positions are in the 1280×720
-/// canvas, origin at the lower left.
+/// The house interface style for scene builders: dark translucent panels, one accent colour, large legible
+/// numbers, buttons that show their key. Positions are canvas units (y up) from an anchor of the parent, and
+/// place the element's own matching point there (its top-left corner for <see cref="TopLeft"/>, its centre for
+/// <see cref="Centre"/>). Menus use flat buttons and white text; the race screens use state-tinted buttons and
+/// shadowed text (<see cref="HudButton"/>, <see cref="HudLabel"/>).
 /// </summary>
 public static class UiKit
 {
-    public static readonly Color Accent = new(1f, 0.55f, 0.1f);
-    public static readonly Color PanelColor = new(0.06f, 0.07f, 0.09f, 0.78f);
+    /// <summary>The accent colour.</summary>
+    public static readonly Color Accent = new(1f, 0.55f, 0.1f, 1f);
+    /// <summary>Menu panel fill.</summary>
+    public static readonly Color PanelColor = new(0.05f, 0.06f, 0.09f, 0.82f);
+    /// <summary>Race-screen panel fill, a little lighter over the track.</summary>
+    public static readonly Color HudPanelColor = new(0.06f, 0.07f, 0.09f, 0.78f);
+    /// <summary>Menu button fill.</summary>
+    public static readonly Color ButtonColor = new(0.13f, 0.15f, 0.2f, 0.95f);
+    /// <summary>Race-screen button fill at rest.</summary>
+    public static readonly Color HudButtonColor = new(0.16f, 0.18f, 0.22f, 0.92f);
+    /// <summary>Race-screen text.</summary>
     public static readonly Color TextColor = new(0.95f, 0.95f, 0.97f);
+    /// <summary>Muted menu text.</summary>
+    public static readonly Color Muted = new(0.7f, 0.74f, 0.8f, 1f);
+    /// <summary>Dim race-screen text.</summary>
     public static readonly Color Dim = new(0.62f, 0.65f, 0.70f);
 
-    /// <summary>A screen-space canvas.</summary>
+    /// <summary>Anchors by name.</summary>
+    public static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f),
+        Left = new(0f, 0.5f), Right = new(1f, 0.5f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f),
+        BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f);
+
+    /// <summary>A screen-space canvas over the whole window.</summary>
     public static GameObject Canvas(string name, int order = 0)
     {
         var go = new GameObject(name);
-        go.AddComponent<Canvas>().sortingOrder = order;
         go.AddComponent<RectTransform>().Stretch();
+        go.AddComponent<Canvas>().sortingOrder = order;
         return go;
     }
 
-    /// <summary>An empty element: anchored at <paramref name="anchor"/> (0..1 of the parent), centred at <paramref name="position"/> from it.</summary>
+    /// <summary>An empty element placed at an anchor of its parent.</summary>
     public static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent.transform, false);
-        go.AddComponent<RectTransform>().Set(anchor, anchor, new Vector2(0.5f), position, size);
+        go.AddComponent<RectTransform>().Set(anchor, anchor, anchor, position, size);
         return go;
     }
 
@@ -44,63 +64,138 @@ public static class UiKit
         return go;
     }
 
-    /// <summary>A rounded dark panel.</summary>
-    public static GameObject Panel(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    /// <summary>A dark, rounded, translucent panel.</summary>
+    public static GameObject Panel(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? colour = null)
     {
         var go = Element(parent, name, anchor, position, size);
         var image = go.AddComponent<Image>();
-        image.color = color ?? PanelColor;
+        image.color = colour ?? PanelColor;
         image.cornerRadius = 14f;
-        image.raycastTarget = true;
+        return go;
+    }
+
+    /// <summary>A full-window backdrop that takes the pointer (for modal pop-ups).</summary>
+    public static GameObject Backdrop(GameObject parent, string name, float alpha = 0.55f)
+    {
+        var go = Fill(parent, name);
+        go.AddComponent<Image>().color = new Color(0f, 0f, 0f, alpha);
         return go;
     }
 
     /// <summary>A text label.</summary>
     public static Text Label(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
-        int fontSize = 24, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
+        int fontSize = 24, TextAnchor alignment = TextAnchor.MiddleCenter, Color? colour = null, bool shadow = false)
     {
         var go = Element(parent, name, anchor, position, size);
         var label = go.AddComponent<Text>();
         label.text = text;
         label.fontSize = fontSize;
-        label.alignment = align;
-        label.color = color ?? TextColor;
-        label.shadow = true;
+        label.alignment = alignment;
+        label.color = colour ?? Color.white;
+        label.shadow = shadow;
         return label;
     }
 
-    /// <summary>A button bound by method name to <paramref name="target"/>, worked also by <paramref name="key"/>.</summary>
-    public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
-        object target, string method, KeyCode key = KeyCode.None, Color? color = null)
+    /// <summary>A race-screen label: race text colour unless given, with a drop shadow.</summary>
+    public static Text HudLabel(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
+        int fontSize = 24, TextAnchor alignment = TextAnchor.MiddleCenter, Color? colour = null)
+        => Label(parent, name, text, anchor, position, size, fontSize, alignment, colour ?? TextColor, shadow: true);
+
+    /// <summary>A push button with a caption, bound by method name (no argument), and an optional key.</summary>
+    public static Button Button(GameObject parent, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+        object target, string method, KeyCode key = KeyCode.None, bool accent = false)
     {
-        var go = Element(parent, name, anchor, position, size);
-        var image = go.AddComponent<Image>();
-        image.color = Color.white;
-        image.cornerRadius = 12f;
-        var button = go.AddComponent<Button>();
-        button.targetGraphic = image;
-        var baseColor = color ?? new Color(0.16f, 0.18f, 0.22f, 0.92f);
+        var b = MakeButton(parent, caption, anchor, position, size, key, accent);
+        Bind(b, target, method);
+        return b;
+    }
+
+    /// <summary>A push button bound by method name with an integer argument.</summary>
+    public static Button Button(GameObject parent, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+        object target, string method, int argument, KeyCode key = KeyCode.None, bool accent = false)
+    {
+        var b = MakeButton(parent, caption, anchor, position, size, key, accent);
+        b.onClick.AddListener(target, method, argument);
+        return b;
+    }
+
+    /// <summary>
+    /// A race-screen button named apart from its caption: its fill (<paramref name="colour"/>, else
+    /// <see cref="HudButtonColor"/>) tints toward the accent on hover and turns to it when pressed.
+    /// </summary>
+    public static Button HudButton(GameObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+        object target, string method, KeyCode key = KeyCode.None, Color? colour = null)
+    {
+        var button = Frame(parent, name, caption, anchor, position, size, key, Color.white, 12f,
+            Math.Min(28, (int)(size.Y * 0.42f)), TextColor);
+        var rest = colour ?? HudButtonColor;
         button.colors = new ColorBlock
         {
-            normalColor = baseColor,
-            highlightedColor = Color.Lerp(baseColor, Accent, 0.35f),
+            normalColor = rest,
+            highlightedColor = Color.Lerp(rest, Accent, 0.35f),
             pressedColor = Accent,
             disabledColor = new Color(0.2f, 0.2f, 0.2f, 0.5f),
         };
-        button.onClick.AddListener(target, method);
-        if (key != KeyCode.None) go.AddComponent<UIKeyBinding>().key = key;
-        var label = Label(go, "Caption", caption, new Vector2(0.5f), Vector2.Zero, size, Math.Min(28, (int)(size.Y * 0.42f)));
-        label.shadow = false;
+        Bind(button, target, method);
         return button;
     }
 
-    /// <summary>A horizontal progress bar.</summary>
-    public static Slider Bar(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill)
+    /// <summary>Adds one more handler (no argument) to a button.</summary>
+    public static void Bind(Button button, object target, string method)
+    {
+        button.onClick.AddListener(target, method);
+    }
+
+    /// <summary>A button that shows or hides a scene object.</summary>
+    public static Button Toggle(GameObject parent, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+        GameObject target, bool show, KeyCode key = KeyCode.None)
+    {
+        var b = MakeButton(parent, caption, anchor, position, size, key, accent: false);
+        b.onClick.AddListener(target, nameof(GameObject.SetActive), show);
+        return b;
+    }
+
+    /// <summary>A read-only bar between <paramref name="min"/> and <paramref name="max"/>, filled with <paramref name="fill"/> (else the accent).</summary>
+    public static Slider Bar(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        float min = 0f, float max = 1f, Color? fill = null)
     {
         var go = Element(parent, name, anchor, position, size);
-        var slider = go.AddComponent<Slider>();
-        slider.fillColor = fill;
-        slider.interactable = false;
-        return slider;
+        var s = go.AddComponent<Slider>();
+        s.interactable = false;
+        s.minValue = min;
+        s.maxValue = max;
+        s.fillColor = fill ?? Accent;
+        return s;
+    }
+
+    /// <summary>Sets an object inactive and returns it (panels that open later).</summary>
+    public static GameObject Hidden(GameObject go)
+    {
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>A flat menu push button with no handler yet (bind with <see cref="Bind"/>), named by its caption.</summary>
+    public static Button MakeButton(GameObject parent, string caption, Vector2 anchor, Vector2 position, Vector2 size, KeyCode key, bool accent)
+        => Frame(parent, caption, caption, anchor, position, size, key, accent ? Accent : ButtonColor, 10f,
+            size.Y >= 60f ? 28 : 22, accent ? new Color(0.08f, 0.05f, 0.02f) : Color.white);
+
+    private static Button Frame(GameObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+        KeyCode key, Color fill, float cornerRadius, int fontSize, Color captionColour)
+    {
+        var go = Element(parent, name, anchor, position, size);
+        var image = go.AddComponent<Image>();
+        image.color = fill;
+        image.cornerRadius = cornerRadius;
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = image;
+        var text = Fill(go, "caption");
+        var label = text.AddComponent<Text>();
+        label.text = caption;
+        label.fontSize = fontSize;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.color = captionColour;
+        if (key != KeyCode.None) go.AddComponent<UIKeyBinding>().key = key;
+        return button;
     }
 }

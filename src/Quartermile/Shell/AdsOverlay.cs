@@ -29,26 +29,26 @@ public sealed class AdsOverlay : Script
     /// <inheritdoc />
     protected override void Awake()
     {
-        var canvas = MenuUi.Canvas("Ads canvas", order: 100);
+        var canvas = UiKit.Canvas("Ads canvas", order: 100);
         canvas.transform.SetParent(transform, false);
         var banner = new Color(0.1f, 0.12f, 0.16f, 0.96f);
-        _top = MenuUi.Panel(canvas, "Top banner", MenuUi.Top, new Vector2(0, -30), new Vector2(480, 56), banner);
-        MenuUi.Label(_top, "Tag", "AD", MenuUi.Left, new Vector2(24, 0), new Vector2(36, 24), 14, TextAnchor.MiddleCenter, MenuUi.Accent);
-        _topText = MenuUi.Label(_top, "Tip", "", MenuUi.Left, new Vector2(52, 0), new Vector2(416, 50), 13, TextAnchor.MiddleLeft);
-        _rect = MenuUi.Panel(canvas, "Rectangle banner", MenuUi.BottomRight, new Vector2(-170, 145), new Vector2(300, 250), banner);
-        MenuUi.Label(_rect, "Tag", "AD", MenuUi.TopLeft, new Vector2(26, -20), new Vector2(36, 24), 14, TextAnchor.MiddleCenter, MenuUi.Accent);
-        MenuUi.Label(_rect, "Heading", "QUARTERMILE TIP", MenuUi.Top, new Vector2(0, -50), new Vector2(260, 30), 20, TextAnchor.MiddleCenter, MenuUi.Accent);
-        _rectText = MenuUi.Label(_rect, "Tip", "", MenuUi.Centre, new Vector2(0, -20), new Vector2(260, 150), 18);
+        _top = UiKit.Panel(canvas, "Top banner", UiKit.Top, new Vector2(0, -30), new Vector2(480, 56), banner);
+        UiKit.Label(_top, "Tag", "AD", UiKit.Left, new Vector2(24, 0), new Vector2(36, 24), 14, TextAnchor.MiddleCenter, UiKit.Accent);
+        _topText = UiKit.Label(_top, "Tip", "", UiKit.Left, new Vector2(52, 0), new Vector2(416, 50), 13, TextAnchor.MiddleLeft);
+        _rect = UiKit.Panel(canvas, "Rectangle banner", UiKit.BottomRight, new Vector2(-170, 145), new Vector2(300, 250), banner);
+        UiKit.Label(_rect, "Tag", "AD", UiKit.TopLeft, new Vector2(26, -20), new Vector2(36, 24), 14, TextAnchor.MiddleCenter, UiKit.Accent);
+        UiKit.Label(_rect, "Heading", "QUARTERMILE TIP", UiKit.Top, new Vector2(0, -50), new Vector2(260, 30), 20, TextAnchor.MiddleCenter, UiKit.Accent);
+        _rectText = UiKit.Label(_rect, "Tip", "", UiKit.Centre, new Vector2(0, -20), new Vector2(260, 150), 18);
 
-        _card = MenuUi.Backdrop(canvas, "House card", 0.9f);
-        var body = MenuUi.Panel(_card, "Card", MenuUi.Centre, Vector2.Zero, new Vector2(760, 400), new Color(0.07f, 0.08f, 0.11f, 1f));
-        _cardTitle = MenuUi.Label(body, "Title", "", MenuUi.Top, new Vector2(0, -60), new Vector2(700, 60), 44, TextAnchor.MiddleCenter, MenuUi.Accent);
-        _cardBody = MenuUi.Label(body, "Body", "", MenuUi.Centre, new Vector2(0, 10), new Vector2(680, 120), 22);
-        _countdown = MenuUi.Label(body, "Countdown", "", MenuUi.BottomLeft, new Vector2(40, 40), new Vector2(300, 40), 22, TextAnchor.MiddleLeft, MenuUi.Muted);
-        _skip = MenuUi.Button(body, "SKIP", MenuUi.BottomRight, new Vector2(-40, 36), new Vector2(170, 52), this, nameof(Skip), KeyCode.Space).gameObject;
+        _card = UiKit.Backdrop(canvas, "House card", 0.9f);
+        var body = UiKit.Panel(_card, "Card", UiKit.Centre, Vector2.Zero, new Vector2(760, 400), new Color(0.07f, 0.08f, 0.11f, 1f));
+        _cardTitle = UiKit.Label(body, "Title", "", UiKit.Top, new Vector2(0, -60), new Vector2(700, 60), 44, TextAnchor.MiddleCenter, UiKit.Accent);
+        _cardBody = UiKit.Label(body, "Body", "", UiKit.Centre, new Vector2(0, 10), new Vector2(680, 120), 22);
+        _countdown = UiKit.Label(body, "Countdown", "", UiKit.BottomLeft, new Vector2(40, 40), new Vector2(300, 40), 22, TextAnchor.MiddleLeft, UiKit.Muted);
+        _skip = UiKit.Button(body, "SKIP", UiKit.BottomRight, new Vector2(-40, 36), new Vector2(170, 52), this, nameof(Skip), KeyCode.Space).gameObject;
 
-        _toast = MenuUi.Panel(canvas, "Share confirmation", MenuUi.Bottom, new Vector2(0, 90), new Vector2(460, 56), new Color(0.1f, 0.45f, 0.2f, 0.95f));
-        MenuUi.Label(_toast, "Text", ClipboardShare.Confirmation, MenuUi.Centre, Vector2.Zero, new Vector2(440, 50), 20);
+        _toast = UiKit.Panel(canvas, "Share confirmation", UiKit.Bottom, new Vector2(0, 90), new Vector2(460, 56), new Color(0.1f, 0.45f, 0.2f, 0.95f));
+        UiKit.Label(_toast, "Text", ClipboardShare.Confirmation, UiKit.Centre, Vector2.Zero, new Vector2(440, 50), 20);
         foreach (var go in new[] { _top, _rect, _card, _toast }) go.SetActive(false);
     }
 
