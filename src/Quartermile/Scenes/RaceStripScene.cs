@@ -61,7 +61,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var buttons = TouchControls(parts.Control, ui);
         var player = Cars(vehicles);
         Opponents(vehicles);
-        Dashboard(ui, parts);
+        parts.Hud = Dashboard(ui);
         var telemetry = new GameObject("Race telemetry").AddComponent<RaceTelemetry>();
         telemetry.controller = controller;
         telemetry.controls = buttons;
@@ -310,10 +310,10 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         return root;
     }
 
-    private static void Dashboard(GameObject ui, Parts parts)
+    /// <summary>The race dashboard (tachometer with the perfect-shift window and shift light, gear, speed, nitrous and turbo) following the car tagged "Player".</summary>
+    internal static GameObject Dashboard(GameObject ui)
     {
         var hud = UiKit.Fill(ui, "Dashboard");
-        parts.Hud = hud;
         var dash = hud.AddComponent<RaceDashboard>();
         var dial = UiKit.Panel(hud, "Tachometer", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(220, 220), new Color(0.05f, 0.06f, 0.08f, 0.8f));
         dial.GetComponent<Image>()!.cornerRadius = 110f;
@@ -355,6 +355,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         }
         dash.nitrous = Gauge("NOS", -150, new Color(0.3f, 0.65f, 1f));
         dash.turbo = Gauge("TURBO", 150, new Color(1f, 0.85f, 0.3f));
+        return hud;
     }
 
     // Further keys or gamepad buttons that work a control, without a hint of their own.

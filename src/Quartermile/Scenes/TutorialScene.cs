@@ -71,6 +71,8 @@ public sealed class TutorialScene : SceneDefinition
         var tutorial = canvas.AddComponent<TutorialScript>();
         tutorial.carController = controller;
         var control = Controls(canvas);
+        // The same dashboard as a race: the hint says "shift up in the green", so the green window must be in view.
+        RaceStripScene.Dashboard(canvas);
         var gearUp = UiKit.Panel(canvas, "Shift hint", UiKit.Right, new Vector2(-210, 90), new Vector2(380, 70), new Color(0.1f, 0.45f, 0.2f, 0.92f));
         tutorial.gearText = UiKit.Label(gearUp, "Text", "Press to Shift in 2 Gear", UiKit.Centre, Vector2.Zero, new Vector2(360, 60), 26);
         // Shifting hides the hint again: the gear-up button closes it.
@@ -112,8 +114,13 @@ public sealed class TutorialScene : SceneDefinition
         buttons.gasButton = Pedal(controls, "GAS", UiKit.BottomRight, new Vector2(-40, 40), new Vector2(150, 220), new Color(0.2f, 0.75f, 0.3f), Gas);
         buttons.brakeButton = Pedal(controls, "BRAKE", UiKit.BottomLeft, new Vector2(40, 40), new Vector2(150, 160), new Color(0.85f, 0.2f, 0.18f), KeyCode.S);
         buttons.NOSButton = Pedal(controls, "NOS", UiKit.BottomRight, new Vector2(-210, 40), new Vector2(120, 120), new Color(0.2f, 0.45f, 1f), Nitrous);
-        UiKit.Button(controls, "GEAR UP", UiKit.BottomRight, new Vector2(-40, 290), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), GearUp);
-        UiKit.Button(controls, "GEAR DOWN", UiKit.BottomLeft, new Vector2(40, 230), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.geardown), GearDown);
+        var up = UiKit.Button(controls, "GEAR UP", UiKit.BottomRight, new Vector2(-40, 290), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), GearUp);
+        MoreKeys(up.gameObject, KeyCode.E, KeyCode.JoystickButton5);
+        var down = UiKit.Button(controls, "GEAR DOWN", UiKit.BottomLeft, new Vector2(40, 230), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.geardown), GearDown);
+        MoreKeys(down.gameObject, KeyCode.LeftControl, KeyCode.JoystickButton4);
+        MoreKeys(buttons.gasButton.gameObject, KeyCode.UpArrow, KeyCode.JoystickButton0);
+        MoreKeys(buttons.brakeButton.gameObject, KeyCode.DownArrow, KeyCode.JoystickButton1);
+        MoreKeys(buttons.NOSButton.gameObject, KeyCode.N, KeyCode.JoystickButton2);
         buttons.cam_era = new GameObject("Feedback point");
         buttons.earlyshift = Feedback("Early Shift", "EARLY SHIFT", new Color(1f, 0.75f, 0.2f));
         buttons.perfectshift = Feedback("Perfect Shift", "PERFECT SHIFT!", new Color(0.3f, 1f, 0.4f));
@@ -141,5 +148,14 @@ public sealed class TutorialScene : SceneDefinition
         text.shadow = true;
         root.AddComponent<Quartermile.Shell.ObjectDestroyer>().time = 0.9f;
         return root;
+    }
+
+    // The race's further keys and gamepad buttons, without hints of their own.
+    private static void MoreKeys(GameObject control, KeyCode key, KeyCode alternate)
+    {
+        var binding = control.AddComponent<UIKeyBinding>();
+        binding.key = key;
+        binding.alternateKey = alternate;
+        binding.showHint = false;
     }
 }
