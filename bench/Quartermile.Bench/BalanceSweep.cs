@@ -70,7 +70,18 @@ internal static class BalanceSweep
             case "player" when args.Length >= 4:
             {
                 int car = int.Parse(args[1], inv), engine = int.Parse(args[2], inv), gearbox = int.Parse(args[3], inv);
-                string[] styles = args.Length > 4 ? args[4..] : ["perfect", "early", "late", "nonos"];
+                Trace = Array.IndexOf(args, "--trace") >= 0;
+                int pf = Array.IndexOf(args, "--figures");
+                if (pf >= 0 && pf + 1 < args.Length)
+                {
+                    var p = args[pf + 1].Split(',');
+                    PlayerFigures = (int.Parse(p[0], inv), int.Parse(p[1], inv), int.Parse(p[2], inv));
+                }
+                float Opt(string flag, float fallback) => Array.IndexOf(args, flag) is int o && o >= 0 && o + 1 < args.Length ? float.Parse(args[o + 1], inv) : fallback;
+                var prof = CarProfile.PlayerCars[car];
+                CarProfile.PlayerCars[car] = prof with { RedLine = Opt("--redline", prof.RedLine), Mass = Opt("--mass", prof.Mass), TractionControl = Opt("--tcs", prof.TractionControl), ComAhead = Opt("--comz", prof.ComAhead), ComHeight = Opt("--comy", prof.ComHeight) };
+                string[] styles = args.Length > 4 ? args[4..].Where(a => a is "perfect" or "early" or "late" or "nonos").ToArray() : [];
+                if (styles.Length == 0) styles = ["perfect", "early", "late", "nonos"];
                 foreach (var name in styles)
                 {
                     var (style, nitrous) = Style(name);
@@ -158,11 +169,13 @@ internal static class BalanceSweep
             runtime.LoadScene(Strip);
             var log = RaceLog.For(runtime);
             Released = PlayerFinished = OpponentFinished = double.NaN;
+            int traceFrame = 0;
             while (runtime.Clock.GameTime < 70)
             {
                 player.BeforeFrame(runtime);
                 runtime.RunFrame(dt);
                 double now = runtime.Clock.GameTime;
+                if (Trace && !double.IsNaN(Released) && double.IsNaN(PlayerFinished) && (++traceFrame % 6) == 0) TracePlayer(now - Released);
                 if (double.IsNaN(Released) && log.Player.Started) Released = now;
                 if (double.IsNaN(PlayerFinished) && !float.IsNaN(log.Player.TrapSpeedKmh)) PlayerFinished = now;
                 if (double.IsNaN(OpponentFinished) && !float.IsNaN(log.Opponent.TrapSpeedKmh)) OpponentFinished = now;
@@ -180,6 +193,24 @@ internal static class BalanceSweep
         }
     }
 
+    /// <summary>Prints the player car's state once every few frames (with --trace).</summary>
+    internal static bool Trace;
+
+    /// <summary>Trial figures for the player's car (with player --figures SPEED,TORQUE,GEARS).</summary>
+    private static (int Speed, int Torque, int Gears)? PlayerFigures;
+
+    private static void TracePlayer(double t)
+    {
+        var car = GameObject.FindWithTag("Player")?.GetComponent<Quartermile.Vehicle.Zeph_CarControllerV3>();
+        if (car is null) return;
+        var w = car._wheelTypeChoise == Quartermile.Vehicle.CarControllerBase.WheelType.FWD ? car.FrontLeftWheelCollider : car.RearLeftWheelCollider;
+        var wc = w?.wheelCollider;
+        float slip = 0f;
+        if (wc is not null && wc.GetGroundHit(out var hit)) slip = hit.forwardSlip;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  t {t,5:0.00} v {car.speed,6:0.0} wheel {w?.wheelRPMToSpeed ?? 0,6:0.0} rpm {car.engineRPM,5:0} g {car.currentGear} clutch {car.clutchInput:0.00} cut {(car.cutGas ? 1 : 0)} torque {wc?.motorTorque ?? 0,6:0} slip {slip,5:0.00} tcs {(car.TCSAct ? 1 : 0)} turbo {car.turboBoost:0}"));
+    }
+
     /// <summary>Installs the catalogue and writes the player's upgrade stages (and any trial opponent figures) into it.</summary>
     private static string Prepare(int car, int engine, int gearbox, int level, (int Speed, int Torque, int Gears)? opponentFigures)
     {
@@ -193,6 +224,12 @@ internal static class BalanceSweep
             var boxes = data.GetGearList().Where(g => g.GearL_ID == car).OrderBy(g => g.GL_ID).ToList();
             row.MaxTorque = engines[engine].engine_power;
             row.MaxSpeed = boxes[gearbox].gear_speed;
+            if (PlayerFigures is { } pf)
+            {
+                row.MaxSpeed = pf.Speed;
+                row.MaxTorque = pf.Torque;
+                row.Gears = pf.Gears;
+            }
             data.Update(row);
         }
         if (opponentFigures is { } f)

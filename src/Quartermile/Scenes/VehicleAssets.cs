@@ -240,6 +240,8 @@ public sealed class VehicleAssets
         car.engineClipIdle = clips[2];
         car.engineStartClip = Sounds.Starter;
         car.gearShiftingDelay = 0.25f;
+        car.maxEngineRPM = p.RedLine;
+        car.TCSStrength = p.TractionControl;
         car.steerAngle = 36f;
     }
 

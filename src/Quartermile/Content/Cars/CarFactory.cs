@@ -85,7 +85,7 @@ public static class CarFactory
         var grille = Visual(chassis.transform, "Grille", CarMeshes.Box("Grille", new Vector3(p.Width * 0.42f, 0.14f, 0.04f)), materials.Trim);
         grille.Filter.transform.localPosition = new Vector3(0f, p.RideHeight + 0.12f, nose - 0.02f);
 
-        parts.Com = Child(t, "COM", new Vector3(0f, p.RideHeight + 0.22f, p.Length * 0.02f)).transform;
+        parts.Com = Child(t, "COM", new Vector3(0f, p.RideHeight + p.ComHeight, p.Length * p.ComAhead)).transform;
 
         // Wheels: colliders at the hard points, models where the wheels rest.
         var axles = CarMeshes.AxleZ(p);
