@@ -13,7 +13,9 @@ public static class DriverAids
 
     /// <summary>
     /// Traction control: above the slip threshold the torque is reduced by slip × torque × strength
-    /// (at most <paramref name="engineTorque"/>); a negative slip reduces it likewise.
+    /// (at most <paramref name="engineTorque"/>); a negative slip reduces it likewise. The cut never reverses
+    /// the torque: with a strength above 1, or a wheel's share below the engine torque, the raw formula would
+    /// drive a slipping wheel backwards and feed its own slip.
     /// </summary>
     public static float TractionControl(float torque, float wheelRpm, float forwardSlip, float strength, float engineTorque, out bool acted)
     {
@@ -25,11 +27,13 @@ public static class DriverAids
         if (forwardSlip > TractionSlipThreshold)
         {
             acted = true;
-            return torque - Mathf.Clamp(forwardSlip * torque * strength, 0f, engineTorque);
+            return NoReversal(torque, torque - Mathf.Clamp(forwardSlip * torque * strength, 0f, engineTorque));
         }
         acted = false;
-        return torque + Mathf.Clamp(forwardSlip * torque * strength, -engineTorque, 0f);
+        return NoReversal(torque, torque + Mathf.Clamp(forwardSlip * torque * strength, -engineTorque, 0f));
     }
+
+    private static float NoReversal(float torque, float cut) => cut * torque < 0f ? 0f : cut;
 
     /// <summary>Anti-lock brakes: the brake is released while |slip| × clamp01(brake) reaches the threshold.</summary>
     public static float AntiLock(float brakeTorque, float forwardSlip, float threshold, out bool acted)

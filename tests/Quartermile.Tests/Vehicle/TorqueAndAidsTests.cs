@@ -122,6 +122,18 @@ public sealed class TorqueAndAidsTests
     }
 
     [Theory]
+    // strength, wheel share of a 12000 engine, slip → torque out: a strong control or a half share (all-wheel
+    // drive) must stop at zero instead of turning the wheel backwards
+    [InlineData(3f, 6000f, -0.99f, 0f)]
+    [InlineData(3f, 6000f, 0.5f, 0f)]
+    [InlineData(1f, 6000f, 0.8f, 1200f)]
+    [InlineData(3f, 6000f, -0.1f, 4200f)]
+    public void Traction_control_never_reverses_the_torque(float strength, float torque, float slip, float expected)
+    {
+        Assert.Equal(expected, DriverAids.TractionControl(torque, 500f, slip, strength, 12000f, out _), 3);
+    }
+
+    [Theory]
     [InlineData(2500f, 0.34f, 2500f, false)]
     [InlineData(2500f, 0.35f, 0f, true)]   // at the threshold the brake is released
     [InlineData(2500f, -0.5f, 0f, true)]
