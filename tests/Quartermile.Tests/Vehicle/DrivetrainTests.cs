@@ -10,6 +10,7 @@ public sealed class DrivetrainTests
     private static Zeph_CarControllerV3 StandingCar(VehicleWorld world)
     {
         var car = world.Player(4);
+        car.maxEngineRPM = 7000f; // the figures below are those of a 7000 rpm red line
         car.maxspeed = 240f;
         car.totalGears = 6;
         car.defMaxSpeed = -1f;
