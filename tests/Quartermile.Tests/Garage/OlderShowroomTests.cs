@@ -55,9 +55,9 @@ public sealed class OlderShowroomTests : IDisposable
         {
             var s = Spawner();
             s.nextVehicle(1);
-            PrefStore.SetInt("cash", 25000 + 4000);
+            PrefStore.SetInt("cash", 18000 + 2500);
             s.BuyCar();
-            Assert.Equal("4000", s.price!.text);
+            Assert.Equal("2500", s.price!.text);
             s.nextEngine(1);
             s.BuyEngine();
         });

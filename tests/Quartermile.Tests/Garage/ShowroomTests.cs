@@ -15,8 +15,8 @@ public class ShowroomTests
     }
 
     [Theory]
-    [InlineData(25000, true)]
-    [InlineData(24999, false)]
+    [InlineData(18000, true)]
+    [InlineData(17999, false)]
     public void Buying_a_car_needs_cash_at_least_its_price_and_is_logged_either_way(int cash, bool bought)
     {
         using var rig = new GarageRig(beforeStart: _ => PrefStore.SetInt("cash", cash));
@@ -30,10 +30,10 @@ public class ShowroomTests
         Assert.Equal(bought ? 0 : cash, PrefStore.GetInt("cash"));
         Assert.Equal(bought, rig.Car._lock[1]);
         Assert.Equal(bought ? 1 : 0, row.Locks);
-        Assert.Equal(bought ? 0 : 25000, row.Price);
+        Assert.Equal(bought ? 0 : 18000, row.Price);
         Assert.Equal(!bought, rig.Car.popup!.activeSelf);
         Assert.Equal(bought, rig.Car.select!.activeSelf);
-        Assert.Equal(bought ? "0 $" : "25000 $", rig.Car.car_price!.text);
+        Assert.Equal(bought ? "0 $" : "18000 $", rig.Car.car_price!.text);
         Assert.Equal(("Car BuyPellis Sedan", "Mode", 0), rig.Analytics.Recorded.Last());
         // The rest of the row is written back unchanged.
         Assert.Equal((170f, 1500, 5), (row.MaxSpeed, row.MaxTorque, row.Gears));
