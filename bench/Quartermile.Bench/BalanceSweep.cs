@@ -18,9 +18,11 @@ namespace Quartermile.Bench;
 ///   opponents [FROM [TO]] [--figures SPEED,TORQUE,GEARS] [--model M] [--trace]
 ///       every opponent level FROM..TO on each of the nine opponent models, racing alone: quarter-mile
 ///       ET, trap speed and finish since the green; --figures runs those figures instead of the row's; --model runs one model only; --trace prints the speed every half second.
-///   player CAR ENGINE GEARBOX [STYLE...]
+///   player CAR ENGINE GEARBOX [STYLE...] [--figures SPEED,TORQUE,GEARS] [--redline R] [--tcs S] [--comz Z] [--comy Y] [--trace]
 ///       car CAR with its ENGINE-th engine and GEARBOX-th gearbox (0 = stock) for each style
 ///       (perfect, early, late, nonos = perfect shifts without nitrous): ET, trap, finish since the green.
+///       --figures replaces the car's catalogue figures; --redline, --tcs, --comz and --comy try another red line,
+///       traction-control strength and centre of mass; --trace prints the car's state ten times a second.
 ///   race LEVEL MODEL CAR ENGINE GEARBOX STYLE
 ///       one full race, to check a pairing: the result the race itself decides.
 /// </summary>
