@@ -87,7 +87,9 @@ internal static class BalanceSweep
                 foreach (var name in styles)
                 {
                     var (style, nitrous) = Style(name);
-                    var run = OneRace(0, 0, car, engine, gearbox, style, nitrous, null, out var figures);
+                    // Against the slowest level-0 model (the Ridgeback 4x4, about 24 s), so the results scene never ends
+                    // a slow player run before it crosses the line.
+                    var run = OneRace(0, 2, car, engine, gearbox, style, nitrous, null, out var figures);
                     var p = run.Player;
                     Console.WriteLine(string.Create(inv, $"car {car} engine {engine} gearbox {gearbox} ({figures}) {name,-8} ET {p.SplitTime(Timeslip.MarkCount - 1):0.00}  trap {p.TrapSpeedKmh:0.0}  finish {PlayerFinished - Released:0.00}  RT {p.ReactionTime:0.00}"));
                 }
