@@ -158,6 +158,6 @@ public sealed class TorqueAndAidsTests
         Assert.Equal(27.5f, car.steerAngle, 3);
         car.steerInput = -2f;
         car.ApplySteering(car.FrontLeftWheelCollider!);
-        Assert.Equal(-27.5f, car.FrontLeftWheelCollider.wheelCollider!.steerAngle, 3);
+        Assert.Equal(-27.5f, car.FrontLeftWheelCollider!.wheelCollider!.steerAngle, 3);
     }
 }
