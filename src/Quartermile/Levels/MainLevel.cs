@@ -31,7 +31,7 @@ public sealed class MainLevel : Script
     /// <summary>Scene build index per level.</summary>
     public int[] levelnum = [3, 4, 5, 6, 7];
     /// <summary>Name per level.</summary>
-    public string[] names = ["", "Jeep CJ-5", "Toyota Hilux", "Toyota FJ-40", "Mitsubishi Pajero"];
+    public string[] names = ["", "Ridgeback Scout", "Tallow Trayback", "Ridgeback Classic", "Kesh Wanderer"];
     /// <summary>Shows the name of the level on show.</summary>
     public Text? engine_name;
     /// <summary>Shows the price of the level on show.</summary>
