@@ -89,7 +89,13 @@ public sealed class AudioSystem : EngineSystem
         var filter = s.GetComponent<AudioHighPassFilter>();
         if (filter is not null && filter.isActiveAndEnabled)
         {
-            AudioHighPassFilter.Coefficients(filter.cutoffFrequency, filter.highpassResonanceQ, AudioMixer.OutputRate, out v.B0, out v.B1, out v.B2, out v.A1, out v.A2);
+            // The coefficients are a pure function of cutoff and Q: work them out again only when either changes.
+            if (!v.Filtered || v.FilterCutoff != filter.cutoffFrequency || v.FilterQ != filter.highpassResonanceQ)
+            {
+                AudioHighPassFilter.Coefficients(filter.cutoffFrequency, filter.highpassResonanceQ, AudioMixer.OutputRate, out v.B0, out v.B1, out v.B2, out v.A1, out v.A2);
+                v.FilterCutoff = filter.cutoffFrequency;
+                v.FilterQ = filter.highpassResonanceQ;
+            }
             v.Filtered = true;
         }
         else v.Filtered = false;

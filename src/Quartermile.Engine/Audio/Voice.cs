@@ -24,6 +24,7 @@ internal sealed class Voice
 
     public bool Filtered;
     public float B0, B1, B2, A1, A2;
+    public float FilterCutoff, FilterQ;
     public float X1L, X2L, Y1L, Y2L, X1R, X2R, Y1R, Y2R;
 
     public void Reset()
