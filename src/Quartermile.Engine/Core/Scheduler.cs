@@ -23,9 +23,6 @@ internal sealed class Scheduler(EngineRuntime runtime)
     private readonly List<DelayedCall> _calls = new();
     private readonly List<Coroutine> _routines = new();
 
-    public int PendingCalls => _calls.Count;
-    public int RunningRoutines => _routines.Count;
-
     public void Invoke(Script owner, string name, float seconds, float repeat)
     {
         var method = Resolve(owner.GetType(), name, 0);
