@@ -36,6 +36,7 @@ public sealed class EngineRuntime : IDisposable
         Input = new InputSystem(this);
         Scheduler = new Scheduler(this);
         Resources = new ResourceRegistry(this);
+        Services = new ServiceRegistry(this);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
     }
@@ -78,6 +79,9 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>Authored assets by path.</summary>
     public ResourceRegistry Resources { get; }
+
+    /// <summary>The engine's own services (the one home of per-engine state), disposed with it.</summary>
+    public ServiceRegistry Services { get; }
 
     /// <summary>Real time since the engine was created.</summary>
     public Stopwatch Uptime { get; } = Stopwatch.StartNew();
@@ -611,6 +615,7 @@ public sealed class EngineRuntime : IDisposable
     public void Dispose()
     {
         for (int i = _systems.Count - 1; i >= 0; i--) Guard(_systems[i], static s => s.Shutdown());
+        Services.Dispose();
         Prefs.FlushIfChanged();
         Log.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;

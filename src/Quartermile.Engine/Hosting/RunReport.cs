@@ -3,11 +3,34 @@ using Quartermile.Engine.Core;
 
 namespace Quartermile.Engine.Hosting;
 
+/// <summary>Extra top-level sections a game adds to its engine's run report (e.g. "race"), written by their delegates.</summary>
+public sealed class ReportSections
+{
+    private readonly List<(string Name, Action<Utf8JsonWriter> Write)> _sections = new();
+
+    /// <summary>Adds or replaces the section called <paramref name="name"/>.</summary>
+    public void Set(string name, Action<Utf8JsonWriter> write)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(write);
+        for (int i = 0; i < _sections.Count; i++)
+        {
+            if (_sections[i].Name != name) continue;
+            _sections[i] = (name, write);
+            return;
+        }
+        _sections.Add((name, write));
+    }
+
+    /// <summary>The sections in the order they were first set.</summary>
+    public IReadOnlyList<(string Name, Action<Utf8JsonWriter> Write)> All => _sections;
+}
+
 /// <summary>The JSON summary a run writes at exit.</summary>
 public static class RunReport
 {
-    /// <summary>Extra top-level sections the game adds (e.g. "race"), written by their delegates.</summary>
-    public static readonly Dictionary<string, Action<Utf8JsonWriter>> Sections = new();
+    /// <summary>The report sections of an engine (made on first use).</summary>
+    public static ReportSections SectionsOf(EngineRuntime runtime) => runtime.Services.GetOrAdd<ReportSections>();
 
     /// <summary>Writes the report file; failures are logged, never thrown.</summary>
     public static void Write(string path, EngineRuntime runtime, RunStatistics stats)
@@ -50,7 +73,7 @@ public static class RunReport
         json.WriteEndObject();
         if (stats.AllocatedBytesPerFrame >= 0) json.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));
         else json.WriteNull("allocatedBytesPerFrame");
-        foreach (var (name, write) in Sections)
+        foreach (var (name, write) in SectionsOf(runtime).All)
         {
             json.WritePropertyName(name);
             try { write(json); }

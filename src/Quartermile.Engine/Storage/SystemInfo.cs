@@ -3,16 +3,11 @@ namespace Quartermile.Engine.Storage;
 /// <summary>Facts about the machine.</summary>
 public static class SystemInfo
 {
-    private static int? _memory;
+    private static readonly Lazy<int> Memory = new(ReadMemory);
 
-    /// <summary>Physical memory in MB (a test may override it).</summary>
-    public static int systemMemorySize
-    {
-        get => Override ?? (_memory ??= ReadMemory());
-    }
-
-    /// <summary>Replaces the reported memory size (tests, --memory style experiments); null for the real value.</summary>
-    [ThreadStatic] public static int? Override;
+    /// <summary>Physical memory in MB, unless the running engine registered a <see cref="MemoryOverride"/>.</summary>
+    public static int systemMemorySize =>
+        Core.EngineRuntime.Current?.Services.Find<MemoryOverride>()?.Megabytes ?? Memory.Value;
 
     private static int ReadMemory()
     {
@@ -36,3 +31,6 @@ public static class SystemInfo
     /// <summary>Operating system description.</summary>
     public static string operatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
 }
+
+/// <summary>Registered with an engine's services, replaces the memory size it reports (tests, low-memory trials).</summary>
+public sealed record MemoryOverride(int Megabytes);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Quartermile.Engine.Core;
 
@@ -10,8 +9,6 @@ namespace Quartermile.Race;
 /// </summary>
 public sealed class RaceLog
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, RaceLog> ByRuntime = new();
-
     /// <summary>True once a race scene has started in this engine.</summary>
     public bool RaceRan { get; private set; }
 
@@ -28,7 +25,7 @@ public sealed class RaceLog
     public RunRecorder Opponent { get; } = new();
 
     /// <summary>The log of an engine (created on first use).</summary>
-    public static RaceLog For(EngineRuntime runtime) => ByRuntime.GetValue(runtime, _ => new RaceLog());
+    public static RaceLog For(EngineRuntime runtime) => runtime.Services.GetOrAdd<RaceLog>();
 
     /// <summary>The log of the engine on this thread.</summary>
     public static RaceLog Current => For(EngineRuntime.Current ?? throw new InvalidOperationException("no engine on this thread"));
@@ -43,11 +40,10 @@ public sealed class RaceLog
         Opponent.Reset();
     }
 
-    /// <summary>Writes the report's "race" object (null when no race ran) for the engine on this thread.</summary>
-    public static void WriteReportSection(Utf8JsonWriter json)
+    /// <summary>Writes the report's "race" object of an engine (null when no race ran).</summary>
+    public static void WriteReportSection(EngineRuntime runtime, Utf8JsonWriter json)
     {
-        var runtime = EngineRuntime.Current;
-        if (runtime is null || !ByRuntime.TryGetValue(runtime, out var log) || !log.RaceRan)
+        if (runtime.Services.Find<RaceLog>() is not { RaceRan: true } log)
         {
             json.WriteNullValue();
             return;

@@ -38,8 +38,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         public GameObject MainCamera = null!;
     }
 
-    /// <summary>The parts of the scene built last on this thread (for tests and the autoplay).</summary>
-    [ThreadStatic] public static Parts? Last;
+    /// <summary>The parts of the race scene the running engine built last (for tests and the autoplay).</summary>
+    public static Parts? Last => EngineRuntime.Current?.Services.Find<Parts>();
 
     protected override void Prepare(Action<float> progress) => _content = StripContent.Create(look, progress);
 
@@ -67,7 +67,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         telemetry.controls = buttons;
         if (player is not null) parts.MainCamera.AddComponent<Zeph_Camera>().playerCar = player.transform;
         parts.Controller = controller;
-        Last = parts;
+        EngineRuntime.Current?.Services.Register(parts);
     }
 
     private static GameSounds SoundBoard()

@@ -7,8 +7,6 @@ namespace Quartermile.Shell;
 /// <summary>The single advertising component: made on first use as "AdsManager", it survives scene changes.</summary>
 public sealed class AdsManager : Script
 {
-    [ThreadStatic] private static AdsManager? _instance;
-
     /// <summary>Banner position setting (copied in; placement does not depend on it).</summary>
     public BannerPosition myBannerPosition = BannerPosition.Bottom;
     /// <summary>Main service application identifier.</summary>
@@ -35,13 +33,13 @@ public sealed class AdsManager : Script
     {
         get
         {
-            var current = _instance;
-            if (current is null || current.IsDestroyed || !ReferenceEquals(current.gameObject.Runtime, EngineRuntime.Current))
+            var runtime = EngineRuntime.Current ?? throw new InvalidOperationException("no engine on this thread");
+            var current = runtime.Services.Find<AdsManager>();
+            if (current is null || current.IsDestroyed)
             {
                 var go = new GameObject("AdsManager");
                 DontDestroyOnLoad(go);
-                current = go.AddComponent<AdsManager>();
-                _instance = current;
+                current = runtime.Services.Register(go.AddComponent<AdsManager>());
             }
             return current;
         }
@@ -123,6 +121,7 @@ public sealed class AdsManager : Script
     protected override void OnDestroy()
     {
         if (_initialized && _service is not null) _service.RewardEarned -= OnRewardEarned;
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        var services = gameObject.Runtime.Services;
+        if (ReferenceEquals(services.Find<AdsManager>(), this)) services.Remove<AdsManager>();
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Rendering;
 
@@ -9,7 +8,12 @@ namespace Quartermile.Vehicle;
 public static class TerrainSurface
 {
     private const int MaxLayers = 16;
-    private static readonly ConditionalWeakTable<EngineRuntime, float[]> Buffers = new();
+
+    // The engine's reused weight buffer.
+    private sealed class MixBuffer
+    {
+        public readonly float[] Weights = new float[MaxLayers];
+    }
 
     /// <summary>
     /// The layer weights of the active terrain at a world point, one per layer (a reused array of the
@@ -20,7 +24,7 @@ public static class TerrainSurface
         var runtime = EngineRuntime.Current;
         var terrain = Terrain.activeTerrain;
         if (runtime is null || terrain is null) return null;
-        var buffer = Buffers.GetValue(runtime, static _ => new float[MaxLayers]);
+        var buffer = runtime.Services.GetOrAdd<MixBuffer>().Weights;
         if (!terrain.GetTextureMix(worldPosition, buffer, out int layers) || layers <= 0) return null;
         for (int i = layers; i < buffer.Length; i++) buffer[i] = 0f;
         return buffer;

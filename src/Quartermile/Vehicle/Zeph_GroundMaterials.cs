@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Physics;
 
@@ -9,8 +8,6 @@ public sealed class Zeph_GroundMaterials
 {
     /// <summary>Resource path the table is registered at.</summary>
     public const string ResourcePath = "ZephAssets/Zeph_GroundMaterials";
-
-    private static readonly ConditionalWeakTable<EngineRuntime, Zeph_GroundMaterials> Loaded = new();
 
     public GroundMaterialFrictions[] frictions = [new GroundMaterialFrictions()];
     public bool useTerrainSplatMapForGroundFrictions;
@@ -24,15 +21,15 @@ public sealed class Zeph_GroundMaterials
         get
         {
             var runtime = EngineRuntime.Current ?? throw new InvalidOperationException("no engine on this thread");
-            if (Loaded.TryGetValue(runtime, out var table)) return table;
-            table = Resources.Load<Zeph_GroundMaterials>(ResourcePath);
-            if (table is null)
-            {
-                Debug.LogWarning($"Ground materials not found at \"{ResourcePath}\"; every ground grips alike");
-                table = new Zeph_GroundMaterials();
-            }
-            Loaded.AddOrUpdate(runtime, table);
-            return table;
+            return runtime.Services.Find<Zeph_GroundMaterials>() ?? runtime.Services.Register(Load());
         }
+    }
+
+    private static Zeph_GroundMaterials Load()
+    {
+        var table = Resources.Load<Zeph_GroundMaterials>(ResourcePath);
+        if (table is not null) return table;
+        Debug.LogWarning($"Ground materials not found at \"{ResourcePath}\"; every ground grips alike");
+        return new Zeph_GroundMaterials();
     }
 }

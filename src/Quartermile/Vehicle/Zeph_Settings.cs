@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Quartermile.Engine.Audio;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Input;
@@ -21,13 +20,6 @@ public sealed class Zeph_Settings
 
     /// <summary>Where the player's input comes from.</summary>
     public enum ControllerType { Keyboard = 0, Mobile = 1, Custom = 2 }
-
-    private static readonly ConditionalWeakTable<EngineRuntime, Zeph_Settings> Loaded = new();
-
-    // The scripts read the asset dozens of times a frame; the table look-up is the slow part, so the
-    // thread's last answer is kept (one engine per thread, so it almost always matches).
-    [ThreadStatic] private static EngineRuntime? _lastRuntime;
-    [ThreadStatic] private static Zeph_Settings? _lastSettings;
 
     /// <summary>Physics step length, seconds.</summary>
     public float fixedTimeStep = 0.02f;
@@ -87,29 +79,21 @@ public sealed class Zeph_Settings
     public AudioClip[] blowoutClip = [];
     public AudioClip[] exhaustFlameClips = [];
 
-    /// <summary>The asset of the running engine: loaded from the resources on first use, then cached.</summary>
+    /// <summary>The asset of the running engine: loaded from the resources on first use, then kept with the engine's services.</summary>
     public static Zeph_Settings Instance
     {
         get
         {
             var runtime = EngineRuntime.Current ?? throw new InvalidOperationException("no engine on this thread");
-            if (ReferenceEquals(runtime, _lastRuntime) && _lastSettings is { } last) return last;
-            if (Loaded.TryGetValue(runtime, out var settings)) return Remember(runtime, settings);
-            settings = Resources.Load<Zeph_Settings>(ResourcePath);
-            if (settings is null)
-            {
-                Debug.LogError($"Vehicle settings not found at \"{ResourcePath}\"; using built-in defaults");
-                settings = new Zeph_Settings();
-            }
-            Loaded.AddOrUpdate(runtime, settings);
-            return Remember(runtime, settings);
+            return runtime.Services.Find<Zeph_Settings>() ?? runtime.Services.Register(Load());
         }
     }
 
-    private static Zeph_Settings Remember(EngineRuntime runtime, Zeph_Settings settings)
+    private static Zeph_Settings Load()
     {
-        _lastRuntime = runtime;
-        _lastSettings = settings;
-        return settings;
+        var settings = Resources.Load<Zeph_Settings>(ResourcePath);
+        if (settings is not null) return settings;
+        Debug.LogError($"Vehicle settings not found at \"{ResourcePath}\"; using built-in defaults");
+        return new Zeph_Settings();
     }
 }

@@ -13,25 +13,18 @@ public class QualityTests
 
     private static (int Level, string Note) Run<T>(int memory) where T : Script, new()
     {
-        SystemInfo.Override = memory;
-        try
+        Text? note = null;
+        using var h = new SceneHarness(() =>
         {
-            Text? note = null;
-            using var h = new SceneHarness(() =>
-            {
-                var go = new GameObject("splash");
-                note = go.AddComponent<Text>();
-                var s = go.AddComponent<T>();
-                if (s is Splash splash) splash.car = note;
-            });
-            h.Runtime.Scenes.Register(2, "next", () => { });
-            h.Frames(1);
-            return (QualitySettings.GetQualityLevel(), note!.text);
-        }
-        finally
-        {
-            SystemInfo.Override = null;
-        }
+            var go = new GameObject("splash");
+            note = go.AddComponent<Text>();
+            var s = go.AddComponent<T>();
+            if (s is Splash splash) splash.car = note;
+        });
+        h.Runtime.Services.Register(new MemoryOverride(memory));
+        h.Runtime.Scenes.Register(2, "next", () => { });
+        h.Frames(1);
+        return (QualitySettings.GetQualityLevel(), note!.text);
     }
 
     [Theory]
