@@ -5,7 +5,7 @@ using Quartermile.Engine.UI;
 using Quartermile.Shell;
 using Color = Quartermile.Engine.Core.Color;
 
-namespace Quartermile.Scenes;
+namespace Quartermile.Shell;
 
 /// <summary>
 /// The house interface style for scene builders: dark translucent panels, one accent colour, large legible
