@@ -2,7 +2,6 @@ using System.Numerics;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Input;
 using Quartermile.Engine.UI;
-using Quartermile.Shell;
 using Color = Quartermile.Engine.Core.Color;
 
 namespace Quartermile.Shell;
