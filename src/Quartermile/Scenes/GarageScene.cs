@@ -54,7 +54,7 @@ public sealed class GarageScene : SceneDefinition
         flip.back = garagePage;
         car.garagbtn = UiKit.Button(showroom, "GARAGE", UiKit.BottomRight, new Vector2(-150, 185), Wide, flip, nameof(PageFlip.ShowBack), KeyCode.G).gameObject;
         // Esc goes back one screen: from the garage page to the showroom, from the showroom to the title.
-        UiKit.Sound(UiKit.Button(garagePage.transform.Find("Top bar")!.gameObject, "SHOWROOM", UiKit.Left, new Vector2(12, 0), new Vector2(170, 44), flip, nameof(PageFlip.ShowFront), KeyCode.Escape), ButtonSound.Kind.Back);
+        UiKit.Sound(UiKit.Button(garagePage.transform.Find("Top bar")!.gameObject, "SHOWROOM", UiKit.Left, new Vector2(12, 0), new Vector2(210, 44), flip, nameof(PageFlip.ShowFront), KeyCode.Escape), ButtonSound.Kind.Back);
         var title = garage.AddComponent<SceneLink>();
         title.scene = TitleMenu.TitleScene;
         UiKit.Sound(UiKit.Button(showroom.transform.Find("Top bar")!.gameObject, "TITLE", UiKit.Left, new Vector2(12, 0), new Vector2(130, 44), title, nameof(SceneLink.Load), KeyCode.Escape), ButtonSound.Kind.Back);
@@ -107,7 +107,7 @@ public sealed class GarageScene : SceneDefinition
         page.transform.SetParent(canvas.transform, false);
         page.AddComponent<RectTransform>().Stretch();
 
-        var top = UiKit.Panel(page, "Top bar", UiKit.Top, new Vector2(0, -38), new Vector2(1240, 60));
+        var top = UiKit.TopBar(page, "Top bar");
         UiKit.Label(top, "Heading", "SHOWROOM", UiKit.Left, new Vector2(160, 0), new Vector2(200, 50), 30, TextAnchor.MiddleLeft, UiKit.Accent);
         car.my_Cash = UiKit.Label(top, "Cash", "0", UiKit.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
         UiKit.Label(top, "Cash tag", "CASH $", UiKit.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, UiKit.Muted);
@@ -141,8 +141,8 @@ public sealed class GarageScene : SceneDefinition
         var page = new GameObject("Garage page");
         page.transform.SetParent(canvas.transform, false);
         page.AddComponent<RectTransform>().Stretch();
-        var top = UiKit.Panel(page, "Top bar", UiKit.Top, new Vector2(0, -38), new Vector2(1240, 60));
-        UiKit.Label(top, "Heading", "GARAGE", UiKit.Left, new Vector2(200, 0), new Vector2(180, 50), 30, TextAnchor.MiddleLeft, UiKit.Accent);
+        var top = UiKit.TopBar(page, "Top bar");
+        UiKit.Label(top, "Heading", "GARAGE", UiKit.Left, new Vector2(236, 0), new Vector2(150, 50), 30, TextAnchor.MiddleLeft, UiKit.Accent);
         car.my_CashG = UiKit.Label(top, "Cash", "0", UiKit.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
         UiKit.Label(top, "Cash tag", "CASH $", UiKit.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, UiKit.Muted);
 

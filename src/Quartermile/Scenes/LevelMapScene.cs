@@ -38,14 +38,14 @@ public sealed class LevelMapScene : SceneDefinition
         for (int i = 0; i < Levels.Length; i++)
         {
             var (name, mood, scene, price) = Levels[i];
-            var card = UiKit.Panel(canvas, name, UiKit.Centre, new Vector2((i - 1) * 400, -60), new Vector2(360, 420));
+            var card = UiKit.Panel(canvas, name, UiKit.Centre, new Vector2((i - 1) * 370, -60), new Vector2(340, 420));
             UiKit.Panel(card, "Mood", UiKit.Top, new Vector2(0, -70), new Vector2(320, 140), moods[i]);
             UiKit.Label(card, "Number", "LEVEL " + (i + 1), UiKit.Top, new Vector2(0, -20), new Vector2(300, 40), 22, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
             UiKit.Label(card, "Name", name, UiKit.Top, new Vector2(0, -222), new Vector2(320, 44), 32);
             UiKit.Label(card, "Mood line", mood, UiKit.Top, new Vector2(0, -268), new Vector2(320, 30), 18, TextAnchor.MiddleCenter, UiKit.Muted);
             var key = KeyCode.Alpha1 + i;
             play[i] = UiKit.Sound(UiKit.Button(card, "RACE", UiKit.Bottom, new Vector2(0, 55), new Vector2(240, 64), map, nameof(LevelSelection.SelectLevel), scene, key, accent: true), ButtonSound.Kind.RaceNow).gameObject;
-            var buy = UiKit.Button(card, price == 0 ? "UNLOCK  FREE" : "UNLOCK  " + price + " $", UiKit.Bottom, new Vector2(0, 55), new Vector2(240, 64),
+            var buy = UiKit.Button(card, price == 0 ? "UNLOCK FREE" : "UNLOCK " + price + " $", UiKit.Bottom, new Vector2(0, 55), new Vector2(300, 64),
                 map, nameof(LevelSelection.LevelIndexClick), i, key);
             buy.onClick.AddListener(map, nameof(LevelSelection.LockLevelClick), price);
             locked[i] = buy.gameObject;

@@ -278,7 +278,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         UiKit.Silent(up);
         var down = UiKit.Silent(UiKit.HudButton(root, "Gear down", "SHIFT -", new Vector2(0f, 0f), new Vector2(35, 210), new Vector2(150, 80), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl));
         MoreKeys(down.gameObject, KeyCode.Q, KeyCode.JoystickButton4);
-        var cam = UiKit.HudButton(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-90, -12), new Vector2(80, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);
+        var cam = UiKit.HudButton(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-90, -12), new Vector2(110, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);
         MoreKeys(cam.gameObject, KeyCode.JoystickButton3);
         buttons.earlyshift = Feedback("EARLY SHIFT", new Color(1f, 0.82f, 0.2f));
         buttons.perfectshift = Feedback("PERFECT SHIFT", new Color(0.3f, 1f, 0.4f));

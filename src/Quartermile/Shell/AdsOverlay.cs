@@ -18,6 +18,7 @@ public sealed class AdsOverlay : Script
     private GameObject? _top, _rect, _card, _skip, _toast;
     private Text? _topText, _rectText, _cardTitle, _cardBody, _countdown;
     private LabelCache _seconds;
+    private string? _topSource, _rectSource, _cardSource;
 
     /// <summary>Adds the overlay to the advertising component's object once.</summary>
     public static AdsOverlay Ensure()
@@ -35,7 +36,8 @@ public sealed class AdsOverlay : Script
         _top = UiKit.Panel(canvas, "Top banner", UiKit.Top, new Vector2(0, -30), new Vector2(480, 56), banner);
         UiKit.Label(_top, "Tag", "AD", UiKit.Left, new Vector2(24, 0), new Vector2(36, 24), 14, TextAnchor.MiddleCenter, UiKit.Accent);
         _topText = UiKit.Label(_top, "Tip", "", UiKit.Left, new Vector2(52, 0), new Vector2(416, 50), 13, TextAnchor.MiddleLeft);
-        _rect = UiKit.Panel(canvas, "Rectangle banner", UiKit.BottomRight, new Vector2(-170, 145), new Vector2(300, 250), banner);
+        // In the bottom-right corner, clear of the race's centred panels at every window shape.
+        _rect = UiKit.Panel(canvas, "Rectangle banner", UiKit.BottomRight, new Vector2(-20, 20), new Vector2(300, 250), banner);
         UiKit.Label(_rect, "Tag", "AD", UiKit.TopLeft, new Vector2(26, -20), new Vector2(36, 24), 14, TextAnchor.MiddleCenter, UiKit.Accent);
         UiKit.Label(_rect, "Heading", "QUARTERMILE TIP", UiKit.Top, new Vector2(0, -50), new Vector2(260, 30), 20, TextAnchor.MiddleCenter, UiKit.Accent);
         _rectText = UiKit.Label(_rect, "Tip", "", UiKit.Centre, new Vector2(0, -20), new Vector2(260, 150), 18);
@@ -62,23 +64,44 @@ public sealed class AdsOverlay : Script
         _toast!.SetActive(platform.Share is ClipboardShare { ConfirmationVisible: true });
         if (platform.Advertising is not HouseAdvertising house) return;
         var ads = AdsManager.Instance;
-        Banner(house, ads.TopBanner, _top!, _topText!);
-        Banner(house, ads.RectangleBanner, _rect!, _rectText!);
+        Banner(house, ads.TopBanner, _top!, _topText!, ref _topSource, 60);
+        Banner(house, ads.RectangleBanner, _rect!, _rectText!, ref _rectSource, 24);
         var card = house.DisplayEnabled ? house.CurrentCard : null;
         _card!.SetActive(card is not null);
         if (card is null) return;
         _cardTitle!.text = card.Title;
-        _cardBody!.text = card.Body;
+        if (!ReferenceEquals(card.Body, _cardSource)) _cardBody!.text = Wrap(_cardSource = card.Body, 52);
         _skip!.SetActive(card.Skippable);
         int left = (int)MathF.Ceiling(card.SecondsLeft);
         if (card.Rewarded && !card.Skippable) _seconds.Show(_countdown, left, "Reward in ", " s");
         else _seconds.Show(_countdown, left, "Closes in ", " s");
     }
 
-    private static void Banner(HouseAdvertising house, int banner, GameObject panel, Text text)
+    private static void Banner(HouseAdvertising house, int banner, GameObject panel, Text text, ref string? shown, int lineLength)
     {
         bool on = banner >= 0 && house.IsBannerShowing(banner);
         panel.SetActive(on);
-        if (on) text.text = house.BannerText(banner);
+        if (!on) return;
+        string tip = house.BannerText(banner);
+        if (!ReferenceEquals(tip, shown)) text.text = Wrap(shown = tip, lineLength);
+    }
+
+    /// <summary>Breaks a text into lines of at most <paramref name="lineLength"/> characters at spaces (a longer word keeps its line).</summary>
+    public static string Wrap(string text, int lineLength)
+    {
+        var lines = new System.Text.StringBuilder(text.Length + 8);
+        int lineStart = 0;
+        foreach (var word in text.Split(' '))
+        {
+            int length = lines.Length - lineStart;
+            if (length > 0 && length + 1 + word.Length > lineLength)
+            {
+                lines.Append('\n');
+                lineStart = lines.Length;
+            }
+            else if (length > 0) lines.Append(' ');
+            lines.Append(word);
+        }
+        return lines.ToString();
     }
 }

@@ -64,6 +64,19 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>A panel across the top of the window, 20 units in from either side, whatever the window's shape.</summary>
+    public static GameObject TopBar(GameObject parent, string name, float height = 60f)
+    {
+        var go = Panel(parent, name, Top, new Vector2(0, -8), new Vector2(0, height));
+        var rt = go.GetComponent<RectTransform>()!;
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.anchorMax = new Vector2(1f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.anchoredPosition = new Vector2(0f, -8f);
+        rt.sizeDelta = new Vector2(-40f, height);
+        return go;
+    }
+
     /// <summary>A dark, rounded, translucent panel.</summary>
     public static GameObject Panel(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? colour = null)
     {
