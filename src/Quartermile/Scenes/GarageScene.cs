@@ -25,6 +25,7 @@ public sealed class GarageScene : SceneDefinition
     /// <inheritdoc />
     public override void Build()
     {
+        new GameObject("Selected car check").AddComponent<SelectedCarCheck>();
         var turntable = ShowroomSet.Build();
         var eye = new GameObject("Main Camera");
         eye.transform.position = new Vector3(5.4f, 2.1f, -6.4f);

@@ -45,6 +45,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
 
     public override void Build()
     {
+        new GameObject("Selected car check").AddComponent<SelectedCarCheck>();
         var content = _content ??= StripContent.Create(look);
         var vehicles = VehicleAssets.Shared();
         Time.fixedDeltaTime = Zeph_Settings.Instance.fixedTimeStep;
@@ -56,8 +57,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var ui = UiKit.Canvas("Race interface", 10);
         var controller = Finish(parts);
         SlowMotionLine();
-        OpeningTrigger();
-        Cameras(parts, ui);
+        var opening = OpeningTrigger();
+        Cameras(parts, ui, opening);
         Progress(ui, controller);
         Panels(ui, controller, parts);
         var buttons = TouchControls(parts.Control, ui);
@@ -118,7 +119,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         return go;
     }
 
-    private static void Cameras(Parts parts, GameObject ui)
+    private static void Cameras(Parts parts, GameObject ui, GameObject openingObject)
     {
         var stage = new Vector3(0, 0.6f, StartZ - StageOffset);
         var main = Camera("Main camera", new Vector3(PlayerLaneX, 2.4f, StartZ - StageOffset - 7.5f), new Vector3(PlayerLaneX, 1f, StartZ + 20f), 60f, 0f);
@@ -135,7 +136,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var backdrop = UiKit.Panel(ui, "Countdown backdrop", new Vector2(0.5f, 0.62f), new Vector2(0, 24), new Vector2(220, 200), UiKit.HudPanelColor);
         cams[3] = backdrop;
         var label = UiKit.HudLabel(ui, "Countdown", "3", new Vector2(0.5f, 0.62f), new Vector2(0, 24), new Vector2(220, 200), 150, colour: UiKit.Accent);
-        var openingObject = new GameObject("Opening sequence");
+        // On the trigger object itself, so that its trigger rules see the cars.
         var opening = openingObject.AddComponent<completiondetection>();
         opening.timer = label;
         opening.cameras = cams;
@@ -198,7 +199,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
 
     private static GameObject? Cars(VehicleAssets vehicles)
     {
-        int selected = PrefStore.GetInt("menuSelectedCar");
+        // The check built first stores the same clamp before the cars' scripts read the key.
+        int selected = Math.Clamp(PrefStore.GetInt("menuSelectedCar"), 0, CarProfile.PlayerCars.Length - 1);
         var playerTemplate = Resources.Load<GameObject>(VehicleAssets.PlayerCarPath + selected);
         var placeholderTemplate = Resources.Load<GameObject>(VehicleAssets.OpponentCarPath + "0");
         if (playerTemplate is null || placeholderTemplate is null)

@@ -33,6 +33,7 @@ public sealed class TutorialScene : SceneDefinition
     /// <inheritdoc />
     public override void Build()
     {
+        new GameObject("Selected car check").AddComponent<SelectedCarCheck>();
         StripBuilder.Build(_content ??= StripContent.Create(StripLook.Day));
         Trigger("Finish", "Finish", new Vector3(0, 1.5f, FinishZ + FinishDepth * 0.5f), new Vector3(2 * HalfWidth, 3f, FinishDepth));
         Trigger("Finish line", "FinishLine", new Vector3(0, 1.5f, FinishLineZ + 1f), new Vector3(2 * HalfWidth, 3f, 2f));
