@@ -27,10 +27,7 @@ public sealed class GarageScene : SceneDefinition
     {
         new GameObject("Selected car check").AddComponent<SelectedCarCheck>();
         var turntable = ShowroomSet.Build();
-        var eye = new GameObject("Main Camera");
-        eye.transform.position = new Vector3(5.4f, 2.1f, -6.4f);
-        eye.transform.LookAt(new Vector3(-1.1f, 0.6f, 0.2f));
-        eye.AddComponent<Camera>().backgroundColor = new Color(0.02f, 0.025f, 0.04f);
+        ShowroomSet.Eye(7.6f, new Vector2(0.2f, -0.02f));
 
         var assets = Resources.Load<GarageAssets>(GarageAssets.ResourcePath)!;
         var garage = new GameObject("Garage");

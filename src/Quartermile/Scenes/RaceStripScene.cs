@@ -221,13 +221,23 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var m = vehicles.Materials;
         var profile = CarProfile.PlayerCars[Math.Clamp(selected, 0, CarProfile.PlayerCars.Length - 1)];
         dresser.playercar = m.bodycolor;
-        dresser.playerdecal = m.Decal(profile.DecalNumber);
-        dresser.playerrims = m.Rim(profile.RimNumber);
+        // The player's car wears its own decal and rim materials: the shared per-number ones stay as they are.
+        dresser.playerdecal = new Material(m.Decal(profile.DecalNumber)) { name = "Race player decal" };
+        dresser.playerrims = new Material(m.Rim(profile.RimNumber)) { name = "Race player rims" };
+        foreach (var renderer in player.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (renderer.name == "Decals") renderer.sharedMaterial = dresser.playerdecal;
+            else if (renderer.name == "Rim") renderer.sharedMaterial = dresser.playerrims;
+        }
         dresser.playerdecals = new Texture2D?[CarTextures.DecalCount];
         dresser.playerrimsM = new Texture2D?[CarTextures.RimCount];
         dresser.playerrimsB = new Texture2D?[CarTextures.RimCount];
         for (int i = 0; i < CarTextures.DecalCount; i++) dresser.playerdecals[i] = m.Decal(i).mainTexture;
-        for (int i = 0; i < CarTextures.RimCount; i++) dresser.playerrimsM[i] = m.Rim(i).mainTexture;
+        for (int i = 0; i < CarTextures.RimCount; i++)
+        {
+            dresser.playerrimsM[i] = m.Rim(i).mainTexture;
+            dresser.playerrimsB[i] = m.Rim(i).GetTexture("_BumpMap");
+        }
         dresser.decals = dresser.playerdecals;
         dresser.rimsM = dresser.playerrimsM;
         dresser.rimsB = dresser.playerrimsB;

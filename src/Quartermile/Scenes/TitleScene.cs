@@ -31,10 +31,8 @@ public sealed class TitleScene : SceneDefinition
         var model = GarageModels.Create(shown, vehicle.Materials, rims, vehicle.Materials.Decal(0));
         turntable.car = EngineObject.Instantiate(model, new Vector3(0f, 0.12f, 0f), Quaternion.Identity);
         turntable.car.SetActive(true);
-        var eye = new GameObject("Main Camera");
-        eye.transform.position = new Vector3(4.6f, 1.5f, -5.2f);
-        eye.transform.LookAt(new Vector3(-1.6f, 0.7f, 0.3f));
-        eye.AddComponent<Camera>().backgroundColor = new Color(0.02f, 0.025f, 0.04f);
+        // The car stands right of the menu and below the title, whole in the frame.
+        ShowroomSet.Eye(8f, new Vector2(0.36f, -0.2f));
 
         var menu = new GameObject("Title menu");
         var title = menu.AddComponent<TitleMenu>();
