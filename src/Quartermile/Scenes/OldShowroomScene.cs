@@ -61,8 +61,8 @@ public sealed class OldShowroomScene : SceneDefinition
         var top = UiKit.TopBar(canvas, "Top bar");
         var back = new GameObject("Back to title").AddComponent<SceneLink>();
         back.scene = TitleMenu.TitleScene;
-        UiKit.Sound(UiKit.Button(top, "BACK", UiKit.Left, new Vector2(12, 0), new Vector2(120, 44), back, nameof(SceneLink.Load), KeyCode.Escape), ButtonSound.Kind.Back);
-        UiKit.Label(top, "Heading", "OLDER SHOWROOM", UiKit.Left, new Vector2(145, 0), new Vector2(280, 50), 28, TextAnchor.MiddleLeft, UiKit.Accent);
+        UiKit.Sound(UiKit.Button(top, "BACK", UiKit.Left, new Vector2(12, 0), new Vector2(140, 44), back, nameof(SceneLink.Load), KeyCode.Escape), ButtonSound.Kind.Back);
+        UiKit.Label(top, "Heading", "OLDER SHOWROOM", UiKit.Left, new Vector2(170, 0), new Vector2(280, 50), 28, TextAnchor.MiddleLeft, UiKit.Accent);
         spawner.cash = UiKit.Label(top, "Cash", "", UiKit.Right, new Vector2(-24, 0), new Vector2(180, 50), 26, TextAnchor.MiddleRight);
         // Under the top bar on the right, clear of the banner at the top centre.
         UiKit.Button(canvas, "RATE", UiKit.TopRight, new Vector2(-30, -90), new Vector2(150, 44), spawner, nameof(CarSpawner.rateus), KeyCode.R);

@@ -68,7 +68,14 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var telemetry = new GameObject("Race telemetry").AddComponent<RaceTelemetry>();
         telemetry.controller = controller;
         telemetry.controls = buttons;
-        if (player is not null) parts.MainCamera.AddComponent<Zeph_Camera>().playerCar = player.transform;
+        if (player is not null)
+        {
+            var rig = parts.MainCamera.AddComponent<Zeph_Camera>();
+            rig.playerCar = player.transform;
+            // The side view from the player's outer side, over the barrier: from the other side it looked through the rival.
+            rig.sideDistance = PlayerLaneX < OpponentLaneX ? -6f : 6f;
+            rig.sideHeight = 2.4f;
+        }
         parts.Controller = controller;
         EngineRuntime.Current?.Services.Register(parts);
     }
@@ -127,7 +134,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         main.AddComponent<AudioListener>();
         parts.MainCamera = main;
         var cams = new GameObject?[4];
-        cams[0] = Camera("Opening wide", new Vector3(-HalfWidth - 10f, 9f, StartZ - 28f), stage, 50f, 10f);
+        // High on the far side behind the line, clear of the grandstand roof on the player's side.
+        cams[0] = Camera("Opening wide", new Vector3(HalfWidth + 14f, 9f, StartZ - 28f), stage, 50f, 10f);
         cams[1] = Camera("Opening side", new Vector3(PlayerLaneX - 5.2f, 1.1f, StartZ - StageOffset + 4.5f), new Vector3(PlayerLaneX + 1f, 0.6f, StartZ - StageOffset - 0.5f), 50f, 10f);
         cams[2] = Camera("Opening front", new Vector3(0, 1.6f, StartZ + 14f), stage, 40f, 10f);
         cams[1]!.SetActive(false);

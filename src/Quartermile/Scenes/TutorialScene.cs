@@ -45,9 +45,12 @@ public sealed class TutorialScene : SceneDefinition
             Debug.LogError($"tutorial: no car template at \"{VehicleAssets.PlayerCarPath}{index}\"");
             return;
         }
-        var car = EngineObject.Instantiate(template, new Vector3(PlayerLaneX, 0.6f, StartZ - StageOffset), Quaternion.Identity);
+        // On its wheels where a race stages it, and, as in a race, the body never yaws, pitches or rolls: a wheel
+        // landing first at a slow first frame no longer sends the car into the barrier.
+        var car = EngineObject.Instantiate(template, new Vector3(PlayerLaneX, 0.05f, StartZ - StageOffset), Quaternion.Identity);
         car.name = "Player car";
         car.tag = "Player";
+        if (car.GetComponent<Rigidbody>() is { } body) body.constraints = RigidbodyConstraints.FreezeRotation;
         var controller = car.GetComponent<Zeph_CarControllerV3>()!;
 
         var eye = new GameObject("Main Camera") { tag = "MainCamera" };

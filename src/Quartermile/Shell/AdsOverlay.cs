@@ -33,9 +33,10 @@ public sealed class AdsOverlay : Script
         var canvas = UiKit.Canvas("Ads canvas", order: 100);
         canvas.transform.SetParent(transform, false);
         var banner = new Color(0.1f, 0.12f, 0.16f, 0.96f);
-        _top = UiKit.Panel(canvas, "Top banner", UiKit.Top, new Vector2(0, -30), new Vector2(480, 56), banner);
+        // At the top edge of the window, over the middle of the top bars, which keep it clear.
+        _top = UiKit.Panel(canvas, "Top banner", UiKit.Top, new Vector2(0, -4), new Vector2(480, 56), banner);
         UiKit.Label(_top, "Tag", "AD", UiKit.Left, new Vector2(24, 0), new Vector2(36, 24), 14, TextAnchor.MiddleCenter, UiKit.Accent);
-        _topText = UiKit.Label(_top, "Tip", "", UiKit.Left, new Vector2(52, 0), new Vector2(416, 50), 13, TextAnchor.MiddleLeft);
+        _topText = UiKit.Label(_top, "Tip", "", UiKit.Left, new Vector2(66, 0), new Vector2(402, 50), 13, TextAnchor.MiddleLeft);
         // In the bottom-right corner, clear of the race's centred panels at every window shape.
         _rect = UiKit.Panel(canvas, "Rectangle banner", UiKit.BottomRight, new Vector2(-20, 20), new Vector2(300, 250), banner);
         UiKit.Label(_rect, "Tag", "AD", UiKit.TopLeft, new Vector2(26, -20), new Vector2(36, 24), 14, TextAnchor.MiddleCenter, UiKit.Accent);
@@ -64,7 +65,7 @@ public sealed class AdsOverlay : Script
         _toast!.SetActive(platform.Share is ClipboardShare { ConfirmationVisible: true });
         if (platform.Advertising is not HouseAdvertising house) return;
         var ads = AdsManager.Instance;
-        Banner(house, ads.TopBanner, _top!, _topText!, ref _topSource, 60);
+        Banner(house, ads.TopBanner, _top!, _topText!, ref _topSource, 58);
         Banner(house, ads.RectangleBanner, _rect!, _rectText!, ref _rectSource, 24);
         var card = house.DisplayEnabled ? house.CurrentCard : null;
         _card!.SetActive(card is not null);
