@@ -49,7 +49,7 @@ public sealed class Tachometer : Script
         if (shiftLight is not null) shiftLight.color = InPerfectWindow(rpm) ? shiftLightOn : shiftLightOff;
 
         int gear = car.direction < 0 ? -1 : car.currentGear + 1;
-        if (gear != _gear && gearLabel is not null) { _gear = gear; gearLabel.text = gear < 0 ? "R" : gear.ToString(); }
+        if (gear != _gear && gearLabel is not null) { _gear = gear; gearLabel.text = gear < 0 ? "R" : gear.ToString(System.Globalization.CultureInfo.InvariantCulture); }
         int speed = (int)car.speed;
         if (speed != _speed && speedLabel is not null) { _speed = speed; speedLabel.text = speed + " Km/h"; }
         int shownRpm = (int)(rpm / 50f) * 50;
