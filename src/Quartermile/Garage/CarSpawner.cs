@@ -56,7 +56,6 @@ public sealed class CarSpawner : Script
     public string?[] engine_names = [];
     public int[] engine_powers = [], engine_price = [], engine_id = [], engine_Lid = [];
 
-    private LabelCache _cashG, _engineCash, _enginePower, _enginePrice, _cashLabel;
     private readonly List<ShopEntry> _rows = new();
 
     /// <summary>The car on show, or null.</summary>
@@ -73,7 +72,7 @@ public sealed class CarSpawner : Script
         LoadCars(cars);
         Cash = StartingCash;
         PrefStore.SetInt("cash", StartingCash);
-        _cashLabel.Show(cash, Cash);
+        cash?.SetNumber(Cash);
         selectedCarIndex = 0;
         UpdateButtons(selectedCarIndex);
         LoadEngines();
@@ -133,12 +132,12 @@ public sealed class CarSpawner : Script
     {
         int e = selectedEngineIndex;
         Cash = PrefStore.GetInt("cash");
-        _cashG.Show(cashg, Cash, "Cash ");
-        _engineCash.Show(enginecash, Cash, "Cash ");
+        cashg?.SetNumber(Cash, "Cash ");
+        enginecash?.SetNumber(Cash, "Cash ");
         if (e < 0 || e >= engine_names.Length) return;
         if (enginenametext is not null) enginenametext.text = engine_names[e] ?? "";
-        _enginePower.Show(enginepowertext, engine_powers[e], "", " BHp");
-        _enginePrice.Show(enginepricetext, engine_price[e], "buy ");
+        enginepowertext?.SetNumber(engine_powers[e], "", " BHp");
+        enginepricetext?.SetNumber(engine_price[e], "buy ");
         UpdateEButtons(e);
     }
 
@@ -146,7 +145,7 @@ public sealed class CarSpawner : Script
     public void UpdateButtons(int index)
     {
         Cash = PrefStore.GetInt("cash");
-        _cashLabel.Show(cash, Cash);
+        cash?.SetNumber(Cash);
         if (index < 0 || index >= _names.Length) return;
         if (_lock[index])
         {
@@ -167,7 +166,7 @@ public sealed class CarSpawner : Script
     public void UpdateEButtons(int a)
     {
         Cash = PrefStore.GetInt("cash");
-        _cashLabel.Show(cash, Cash);
+        cash?.SetNumber(Cash);
         if (a < 0 || a >= engine_names.Length) return;
         if (engine_lock[a])
         {

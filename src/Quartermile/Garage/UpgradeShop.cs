@@ -40,8 +40,6 @@ public abstract class UpgradeShop : Script
     private protected bool[] Owned = new bool[8];
     private protected int Index;
 
-    private LabelCache _figureLabel, _priceLabel, _cashLabel;
-
     /// <summary>Number of entries of the car on show.</summary>
     public int EntryCount => Names.Length;
 
@@ -135,11 +133,11 @@ public abstract class UpgradeShop : Script
         int s = Index;
         if (s < 0 || s >= Names.Length) return;
         if (NameLabel is not null) NameLabel.text = Names[s] ?? "";
-        _priceLabel.Show(PriceLabel, Prices[s], "", " $");
-        if (FigureUnit is { } unit) _figureLabel.Show(FigureLabel, Figures[s], "", unit);
+        PriceLabel?.SetNumber(Prices[s], "", " $");
+        if (FigureUnit is { } unit) FigureLabel?.SetNumber(Figures[s], "", unit);
         else if (FigureLabel is not null) FigureLabel.text = FixedFigureText;
         if (Bar is not null) Bar.value = Figures[s];
-        _cashLabel.Show(My_cash, Cash, "", "$");
+        My_cash?.SetNumber(Cash, "", "$");
         ShowChange(Figures[s]);
         UpdateEButtons();
     }
