@@ -147,19 +147,8 @@ public sealed class CarSpawner : Script
         Cash = PrefStore.GetInt("cash");
         cash?.SetNumber(Cash);
         if (index < 0 || index >= _names.Length) return;
-        if (_lock[index])
-        {
-            select?.SetActive(true);
-            buy?.SetActive(false);
-            garagbtn?.SetActive(true);
-            _prices[index] = 0;
-        }
-        else
-        {
-            buy?.SetActive(true);
-            select?.SetActive(false);
-            garagbtn?.SetActive(false);
-        }
+        ShopCounter.ShowOwned(_lock[index], select, buy, garagbtn);
+        if (_lock[index]) _prices[index] = 0;
     }
 
     /// <summary>Fit or buy button for an engine; an owned engine's price becomes 0.</summary>
@@ -168,17 +157,8 @@ public sealed class CarSpawner : Script
         Cash = PrefStore.GetInt("cash");
         cash?.SetNumber(Cash);
         if (a < 0 || a >= engine_names.Length) return;
-        if (engine_lock[a])
-        {
-            engineselect?.SetActive(true);
-            enginebuy?.SetActive(false);
-            engine_price[a] = 0;
-        }
-        else
-        {
-            enginebuy?.SetActive(true);
-            engineselect?.SetActive(false);
-        }
+        ShopCounter.ShowOwned(engine_lock[a], engineselect, enginebuy);
+        if (engine_lock[a]) engine_price[a] = 0;
     }
 
     /// <summary>Puts the selected car on show, with its labels, rims and decal.</summary>
@@ -239,8 +219,7 @@ public sealed class CarSpawner : Script
     public void nextVehicle(int step)
     {
         popup?.SetActive(false);
-        if (selectedCarIndex < selectableVehicles.Length - 1) selectedCarIndex += step;
-        else selectedCarIndex = 0;
+        selectedCarIndex = ShopCounter.Next(selectedCarIndex, selectableVehicles.Length, step);
         CarChanged();
     }
 
@@ -248,8 +227,7 @@ public sealed class CarSpawner : Script
     public void PrevVehicle(int step)
     {
         popup?.SetActive(false);
-        if (selectedCarIndex <= 0) selectedCarIndex = selectableVehicles.Length - 1;
-        else selectedCarIndex -= step;
+        selectedCarIndex = ShopCounter.Previous(selectedCarIndex, selectableVehicles.Length, step);
         CarChanged();
     }
 
@@ -261,15 +239,8 @@ public sealed class CarSpawner : Script
     {
         int s = selectedCarIndex;
         if (s < 0 || s >= _names.Length) return;
-        Cash = PrefStore.GetInt("cash");
-        if (Cash < _prices[s])
-        {
-            popup?.SetActive(true);
-            return;
-        }
-        Cash -= _prices[s];
+        if (!ShopCounter.TryPay(_prices[s], popup, out Cash)) return;
         _prices[s] = 0;
-        PrefStore.SetInt("cash", Cash);
         _lock[s] = true;
         using (var db = new DataService(Catalogue))
             db.Update(new Cars
@@ -303,8 +274,7 @@ public sealed class CarSpawner : Script
     public void nextEngine(int step)
     {
         popup?.SetActive(false);
-        if (selectedEngineIndex < engine_names.Length - 1) selectedEngineIndex += step;
-        else selectedEngineIndex = 0;
+        selectedEngineIndex = ShopCounter.Next(selectedEngineIndex, engine_names.Length, step);
         EngineBrowsed();
     }
 
@@ -312,8 +282,7 @@ public sealed class CarSpawner : Script
     public void PrevEngine(int step)
     {
         popup?.SetActive(false);
-        if (selectedEngineIndex <= 0) selectedEngineIndex = engine_names.Length - 1;
-        else selectedEngineIndex -= step;
+        selectedEngineIndex = ShopCounter.Previous(selectedEngineIndex, engine_names.Length, step);
         EngineBrowsed();
     }
 
@@ -332,15 +301,8 @@ public sealed class CarSpawner : Script
     {
         int s = selectedEngineIndex;
         if (s < 0 || s >= engine_names.Length) return;
-        Cash = PrefStore.GetInt("cash");
-        if (Cash < engine_price[s])
-        {
-            popup?.SetActive(true);
-            return;
-        }
-        Cash -= engine_price[s];
+        if (!ShopCounter.TryPay(engine_price[s], popup, out Cash)) return;
         engine_price[s] = 0;
-        PrefStore.SetInt("cash", Cash);
         engine_lock[s] = true;
         using (var db = new DataService(Catalogue)) MainEngine.WriteOwnedEngine(db, engine_Lid[s], engine_id[s], engine_powers[s]);
         SetText(price, Cash.ToString(CultureInfo.InvariantCulture));

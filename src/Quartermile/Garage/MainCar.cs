@@ -166,19 +166,8 @@ public sealed class MainCar : Script
         Cash = PrefStore.GetInt("cash");
         my_Cash?.SetNumber(Cash);
         if (!HasCar(index)) return;
-        if (_lock[index])
-        {
-            select?.SetActive(true);
-            buy?.SetActive(false);
-            garagbtn?.SetActive(true);
-            _prices[index] = 0;
-        }
-        else
-        {
-            buy?.SetActive(true);
-            select?.SetActive(false);
-            garagbtn?.SetActive(false);
-        }
+        ShopCounter.ShowOwned(_lock[index], select, buy, garagbtn);
+        if (_lock[index]) _prices[index] = 0;
     }
 
     /// <summary>Paints the car, removes the car on show and puts a copy of the selected model one unit above its place.</summary>
@@ -260,16 +249,9 @@ public sealed class MainCar : Script
     {
         int s = selectedCarIndex;
         if (!HasCar(s)) return;
-        Cash = PrefStore.GetInt("cash");
-        if (Cash < _prices[s])
+        if (ShopCounter.TryPay(_prices[s], popup, out Cash))
         {
-            popup?.SetActive(true);
-        }
-        else
-        {
-            Cash -= _prices[s];
             _prices[s] = 0;
-            PrefStore.SetInt("cash", Cash);
             _lock[s] = true;
             using (var db = new DataService(Catalogue))
                 db.Update(new Cars
@@ -307,8 +289,7 @@ public sealed class MainCar : Script
     public void nextVehicle(int step)
     {
         popup?.SetActive(false);
-        if (selectedCarIndex < selectableVehicles.Length - 1) selectedCarIndex += step;
-        else selectedCarIndex = 0;
+        selectedCarIndex = ShopCounter.Next(selectedCarIndex, selectableVehicles.Length, step);
         CarChanged();
     }
 
@@ -316,8 +297,7 @@ public sealed class MainCar : Script
     public void PrevVehicle(int step)
     {
         popup?.SetActive(false);
-        if (selectedCarIndex <= 0) selectedCarIndex = selectableVehicles.Length - 1;
-        else selectedCarIndex -= step;
+        selectedCarIndex = ShopCounter.Previous(selectedCarIndex, selectableVehicles.Length, step);
         CarChanged();
     }
 
