@@ -239,6 +239,7 @@ public sealed class VehicleAssets
         car.engineClipOff = clips[1];
         car.engineClipIdle = clips[2];
         car.engineStartClip = Sounds.Starter;
+        car.engineSoundRPM = EngineTone.BaseRpm;
         car.gearShiftingDelay = 0.25f;
         car.maxEngineRPM = p.RedLine;
         car.TCSStrength = p.TractionControl;
