@@ -63,7 +63,41 @@ internal sealed class AudioMixer
             if (v.Clip is null || !v.Playing || v.Paused) continue;
             MixVoice(v, output, frames);
         }
-        for (int i = 0; i < frames * 2; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+        Limit(output, frames);
+    }
+
+    /// <summary>Highest sample the mix is let reach; the limiter turns the whole mix down instead of clipping it.</summary>
+    public const float Ceiling = 0.95f;
+
+    private float _limiterGain = 1f;
+    private int _limiterHold;
+    // The gain holds for 30 ms after a peak (longer than a low note's cycle, so the next crest is not
+    // flattened again), then comes back up over about 150 ms.
+    private const int LimiterHoldFrames = (int)(0.03f * OutputRate);
+    private static readonly float LimiterRelease = 1f - MathF.Exp(-1f / (0.15f * OutputRate));
+
+    /// <summary>
+    /// A peak limiter over the summed mix: when many sounds meet at once the mix is turned down at once
+    /// and eases back, so it is never clipped (a hard clip crackles).
+    /// </summary>
+    private void Limit(Span<float> output, int frames)
+    {
+        float g = _limiterGain;
+        for (int f = 0; f < frames; f++)
+        {
+            float l = output[f * 2], r = output[f * 2 + 1];
+            float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            if (_limiterHold > 0) _limiterHold--;
+            else g += (1f - g) * LimiterRelease;
+            if (peak * g > Ceiling)
+            {
+                g = Ceiling / peak;
+                _limiterHold = LimiterHoldFrames;
+            }
+            output[f * 2] = Math.Clamp(l * g, -1f, 1f);
+            output[f * 2 + 1] = Math.Clamp(r * g, -1f, 1f);
+        }
+        _limiterGain = g;
     }
 
     private void MixVoice(Voice v, Span<float> output, int frames)

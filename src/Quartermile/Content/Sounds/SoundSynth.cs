@@ -34,7 +34,8 @@ public static class SoundSynth
     {
         var s = new float[(int)(Rate * seconds)];
         AddLoopedNoise(s, 1f, new System.Random(seed), smoothing: 0.35f);
-        Normalise(s, 0.6f);
+        // Under the engine, not over it: the hiss plays at full volume for as long as the nitrous lasts.
+        Normalise(s, 0.35f);
         return s;
     }
 
@@ -111,7 +112,8 @@ public static class SoundSynth
             low += 0.25f * (x - low);
             s[i] = (low * 2f + MathF.Sin(MathF.Tau * pitch * t)) * MathF.Exp(-22f * t) * Fade(t, seconds, 0.001f, 0.05f);
         }
-        Normalise(s, 0.9f);
+        // Pops come in quick runs on top of the engine.
+        Normalise(s, 0.5f);
         return s;
     }
 

@@ -61,20 +61,20 @@ public sealed class VehicleSounds
         {
             SoundSynth.EngineLayer.OnLoad => body with
             {
-                Rasp = body.Rasp, Roughness = 0.12f, Jitter = 0.008f, Drive = 2.4f, TopHz = 7500f, Hiss = 0.05f, Level = 0.5f,
+                Rasp = body.Rasp, Roughness = 0.12f, Jitter = 0.008f, Drive = 2.4f, TopHz = 7500f, Hiss = 0.05f, Level = 0.42f,
             },
             SoundSynth.EngineLayer.OffLoad => body with
             {
                 ThumpGain = body.ThumpGain * 1.2f,
                 Resonances = Scale(body.Resonances, 1f, 0.7f, 0.25f),
                 Rasp = body.Rasp * 0.3f, Roughness = 0.25f, Jitter = 0.012f, Misfire = 0.06f, Crackle = cylinders >= 8 ? 0.035f : 0.025f,
-                Drive = 1.3f, TopHz = 2000f, Hiss = 0.03f, Level = 0.45f,
+                Drive = 1.3f, TopHz = 2000f, Hiss = 0.03f, Level = 0.38f,
             },
             _ => body with
             {
                 Resonances = Scale(body.Resonances, 1f, 0.5f, 0.2f),
                 Rasp = body.Rasp * 0.15f, Roughness = 0.22f, Jitter = 0.012f, Misfire = 0.03f, Lope = cylinders >= 8 ? 0.35f : 0.2f,
-                Drive = 1.1f, TopHz = 1800f, Hiss = 0.02f, Level = 0.45f,
+                Drive = 1.1f, TopHz = 1800f, Hiss = 0.02f, Level = 0.38f,
             },
         };
     }
