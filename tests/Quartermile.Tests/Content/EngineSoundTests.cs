@@ -15,7 +15,8 @@ public sealed class EngineSoundTests(ITestOutputHelper output)
 
     public enum Layer { On, Off, Idle }
 
-    // Player cars by showroom index: the hatch is a four, the coupé a six, the muscle car a V8, the supercar a V12.
+    // Player cars by showroom index: the hatch is a four, the coupé a six, the muscle car a V8, the
+    // supercar a V10, the hypercar a V12.
     [Theory]
     [InlineData(0, 4, Layer.On, new[] { 2500f, 4500f, 7000f })]
     [InlineData(0, 4, Layer.Off, new[] { 2000f, 5500f })]
@@ -25,8 +26,10 @@ public sealed class EngineSoundTests(ITestOutputHelper output)
     [InlineData(4, 8, Layer.On, new[] { 2500f, 6000f })]
     [InlineData(4, 8, Layer.Off, new[] { 3000f })]
     [InlineData(4, 8, Layer.Idle, new[] { 900f })]
-    [InlineData(6, 12, Layer.On, new[] { 2500f, 6000f })]
-    [InlineData(6, 12, Layer.Off, new[] { 4000f })]
+    [InlineData(6, 10, Layer.On, new[] { 2500f, 6000f })]
+    [InlineData(6, 10, Layer.Off, new[] { 4000f })]
+    [InlineData(7, 12, Layer.On, new[] { 2500f, 6000f })]
+    [InlineData(7, 12, Layer.Idle, new[] { 900f })]
     public void Each_layer_sounds_at_the_firing_frequency_of_the_engine_speed(int car, int cylinders, Layer layer, float[] rpms)
     {
         using var world = new VehicleWorld(strip: false);

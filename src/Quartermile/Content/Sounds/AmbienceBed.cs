@@ -17,7 +17,11 @@ public sealed class AmbienceBed(AmbienceBed.Mood mood, uint seed) : AudioGenerat
     private Biquad _wind, _rumble;
     private float _gust, _gustTarget, _windHz;
     private double _hum, _chirp;
-    private float _chirpLevel, _chirpHz, _chirpGlide, _cricket, _cricketTimer;
+    private float _birdWait, _birdHz, _birdLevel, _chirpTime;
+    private int _chirpsLeft;
+    private const int Crickets3 = 3;
+    private readonly float[] _cricket = new float[Crickets3], _cricketTimer = [0f, 0.2f, 0.37f], _cricketPeriod = [0.55f, 0.62f, 0.5f];
+    private readonly double[] _cricketPhase = new double[Crickets3];
 
     /// <inheritdoc />
     public override void Render(Span<float> output, int sampleRate, float pitchFrom, float pitchTo)
@@ -47,32 +51,56 @@ public sealed class AmbienceBed(AmbienceBed.Mood mood, uint seed) : AudioGenerat
         }
     }
 
-    // Now and then a short falling whistle.
+    // Now and then a bird: a trill of two to five short chirps, each dipping in pitch.
     private float Bird(float inv)
     {
-        if (_chirpLevel < 0.001f && _noise.Next01() < 0.7f * inv)
+        if (_birdWait > 0f)
         {
-            _chirpLevel = 0.12f + 0.1f * _noise.Next01();
-            _chirpHz = 3200f + 1800f * _noise.Next01();
-            _chirpGlide = 1f - (2f + 4f * _noise.Next01()) * inv;
+            _birdWait -= inv;
+            return 0f;
         }
-        if (_chirpLevel < 0.001f) return 0f;
-        _chirpHz *= _chirpGlide;
-        _chirp += _chirpHz * inv;
-        _chirpLevel *= 1f - 12f * inv;
-        return _chirpLevel * MathF.Sin((float)(_chirp % 1.0 * Math.Tau));
+        if (_chirpsLeft == 0)
+        {
+            if (_noise.Next01() >= 0.5f * inv) return 0f;
+            _chirpsLeft = 2 + (int)(4f * _noise.Next01());
+            _birdHz = 2800f + 2200f * _noise.Next01();
+            _birdLevel = 0.1f + 0.1f * _noise.Next01();
+            _chirpTime = 0f;
+        }
+        const float chirp = 0.07f;
+        _chirpTime += inv;
+        float k = _chirpTime / chirp;
+        _chirp += _birdHz * (1f - 0.25f * k) * inv;
+        // A smooth rise and fall over the chirp, so it starts and ends without a click.
+        float envelope = MathF.Sin(MathF.PI * MathF.Min(1f, k));
+        if (k >= 1f)
+        {
+            _chirpTime = 0f;
+            _chirpsLeft--;
+            _birdWait = 0.03f + 0.05f * _noise.Next01();
+        }
+        return _birdLevel * envelope * envelope * MathF.Sin((float)(_chirp % 1.0 * Math.Tau));
     }
 
-    // A field of crickets: a high tone pulsed in short trains.
+    // A field of crickets: three of them, each a high tone pulsed in short trains at its own pace.
     private float Crickets(float inv)
     {
-        _cricketTimer += inv;
-        if (_cricketTimer > 0.55f) _cricketTimer -= 0.55f;
-        bool train = _cricketTimer < 0.12f;
-        float pulse = train && (_cricketTimer * 33f % 1f) < 0.5f ? 1f : 0f;
-        _cricket += (pulse - _cricket) * 0.02f;
-        _chirp += 4600f * inv;
-        return 0.06f * _cricket * MathF.Sin((float)(_chirp % 1.0 * Math.Tau));
+        float y = 0f;
+        for (int c = 0; c < Crickets3; c++)
+        {
+            _cricketTimer[c] += inv;
+            if (_cricketTimer[c] > _cricketPeriod[c])
+            {
+                _cricketTimer[c] -= _cricketPeriod[c];
+                _cricketPeriod[c] = 0.45f + 0.3f * _noise.Next01();
+            }
+            float t = _cricketTimer[c];
+            float pulse = t < 0.12f && (t * 33f % 1f) < 0.5f ? 1f : 0f;
+            _cricket[c] += (pulse - _cricket[c]) * 0.02f;
+            _cricketPhase[c] += (4300f + 350f * c) * inv;
+            y += _cricket[c] * MathF.Sin((float)(_cricketPhase[c] % 1.0 * Math.Tau));
+        }
+        return 0.04f * y;
     }
 
     // Mains hum of the floodlights: 50 Hz and its odd partials, faint.

@@ -5,10 +5,10 @@ namespace Quartermile.Content.Sounds;
 /// <summary>The car sounds as clips, made once per engine. The engine layers are made while they play.</summary>
 public sealed class VehicleSounds
 {
-    /// <summary>The engine voices: a four, a six, a V8 and a V12.</summary>
-    public enum EngineVoice { Four = 0, Six = 1, V8 = 2, V12 = 3 }
+    /// <summary>The engine voices: a four, a six, a V8, a V10 and a V12.</summary>
+    public enum EngineVoice { Four = 0, Six = 1, V8 = 2, V12 = 3, V10 = 4 }
 
-    private readonly AudioClip[][] _engines = new AudioClip[4][];
+    private readonly AudioClip[][] _engines = new AudioClip[5][];
 
     public readonly AudioClip Starter, Nitrous, Turbo, SkidAsphalt, SkidLoose;
     public readonly AudioClip[] BlowOffs, Crashes, Pops;
@@ -46,6 +46,7 @@ public sealed class VehicleSounds
         EngineVoice.Four => 4,
         EngineVoice.Six => 6,
         EngineVoice.V8 => 8,
+        EngineVoice.V10 => 10,
         _ => 12,
     };
 
@@ -100,6 +101,13 @@ public sealed class VehicleSounds
             Cylinders = 8, Intervals = [1.025f, 0.99f, 0.98f, 1.01f, 1.02f, 0.975f, 1.005f, 0.995f], CylinderGains = [1.08f, 0.97f, 0.94f, 1.03f, 1.06f, 0.92f, 1.02f, 0.98f],
             ThumpHz = 120f, ThumpGain = 1f, Resonances = [new(200f, 1.6f, 0.8f), new(540f, 2.2f, 0.5f), new(1400f, 3f, 0.25f)],
             RaspHz = 1500f, Rasp = 0.75f, Roughness = 0f, Drive = 1f, TopHz = 8000f, Hiss = 0f, Level = 1f,
+        },
+        // An even-firing V10: hard and bright, between the V8's weight and the V12's scream.
+        EngineVoice.V10 => new EngineTone
+        {
+            Cylinders = 10, Intervals = [1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f], CylinderGains = [1.03f, 0.96f, 1.01f, 0.98f, 1.04f, 0.97f, 1f, 0.95f, 1.02f, 0.99f],
+            ThumpHz = 200f, ThumpGain = 0.7f, Resonances = [new(380f, 1.8f, 0.7f), new(1100f, 2.8f, 0.55f), new(2700f, 4f, 0.35f)],
+            RaspHz = 2500f, Rasp = 0.65f, Roughness = 0f, Drive = 1f, TopHz = 8500f, Hiss = 0f, Level = 1f,
         },
         _ => new EngineTone
         {
