@@ -61,10 +61,10 @@ public sealed class EngineSoundTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void On_load_rasps_off_load_burbles()
+    public void On_load_sounds_brighter_and_raspier_than_off_load()
     {
-        // Same engine and speed: on load the note has more of its energy up high and more noise between the
-        // harmonics; off load it is darker and rougher from firing to firing.
+        // Same engine and speed: on load the note carries far more of its energy above 1.5 kHz (the rasp);
+        // off load it is dark.
         float rpm = 4500f;
         var on = Generate(VehicleSounds.Tone(VehicleSounds.EngineVoice.V8, SoundSynth.EngineLayer.OnLoad), rpm);
         var off = Generate(VehicleSounds.Tone(VehicleSounds.EngineVoice.V8, SoundSynth.EngineLayer.OffLoad), rpm);
