@@ -55,12 +55,13 @@ public class ProceduralClipTests
         Assert.True(src.isPlaying);
         Assert.Equal(0.5f, src.time, 1);
         Assert.Empty(made);
-        // A one-shot of the nominal one second ends after it, at pitch 2 after half of it.
+        // A one-shot lasts the clip's nominal second, at pitch 2 half of it.
+        src.Stop();
         src.pitch = 2f;
         src.PlayOneShot(clip);
-        src.Stop();
-        src.PlayOneShot(clip);
-        h.Seconds(0.6);
+        h.Seconds(0.4);
+        Assert.True(src.isPlaying);
+        h.Seconds(0.2);
         Assert.False(src.isPlaying);
         Assert.Empty(made);
     }
