@@ -48,7 +48,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var content = _content ??= StripContent.Create(look);
         var vehicles = VehicleAssets.Shared();
         Time.fixedDeltaTime = Zeph_Settings.Instance.fixedTimeStep;
-        StripBuilder.Build(content, vehicles.Asphalt);
+        var strip = StripBuilder.Build(content, vehicles.Asphalt);
+        strip.transform.Find("Crowd")?.gameObject.AddComponent<CrowdCheer>();
         var parts = new Parts();
         SoundBoard();
         var ui = UiKit.Canvas("Race interface", 10);
