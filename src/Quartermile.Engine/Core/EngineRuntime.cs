@@ -30,7 +30,7 @@ public sealed class EngineRuntime : IDisposable
     {
         Options = options ?? new EngineOptions();
         _current = this;
-        Log = new DeveloperLog(Options.DataFolder, Options.Verbose);
+        Log = new DeveloperLog(Options.DataFolder, Options.Verbose, Options.ProductName);
         Random = new RandomSource(Options.Seed);
         Prefs = new PreferenceStore(Options.DataFolder, Log);
         Input = new InputSystem(this);
@@ -87,6 +87,7 @@ public sealed class EngineRuntime : IDisposable
     public Stopwatch Uptime { get; } = Stopwatch.StartNew();
 
     internal ObjectRegistry Objects { get; } = new();
+    internal TypeFacts Types { get; } = new();
     internal Scheduler Scheduler { get; }
 
     /// <summary>The scene now running.</summary>
