@@ -21,16 +21,20 @@ public sealed class LevelMapScene : SceneDefinition
         ("NIGHT LIGHTS", "Floodlit quarter mile at night", 6, 150000),
     ];
 
+    private readonly string? _dataFolder;
     private Texture2D?[] _thumbnails = [];
 
-    /// <summary>Draws each strip's thumbnail from the strip itself, once per engine (the definition keeps them).</summary>
+    /// <summary>A level map whose strip thumbnails are cached in <paramref name="dataFolder"/> (none: drawn every start).</summary>
+    public LevelMapScene(string? dataFolder = null) => _dataFolder = dataFolder;
+
+    /// <summary>Each strip's thumbnail, drawn from the strip itself once and kept in the data folder (the definition holds them for the engine).</summary>
     protected override void Prepare(Action<float> progress)
     {
         var thumbnails = new Texture2D?[Levels.Length];
         for (int i = 0; i < Levels.Length; i++)
         {
             var look = Array.Find(RaceStripScene.Strips, s => s.BuildIndex == Levels[i].Scene).Look;
-            if (look is not null) thumbnails[i] = StripThumbnail.Render(StripContent.Create(look));
+            if (look is not null) thumbnails[i] = StripThumbnail.Cached(look, _dataFolder, () => StripContent.Create(look));
             progress((i + 1) / (float)Levels.Length);
         }
         _thumbnails = thumbnails;

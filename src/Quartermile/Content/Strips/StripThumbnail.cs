@@ -12,6 +12,70 @@ namespace Quartermile.Content.Strips;
 /// </summary>
 public static class StripThumbnail
 {
+    /// <summary>Raise when the strips' geometry changes, so cached thumbnails are drawn again (a changed look redraws by itself).</summary>
+    public const int Version = 1;
+
+    private const uint Magic = 0x48544D51; // "QMTH"
+
+    /// <summary>
+    /// The thumbnail of a look from the data folder's cache (thumbnails/), else drawn from <paramref name="content"/> and
+    /// stored there. A missing, stale or damaged cache file is simply drawn again; no folder means no cache.
+    /// </summary>
+    public static Texture2D Cached(StripLook look, string? folder, Func<StripContent> content)
+    {
+        string? path = folder is null ? null : Path.Combine(folder, "thumbnails", $"{look.Name}.rgba");
+        uint stamp = Stamp(look);
+        if (path is not null && TryRead(path, stamp, look) is { } cached) return cached;
+        var made = Render(content());
+        if (path is not null) TryWrite(path, stamp, made);
+        return made;
+    }
+
+    // The version and the look's own figures (a record prints every property), hashed (FNV-1a).
+    private static uint Stamp(StripLook look)
+    {
+        uint h = 2166136261;
+        foreach (char ch in Version + ":" + look) h = (h ^ ch) * 16777619;
+        return h;
+    }
+
+    private static Texture2D? TryRead(string path, uint stamp, StripLook look)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var reader = new BinaryReader(File.OpenRead(path));
+            if (reader.ReadUInt32() != Magic || reader.ReadUInt32() != stamp) return null;
+            int width = reader.ReadInt32(), height = reader.ReadInt32();
+            if (width is <= 0 or > 1024 || height is <= 0 or > 1024) return null;
+            var bytes = reader.ReadBytes(width * height * 4);
+            if (bytes.Length != width * height * 4) return null;
+            var pixels = new Color32[width * height];
+            for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32(bytes[4 * i], bytes[4 * i + 1], bytes[4 * i + 2], bytes[4 * i + 3]);
+            var tex = new Texture2D(width, height, mipChain: false) { name = look.Name + " thumbnail" };
+            tex.SetPixels32(pixels);
+            tex.Apply();
+            return tex;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException) { return null; }
+    }
+
+    private static void TryWrite(string path, uint stamp, Texture2D tex)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            string temp = path + ".new";
+            using (var writer = new BinaryWriter(File.Create(temp)))
+            {
+                writer.Write(Magic); writer.Write(stamp); writer.Write(tex.width); writer.Write(tex.height);
+                foreach (var p in tex.GetPixels32()) { writer.Write(p.r); writer.Write(p.g); writer.Write(p.b); writer.Write(p.a); }
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Draws a <paramref name="width"/> × <paramref name="height"/> picture of the content.</summary>
     public static Texture2D Render(StripContent content, int width = 320, int height = 140)
     {

@@ -22,5 +22,30 @@ public sealed class StripThumbnailTests
         Assert.True(sky.b > sky.r, $"top centre {sky} is not the day sky");
     }
 
+    [Fact]
+    public void A_thumbnail_is_drawn_once_then_read_from_the_data_folder_and_drawn_again_when_its_file_is_damaged()
+    {
+        string folder = Directory.CreateTempSubdirectory("qm-thumbs-").FullName;
+        try
+        {
+            int drawn = 0;
+            StripContent Content() { drawn++; return StripContent.Create(StripLook.Dusk); }
+            var first = StripThumbnail.Cached(StripLook.Dusk, folder, Content);
+            var second = StripThumbnail.Cached(StripLook.Dusk, folder, Content);
+            Assert.Equal(1, drawn);
+            Assert.Equal(first.GetPixels32(), second.GetPixels32());
+
+            string file = Path.Combine(folder, "thumbnails", "dusk.rgba");
+            File.WriteAllBytes(file, File.ReadAllBytes(file)[..100]);
+            var redrawn = StripThumbnail.Cached(StripLook.Dusk, folder, Content);
+            Assert.Equal(2, drawn);
+            Assert.Equal(first.GetPixels32(), redrawn.GetPixels32());
+            // Another look's figures make another picture, not the cached one.
+            StripThumbnail.Cached(StripLook.Dusk with { SunIntensity = 0.3f }, folder, Content);
+            Assert.Equal(3, drawn);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     private static float Brightness(Texture2D t) => (float)t.GetPixels32().Average(p => (p.r + p.g + p.b) / 765.0);
 }
