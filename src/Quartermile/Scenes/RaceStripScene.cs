@@ -49,7 +49,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var content = _content ??= StripContent.Create(look);
         var vehicles = VehicleAssets.Shared();
         Time.fixedDeltaTime = Zeph_Settings.Instance.fixedTimeStep;
-        StripBuilder.Build(content, vehicles.Asphalt);
+        var strip = StripBuilder.Build(content, vehicles.Asphalt);
+        strip.transform.Find("Crowd")?.gameObject.AddComponent<CrowdCheer>();
         var parts = new Parts();
         Beds(SoundBoards.Build(), look);
         // No advertising card covers the countdown or the run; a race starts a new race loop.
