@@ -247,6 +247,8 @@ public sealed class GarageScene : SceneDefinition
         UiKit.Close(panel, "CLOSE", UiKit.Bottom, new Vector2(0, 24), Small, panel);
         var list = garagePage.transform.Find("Shop list")!.gameObject;
         UiKit.Toggle(list, "PAINT", UiKit.Top, new Vector2(0, -40 - 62 * list.transform.childCount), new Vector2(220, 52), panel, true, KeyCode.Alpha5);
+        // The colour picker opens above the booth, on the left of the view: the figures and the shop list make way for it.
+        panel.AddComponent<HideWhileOpen>().hidden = [garagePage.transform.Find("Figures")!.gameObject, list];
         UiKit.Hidden(panel);
 
         var booth = new GameObject("Spray booth");

@@ -264,7 +264,8 @@ public static class UiKit
     public static (GameObject Page, GameObject Card) Dialog(GameObject canvas, string name, string heading, Vector2 size)
     {
         var page = Backdrop(canvas, name);
-        var card = Panel(page, name + " card", Centre, Vector2.Zero, size);
+        // Nearly opaque: the page behind must not show through the dialog's text.
+        var card = Panel(page, name + " card", Centre, Vector2.Zero, size, new Color(0.06f, 0.07f, 0.1f, 0.97f));
         Label(card, "Heading", heading, Top, new Vector2(0, -45), new Vector2(size.X - 40, 50), 34, TextAnchor.MiddleCenter, Accent);
         Hidden(page);
         return (page, card);
