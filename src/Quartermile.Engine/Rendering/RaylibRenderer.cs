@@ -75,7 +75,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         }
     }
 
-    public RaylibRenderer()
+    public RaylibRenderer(bool safeDraw = false)
     {
         LitProgram? fallback = null;
         for (int flags = 0; flags < LitShader.VariantCount; flags++)
@@ -107,7 +107,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         _fxaa = Ray.LoadShaderFromMemory(null, LitShader.EdgeSmoothing);
         _locFxaaTexel = Ray.IsShaderValid(_fxaa) ? Loc(_fxaa, "texel") : -1;
         // Drawing meshes straight from their vertex arrays avoids re-binding the program, textures and buffers per mesh.
-        _fast = GlNative.Probe() && Environment.GetEnvironmentVariable("QUARTERMILE_SAFE_DRAW") is null;
+        _fast = !safeDraw && GlNative.Probe();
 
         var whiteImg = Ray.GenImageColor(1, 1, RL.Color.White);
         _white = Ray.LoadTextureFromImage(whiteImg);
@@ -146,6 +146,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
 
     /// <summary>How long the last frame's drawing took, milliseconds, rasterising included when the governor runs.</summary>
     public double DrawMilliseconds { get; private set; }
+
+    private bool _glMissing;
+
+    private void DepthFunc(uint func)
+    {
+        if (!_glMissing && OperatingSystem.IsLinux()) _glMissing = !GlNative.TryDepthFunc(func);
+    }
+
+    /// <summary>Draws the physics debug overlay when the scene has no drawer of its own (the host sets it).</summary>
+    public Action<EngineRuntime, IDebugDraw>? DefaultPhysicsDebugDraw { get; set; }
 
     public void QualityChanged(QualityPreset preset, int antiAliasing)
     {
@@ -203,7 +213,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         if (Governor is not null)
         {
             // Wait for the rasteriser so the time counts the pixels drawn, not only the commands issued.
-            GlNative.Finish();
+            if (!_glMissing && OperatingSystem.IsLinux()) _glMissing = !GlNative.TryFinish();
             DrawMilliseconds = _frameClock.Elapsed.TotalMilliseconds;
             if (cam is not null) Governor.Frame(DrawMilliseconds);
         }
@@ -306,7 +316,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             try
             {
                 if (scene.PhysicsDebugDraw is { } debug) debug(this);
-                else WheelDebugOverlay.Draw(scene.Runtime, this);
+                else DefaultPhysicsDebugDraw?.Invoke(scene.Runtime, this);
             }
             catch (Exception e) { Debug.LogError($"physics debug draw: {e.Message}"); }
         }
@@ -520,7 +530,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         Set(_flat, _locShadowUvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
         Rlgl.DisableBackfaceCulling();
         // Strict depth compare: the first shadow fragment on a pixel wins, so overlaps do not darken twice.
-        GlNative.DepthFunc(GlNative.Less);
+        DepthFunc(GlNative.Less);
         BeginPass(_flat);
         Set(_flat, _locShadowColor, shade, RL.ShaderUniformDataType.Vec4);
         for (int i = 0; i < _bakedShadows.Count; i++)
@@ -548,7 +558,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             if (GpuMesh.Sync(mesh, out var handle)) DrawShadow(handle, model * flatten);
         }
         EndPass();
-        GlNative.DepthFunc(GlNative.LessEqual);
+        DepthFunc(GlNative.LessEqual);
         Rlgl.EnableBackfaceCulling();
     }
 
