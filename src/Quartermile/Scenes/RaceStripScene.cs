@@ -27,6 +27,16 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
 
     private StripContent? _content;
 
+    // The build index this strip is registered at.
+    private int BuildIndex
+    {
+        get
+        {
+            foreach (var (index, l) in Strips) if (ReferenceEquals(l, look) || Equals(l, look)) return index;
+            return -1;
+        }
+    }
+
     /// <summary>The parts of a built race scene that other builders and tests reach.</summary>
     public sealed class Parts
     {
@@ -50,6 +60,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         Time.fixedDeltaTime = Zeph_Settings.Instance.fixedTimeStep;
         StripBuilder.Build(content, vehicles.Asphalt);
         var parts = new Parts();
+        var tapes = RaceTapeParts.Begin();
         SoundBoard();
         var ui = UiKit.Canvas("Race interface", 10);
         var controller = Finish(parts);
@@ -62,6 +73,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var player = Cars(vehicles);
         Opponents(vehicles);
         parts.Hud = Dashboard(ui);
+        RaceTapeParts.Finish(tapes, controller, buttons, ui, parts.Control, player, BuildIndex);
         var telemetry = new GameObject("Race telemetry").AddComponent<RaceTelemetry>();
         telemetry.controller = controller;
         telemetry.controls = buttons;
@@ -210,7 +222,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
 
     private static GameObject? Cars(VehicleAssets vehicles)
     {
-        int selected = PrefStore.GetInt("menuSelectedCar");
+        int selected = RaceTapeParts.CarModel();
         var playerTemplate = Resources.Load<GameObject>(VehicleAssets.PlayerCarPath + selected);
         var placeholderTemplate = Resources.Load<GameObject>(VehicleAssets.OpponentCarPath + "0");
         if (playerTemplate is null || placeholderTemplate is null)
