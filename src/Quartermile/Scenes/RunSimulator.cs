@@ -40,7 +40,8 @@ public sealed class RunSimulator : IRunSimulator
             }
             var log = RaceLog.For(runtime);
             float et = log.Player.SplitTime(Timeslip.MarkCount - 1);
-            return new SimulatedRun(et, dt, player?.Trace.ToArray() ?? [], player?.Presses.ToArray() ?? [], log.Player.ReactionTime);
+            var car = GameObject.FindWithTag("Player")?.GetComponent<Quartermile.Vehicle.CarControllerBase>();
+            return new SimulatedRun(et, dt, player?.Trace.ToArray() ?? [], player?.Presses.ToArray() ?? [], log.Player.ReactionTime, car?.maxEngineRPM ?? 7000f);
         }
 
         private EngineRuntime Create(int seed)

@@ -20,7 +20,8 @@ public interface IRunWorker : IDisposable
 /// <param name="Trace">Distance from the staging position at each step since the green, metres.</param>
 /// <param name="Presses">The gear-up presses made, in order.</param>
 /// <param name="ReactionTime">Seconds from the green to leaving the line.</param>
-public sealed record SimulatedRun(float Et, float StepSeconds, float[] Trace, TapePlayer.PressRecord[] Presses, float ReactionTime)
+/// <param name="RedLine">The car's red line, rpm.</param>
+public sealed record SimulatedRun(float Et, float StepSeconds, float[] Trace, TapePlayer.PressRecord[] Presses, float ReactionTime, float RedLine)
 {
     /// <summary>Seconds since the green at which the run reached a distance (by the trace; NaN past its end).</summary>
     public float TimeAt(float distance)

@@ -19,17 +19,18 @@ public sealed class TapePlayer : Script
     public startingscript? controller;
     public Zeph_MobileButtons? controls;
 
-    // A planned shift waits this many steps after the previous press and needs this speed (km/h), so the launch's rev never fires it.
-    private const int ShiftSpacing = 10;
+    // A planned shift waits this many steps after the previous press (the engine speed takes most of a second to
+    // settle in a new gear) and needs this speed (km/h), so the launch's rev never fires it.
+    private const int ShiftSpacing = 45;
     private const float ShiftArmSpeed = 12f;
-    // A planned shift the engine never reaches is pressed anyway after this many steps.
-    private const int ShiftGiveUp = 400;
     // A simulation ends this long after the green without a finish.
     private const int SimulationLimit = 60 * 50;
 
     private RunTape _tape = null!;
     private TapePlan? _plan;
     private bool _simulate;
+    private float _lastRpm = float.NaN;
+    private int _gearAtPress = -1;
     private int _next, _green = -1, _recordedUps, _plannedUps, _lastPress = -1, _pressedFor = -1, _armedAt = -1;
     private Zeph_CarControllerV3? _car;
     private Rigidbody? _body, _opponentBody;
@@ -166,18 +167,25 @@ public sealed class TapePlayer : Script
     private void Press(int step)
     {
         if (_car is not null) _presses.Add(new PressRecord(step, _car.currentGear, _car.engineRPM));
+        _gearAtPress = _car?.currentGear ?? -1;
+        _lastRpm = float.NaN;
         _lastPress = step;
         controls?.gearup();
     }
 
-    // From the plan's first shift on, gear-ups come when the engine reaches the plan's speed for that shift.
+    // From the plan's first shift on, a gear-up comes when the engine, settled in its gear and not falling, is at the
+    // plan's speed for that shift.
     private void PlannedShift(Zeph_CarControllerV3 car, int step)
     {
         if (_plan is null || _armedAt < 0) return;
         int index = _plan.FirstPlannedShift + _plannedUps;
         if (index >= _plan.ShiftRpm.Length || car.currentGear >= car.totalGears - 1) return;
-        if (car.changingGear || step < _lastPress + ShiftSpacing || car.speed < ShiftArmSpeed) return;
-        if (car.engineRPM < _plan.ShiftRpm[index] && step < _armedAt + ShiftGiveUp) return;
+        // A shift point the engine never reaches is never pressed: the run stays in its gear.
+        if (car.changingGear || car.currentGear == _gearAtPress || step < _lastPress + ShiftSpacing || car.speed < ShiftArmSpeed) return;
+        float rpm = car.engineRPM;
+        bool falling = !float.IsNaN(_lastRpm) && rpm < _lastRpm;
+        _lastRpm = rpm;
+        if (falling || rpm < _plan.ShiftRpm[index]) return;
         Press(step);
         _plannedUps++;
         _armedAt = step;
