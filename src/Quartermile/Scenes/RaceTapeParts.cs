@@ -5,6 +5,7 @@ using Quartermile.Engine.Rendering;
 using Quartermile.Engine.Storage;
 using Quartermile.Race;
 using Quartermile.Race.Replay;
+using Quartermile.Shell;
 using Quartermile.Vehicle;
 
 namespace Quartermile.Scenes;

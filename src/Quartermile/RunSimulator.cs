@@ -1,8 +1,9 @@
 using Quartermile.Engine.Core;
 using Quartermile.Race;
 using Quartermile.Race.Replay;
+using Quartermile.Scenes;
 
-namespace Quartermile.Scenes;
+namespace Quartermile;
 
 /// <summary>
 /// Runs tapes on headless engines of their own: each worker builds one engine (with a scratch data
