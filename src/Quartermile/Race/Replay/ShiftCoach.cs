@@ -106,13 +106,13 @@ public static class ShiftCoach
         return list;
     }
 
-    /// <summary>The launch line: "Launch: 0.21 s; best: full throttle 1.00 s before the green".</summary>
+    /// <summary>The launch line: "Launch: 0.21 s; best: gas 1.00 s before green" (the throttle's onset).</summary>
     public static string LaunchLine(float cost, int? bestOnset, float step)
     {
-        if (bestOnset is null || cost < 0.005f) return "Launch: 0.00 s; the best throttle moment";
+        if (bestOnset is null || cost < 0.005f) return "Launch: 0.00 s; the best moment for the gas";
         float s = bestOnset.Value * step;
-        string when = s < 0 ? Seconds(-s) + " before the green" : s == 0 ? "on the green" : Seconds(s) + " after the green";
-        return $"Launch: {Seconds(cost)}; best: full throttle {when}";
+        string when = s < 0 ? Seconds(-s) + " before green" : s == 0 ? "on the green" : Seconds(s) + " after green";
+        return $"Launch: {Seconds(cost)}; best: gas {when}";
     }
 
     /// <summary>A shift line: "2nd → 3rd at 5200 rpm: 0.08 s; best at 5900".</summary>
