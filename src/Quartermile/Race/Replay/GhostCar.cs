@@ -40,6 +40,9 @@ public sealed class GhostCar : Script
     /// <summary>The tape the ghost follows, null when there is none.</summary>
     public RunTape? Tape { get; private set; }
 
+    /// <summary>The background work that finds the ghost's course (null once taken up, or when there is no ghost).</summary>
+    public Task? Course => _course;
+
     /// <summary>The live gap in seconds (positive: behind the ghost), NaN before it is known.</summary>
     public float Gap { get; private set; } = float.NaN;
 

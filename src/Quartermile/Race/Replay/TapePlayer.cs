@@ -8,7 +8,8 @@ namespace Quartermile.Race.Replay;
 /// Drives a race scene from a tape instead of the controls: gives both cars the figures they raced
 /// with, holds and frees them at the recorded steps, feeds the recorded pedals before each step and
 /// presses the gear buttons where the tape (or a plan) says. In a simulation the opponent is taken
-/// away and the player's distance is traced step by step until the quarter mile.
+/// away and the player's distance is traced step by step until the quarter mile. In a challenge it
+/// only gives the cars the tape's set-up; the player drives.
 /// </summary>
 /// <remarks>
 /// Created before the cars, so in every step and frame it runs before them: a value it sets is the one
@@ -28,7 +29,7 @@ public sealed class TapePlayer : Script
 
     private RunTape _tape = null!;
     private TapePlan? _plan;
-    private bool _simulate;
+    private bool _simulate, _drive;
     private float _lastRpm = float.NaN;
     private int _gearAtPress = -1;
     private int _next, _green = -1, _recordedUps, _plannedUps, _lastPress = -1, _pressedFor = -1, _armedAt = -1;
@@ -56,7 +57,7 @@ public sealed class TapePlayer : Script
     protected override void Start()
     {
         var session = RaceSession.Current;
-        if (!session.Driven || session.Tape is null)
+        if (session.Mode == RaceMode.Play || session.Tape is null)
         {
             enabled = false;
             return;
@@ -64,8 +65,9 @@ public sealed class TapePlayer : Script
         _tape = session.Tape;
         _plan = session.Plan;
         _simulate = session.Mode == RaceMode.Simulate;
+        _drive = session.Driven;
         // The player's controls would fight the tape: hidden, and the gear buttons are pressed from here.
-        if (controller?.control is { } panel) panel.SetActive(false);
+        if (_drive && controller?.control is { } panel) panel.SetActive(false);
         var spawn = FindObjectOfType<opponentspawn>();
         if (spawn is not null) spawn.forcedIndex = _tape.Opponent.Model;
         if (_simulate)
@@ -84,6 +86,12 @@ public sealed class TapePlayer : Script
     {
         int n = _next;
         if (n == 0 && !Begin()) return;
+        if (!_drive)
+        {
+            // A challenge: the set-up is the tape's, the driving the player's own.
+            enabled = false;
+            return;
+        }
         var car = _car!;
         bool held = n < _tape.StepCount && (_tape.Flags[n] & StepFlags.Held) != 0;
         // A simulation races on to the finish: nothing holds the player after the green.
@@ -142,7 +150,7 @@ public sealed class TapePlayer : Script
             var o = _tape.Opponent;
             if (oc is not null) Figures(oc, o.Gears, o.MaxSpeed, o.Torque);
         }
-        if (controls is not null && controls.carControllers.Length == 0) controls.GetVehicles();
+        if (_drive && controls is not null && controls.carControllers.Length == 0) controls.GetVehicles();
         return true;
     }
 

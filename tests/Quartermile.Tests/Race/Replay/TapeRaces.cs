@@ -13,7 +13,8 @@ internal static class TapeRaces
     public const int Fps = 50;
 
     /// <summary>Races strip <paramref name="scene"/> with a scripted player until the race is decided and the tape kept.</summary>
-    public static (RunTape Tape, float Et, RaceOutcome Result) Record(string folder, ShiftStyle style, int scene = 4, int seed = 7)
+    public static (RunTape Tape, float Et, RaceOutcome Result) Record(string folder, ShiftStyle style, int scene = 4, int seed = 7,
+        Action<int>? eachFrame = null)
     {
         using var runtime = new EngineRuntime(new EngineOptions { DataFolder = folder, Seed = seed, Headless = true });
         GameSetup.Register(runtime);
@@ -23,6 +24,7 @@ internal static class TapeRaces
         {
             player.BeforeFrame(runtime);
             runtime.RunFrame(1f / Fps);
+            eachFrame?.Invoke(i);
         }
         var tape = RunHistory.Current.Last ?? throw new InvalidOperationException("the race left no tape");
         var log = RaceLog.For(runtime);
