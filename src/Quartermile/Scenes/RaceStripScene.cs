@@ -60,7 +60,6 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         Time.fixedDeltaTime = Zeph_Settings.Instance.fixedTimeStep;
         StripBuilder.Build(content, vehicles.Asphalt);
         var parts = new Parts();
-        var tapes = RaceTapeParts.Begin();
         SoundBoards.Build();
         // No advertising card covers the countdown or the run; a race starts a new race loop.
         new GameObject("Card hold").AddComponent<CardHold>();
@@ -72,6 +71,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         Progress(ui, controller);
         Panels(ui, controller, parts);
         var buttons = TouchControls(parts.Control, ui);
+        var tapes = RaceTapeParts.Begin();
         var player = Cars(vehicles);
         Opponents(vehicles);
         parts.Hud = Dashboard(ui);

@@ -11,15 +11,16 @@ using Quartermile.Vehicle;
 namespace Quartermile.Scenes;
 
 /// <summary>
-/// The race scene's tape parts: the recorder and the tape player (made before the cars, so they run
-/// before them), and the ghost with its gap panel and switch.
+/// The race scene's tape parts: the recorder and the tape player, made after the controls and before
+/// the cars, so in every step they run between the two: the recorder sees what the controls gave, the
+/// car reads what the tape player set. Then the ghost with its gap panel and switch.
 /// </summary>
 internal static class RaceTapeParts
 {
     /// <summary>The ghost's body colour: a pale blue glass.</summary>
     public static readonly Color GhostColor = new(0.55f, 0.8f, 1f, 0.35f);
 
-    /// <summary>The object holding the recorder and the tape player; made first.</summary>
+    /// <summary>The object holding the recorder and the tape player; made right before the cars.</summary>
     public static GameObject Begin()
     {
         var go = new GameObject("Race tape");

@@ -35,6 +35,9 @@ public sealed class GhostCar : Script
     private Transform? _playerTransform;
     private float _startZ, _greenTime = float.NaN, _laneX, _height;
     private int _shownHundredths = int.MinValue;
+    // Every gap text from −9.99 s to +9.99 s, made before the race so that a racing frame never formats one.
+    private string[] _gapTexts = [];
+    private const int GapTextRange = 999;
     private bool _shown;
 
     /// <summary>The tape the ghost follows, null when there is none.</summary>
@@ -66,6 +69,8 @@ public sealed class GhostCar : Script
             enabled = false;
             return;
         }
+        _gapTexts = new string[2 * GapTextRange + 1];
+        for (int i = 0; i < _gapTexts.Length; i++) _gapTexts[i] = GapText(i - GapTextRange);
         var tape = Tape;
         _course = Task.Run(() =>
         {
@@ -115,7 +120,7 @@ public sealed class GhostCar : Script
         int hundredths = float.IsNaN(Gap) ? int.MinValue : (int)MathF.Round(Gap * 100f);
         if (hundredths == _shownHundredths || gap is null) return;
         _shownHundredths = hundredths;
-        gap.text = hundredths == int.MinValue ? "GHOST" : GapText(hundredths);
+        gap.text = hundredths == int.MinValue ? "GHOST" : _gapTexts[Math.Clamp(hundredths, -GapTextRange, GapTextRange) + GapTextRange];
         gap.color = hundredths > 0 ? new Color(1f, 0.45f, 0.35f) : new Color(0.45f, 1f, 0.55f);
     }
 

@@ -12,8 +12,8 @@ namespace Quartermile.Race.Replay;
 /// only gives the cars the tape's set-up; the player drives.
 /// </summary>
 /// <remarks>
-/// Created before the cars, so in every step and frame it runs before them: a value it sets is the one
-/// the car reads, as the controls' values were when the race was recorded.
+/// Created right before the cars, so in every step and frame it runs before them: a value it sets is the
+/// one the car reads, as the controls' values were when the race was recorded.
 /// </remarks>
 public sealed class TapePlayer : Script
 {

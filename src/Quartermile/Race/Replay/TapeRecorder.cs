@@ -7,8 +7,9 @@ namespace Quartermile.Race.Replay;
 
 /// <summary>
 /// Records the player's inputs at every physics step of a race scene, from its first step to the
-/// decision, and keeps the tape as the last (and maybe best) run. Runs before the cars in each step, so
-/// it sees the inputs the car is about to read. Allocates nothing until the race is decided.
+/// decision, and keeps the tape as the last (and maybe best) run. Runs after the controls and before the
+/// cars in each step, so it sees the inputs the car is about to read. Allocates nothing until the race
+/// is decided.
 /// </summary>
 public sealed class TapeRecorder : Script
 {
