@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quartermile.Content.Strips;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Input;
 using Quartermile.Engine.Rendering;
@@ -21,6 +22,25 @@ public sealed class LevelMapScene : SceneDefinition
         ("NIGHT LIGHTS", "Floodlit quarter mile at night", 6, 150000),
     ];
 
+    private readonly string? _dataFolder;
+    private Texture2D?[] _thumbnails = [];
+
+    /// <summary>A level map whose strip thumbnails are cached in <paramref name="dataFolder"/> (none: drawn every start).</summary>
+    public LevelMapScene(string? dataFolder = null) => _dataFolder = dataFolder;
+
+    /// <summary>Each strip's thumbnail, drawn from the strip itself once and kept in the data folder (the definition holds them for the engine).</summary>
+    protected override void Prepare(Action<float> progress)
+    {
+        var thumbnails = new Texture2D?[Levels.Length];
+        for (int i = 0; i < Levels.Length; i++)
+        {
+            var look = Array.Find(RaceStripScene.Strips, s => s.BuildIndex == Levels[i].Scene).Look;
+            if (look is not null) thumbnails[i] = StripThumbnail.Cached(look, _dataFolder, () => StripContent.Create(look));
+            progress((i + 1) / (float)Levels.Length);
+        }
+        _thumbnails = thumbnails;
+    }
+
     /// <inheritdoc />
     public override void Build()
     {
@@ -40,7 +60,12 @@ public sealed class LevelMapScene : SceneDefinition
         {
             var (name, mood, scene, price) = Levels[i];
             var card = UiKit.Panel(canvas, name, UiKit.Centre, new Vector2((i - 1) * 400, -60), new Vector2(360, 420));
-            UiKit.Panel(card, "Mood", UiKit.Top, new Vector2(0, -70), new Vector2(320, 140), moods[i]);
+            var picture = UiKit.Panel(card, "Mood", UiKit.Top, new Vector2(0, -70), new Vector2(320, 140), moods[i]).GetComponent<Image>()!;
+            if (i < _thumbnails.Length && _thumbnails[i] is { } thumbnail)
+            {
+                picture.texture = thumbnail;
+                picture.color = Color.white;
+            }
             UiKit.Label(card, "Number", "LEVEL " + (i + 1), UiKit.Top, new Vector2(0, -20), new Vector2(300, 40), 22, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
             UiKit.Label(card, "Name", name, UiKit.Top, new Vector2(0, -222), new Vector2(320, 44), 32);
             UiKit.Label(card, "Mood line", mood, UiKit.Top, new Vector2(0, -268), new Vector2(320, 30), 18, TextAnchor.MiddleCenter, UiKit.Muted);

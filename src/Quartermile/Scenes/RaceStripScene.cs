@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quartermile.Content.Cars;
+using Quartermile.Content.Sounds;
 using Quartermile.Content.Strips;
 using Quartermile.Engine.Audio;
 using Quartermile.Engine.Core;
@@ -58,9 +59,10 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var content = _content ??= StripContent.Create(look);
         var vehicles = VehicleAssets.Shared();
         Time.fixedDeltaTime = Zeph_Settings.Instance.fixedTimeStep;
-        StripBuilder.Build(content, vehicles.Asphalt);
+        var strip = StripBuilder.Build(content, vehicles.Asphalt);
+        strip.transform.Find("Crowd")?.gameObject.AddComponent<CrowdCheer>();
         var parts = new Parts();
-        SoundBoards.Build();
+        Beds(SoundBoards.Build(), look);
         // No advertising card covers the countdown or the run; a race starts a new race loop.
         new GameObject("Card hold").AddComponent<CardHold>();
         var ui = UiKit.Canvas("Race interface", 10);
@@ -82,6 +84,25 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         if (player is not null) parts.MainCamera.AddComponent<Zeph_Camera>().playerCar = player.transform;
         parts.Controller = controller;
         EngineRuntime.Current?.Services.Register(parts);
+    }
+
+    // The crowd and the strip's air, quiet under the engines; silent with the effects switched off.
+    private static void Beds(GameSounds board, StripLook look)
+    {
+        var mood = look == StripLook.Night ? AmbienceBed.Mood.Night : look == StripLook.Dusk ? AmbienceBed.Mood.Dusk : AmbienceBed.Mood.Day;
+        AudioSource Bed(string name, AudioClip clip, float volume)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(board.transform, false);
+            var source = go.AddComponent<AudioSource>();
+            source.clip = clip;
+            source.loop = true;
+            source.volume = volume;
+            return source;
+        }
+        var beds = board.gameObject.AddComponent<SoundBeds>();
+        beds.board = board;
+        beds.beds = [Bed("Crowd", StripSounds.Crowd(), 0.3f), Bed("Ambience", StripSounds.Ambience(mood), 0.35f)];
     }
 
     private static startingscript Finish(Parts parts)

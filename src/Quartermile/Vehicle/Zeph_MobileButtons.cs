@@ -7,6 +7,8 @@ namespace Quartermile.Vehicle;
 /// The on-screen driving controls: copies the pedals into the player's cars every frame and judges
 /// each gear-up press by engine speed (early, perfect with the shift turbo, or late).
 /// </summary>
+/// <remarks>Runs after the pedals and before the cars, so the next physics step drives with this frame's pedals.</remarks>
+[ExecutionOrder(ExecutionOrders.PedalCopy)]
 public sealed class Zeph_MobileButtons : Script
 {
     /// <summary>Engine-speed windows of the shift judgement, rpm (bounds excluded).</summary>
