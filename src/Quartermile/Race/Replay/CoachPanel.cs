@@ -9,7 +9,7 @@ namespace Quartermile.Race.Replay;
 /// shows one line for the launch and each shift and the ET with every choice best; and SHARE, which puts
 /// the run's code on the clipboard through the platform's share service.
 /// </summary>
-public sealed class CoachPanel : Script
+public sealed class CoachPanel : Script, IDisposable
 {
     /// <summary>Progress, then the verdict.</summary>
     public Text? status;
@@ -26,6 +26,7 @@ public sealed class CoachPanel : Script
     private readonly CancellationTokenSource _cancel = new();
     private float _progress;
     private int _shownPercent = -1;
+    private bool _disposed;
 
     /// <summary>The finished report, null while it is worked out or when there is none.</summary>
     public CoachReport? Report { get; private set; }
@@ -70,7 +71,17 @@ public sealed class CoachPanel : Script
         _analysis = null;
     }
 
-    protected override void OnDestroy() => _cancel.Cancel();
+    // Leaving the screen stops the analysis: the workers finish the run in hand and close their engines.
+    protected override void OnDestroy() => Dispose();
+
+    /// <summary>Stops the analysis.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _cancel.Cancel();
+        _cancel.Dispose();
+    }
 
     /// <summary>SHARE: the run's code to the clipboard.</summary>
     public void Share()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -286,18 +287,18 @@ public static class RunTapeFormat
 
     private sealed class Writer
     {
-        private readonly MemoryStream _s = new();
+        private readonly ArrayBufferWriter<byte> _s = new(512);
         public void Bytes(ReadOnlySpan<byte> b) => _s.Write(b);
-        public void Byte(byte b) => _s.WriteByte(b);
-        public void UShort(ushort v) { Span<byte> b = stackalloc byte[2]; BinaryPrimitives.WriteUInt16LittleEndian(b, v); _s.Write(b); }
-        public void Int(int v) { Span<byte> b = stackalloc byte[4]; BinaryPrimitives.WriteInt32LittleEndian(b, v); _s.Write(b); }
-        public void Float(float v) { Span<byte> b = stackalloc byte[4]; BinaryPrimitives.WriteSingleLittleEndian(b, v); _s.Write(b); }
+        public void Byte(byte b) { _s.GetSpan(1)[0] = b; _s.Advance(1); }
+        public void UShort(ushort v) { BinaryPrimitives.WriteUInt16LittleEndian(_s.GetSpan(2), v); _s.Advance(2); }
+        public void Int(int v) { BinaryPrimitives.WriteInt32LittleEndian(_s.GetSpan(4), v); _s.Advance(4); }
+        public void Float(float v) { BinaryPrimitives.WriteSingleLittleEndian(_s.GetSpan(4), v); _s.Advance(4); }
         public void VarInt(int v)
         {
             uint u = (uint)v;
-            while (u >= 0x80) { _s.WriteByte((byte)(u | 0x80)); u >>= 7; }
-            _s.WriteByte((byte)u);
+            while (u >= 0x80) { Byte((byte)(u | 0x80)); u >>= 7; }
+            Byte((byte)u);
         }
-        public byte[] ToArray() => _s.ToArray();
+        public byte[] ToArray() => _s.WrittenSpan.ToArray();
     }
 }
