@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Hosting;
 using Quartermile.Engine.Rendering;
@@ -24,11 +25,11 @@ internal static class RaceWindowBenchmark
         bool fixedResolution = false, cold = false;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--quality" && i + 1 < args.Length) quality = int.Parse(args[++i]);
-            else if (args[i] == "--anchor-frames" && i + 1 < args.Length) anchorFrames = int.Parse(args[++i]);
+            if (args[i] == "--quality" && i + 1 < args.Length) quality = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--anchor-frames" && i + 1 < args.Length) anchorFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--fixed-resolution") fixedResolution = true;
             else if (args[i] == "--cold") cold = true;
-            else if (int.TryParse(args[i], out var s)) scenes.Add(s);
+            else if (int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) scenes.Add(s);
         }
         if (scenes.Count == 0) scenes.AddRange([4, 5, 6]);
         if (!WindowHost.DisplayAvailable(out var reason))

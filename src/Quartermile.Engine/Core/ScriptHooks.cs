@@ -8,6 +8,9 @@ internal sealed class ScriptHooks
 {
     public bool Update, FixedUpdate, LateUpdate, OnGUI, OnMouseDown;
 
+    /// <summary>The type's <see cref="ExecutionOrderAttribute"/> order (0 without one).</summary>
+    public int Order;
+
     /// <summary>The hooks of <paramref name="type"/>, found once per engine.</summary>
     public static ScriptHooks For(EngineRuntime runtime, [DynamicallyAccessedMembers(Reflected.Methods)] Type type)
     {
@@ -19,6 +22,7 @@ internal sealed class ScriptHooks
             LateUpdate = Overrides(type, "LateUpdate"),
             OnGUI = Overrides(type, "OnGUI"),
             OnMouseDown = Overrides(type, "OnMouseDown"),
+            Order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0,
         };
     }
 

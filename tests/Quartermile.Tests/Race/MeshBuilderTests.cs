@@ -29,8 +29,8 @@ public sealed class MeshBuilderTests
             var size = m.bounds.size;
             Assert.True(size.Z <= 60f + 6f, $"{m.name}: {size.Z} m long");
         }
-        Assert.Contains(segments, m => m.name.EndsWith(" left"));
-        Assert.Contains(segments, m => m.name.EndsWith(" right"));
+        Assert.Contains(segments, m => m.name.EndsWith(" left", StringComparison.Ordinal));
+        Assert.Contains(segments, m => m.name.EndsWith(" right", StringComparison.Ordinal));
         var sorted = segments.Select(m => m.vertices.Select(v => v.X + v.Y * 1000 + v.Z * 1e6f).Order()).SelectMany(x => x).Order().ToArray();
         Assert.Equal(whole.vertices.Select(v => v.X + v.Y * 1000 + v.Z * 1e6f).Order().ToArray(), sorted);
     }

@@ -31,6 +31,9 @@ public static class StripBuilder
         Pieces(root, "Structures", content.Structures, lit);
         Pieces(root, "Structure shadows", content.StructureShadows, baked);
         Pieces(root, "Lights", content.Glow, unlit);
+        var crowd = new Material { name = "strip crowd", color = Color.white, mainTexture = content.CrowdSheet };
+        crowd.SetFloat("_Glossiness", 0.05f);
+        Piece(root, "Crowd", content.Crowd, crowd, shadows: false);
         DistanceBoards(root, content, unlit);
         Colliders(root, surface);
         Lighting(root, content);
