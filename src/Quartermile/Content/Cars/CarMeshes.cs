@@ -104,7 +104,7 @@ public static class CarMeshes
             // Bumpers sweep up at the overhangs; the ends pull in, in plan and in height.
             float end = MathF.Max(Ramp(s, 0.06f), Ramp(1f - s, 0.05f));
             float floor = p.RideHeight + 0.06f * end * end;
-            float halfWidth = p.Width * 0.5f * (1f - 0.12f * end * end * end);
+            float halfWidth = p.Width * 0.5f * (1f - 0.16f * end * end);
             float well = WellHeight(p, axles, z, floor);
             // On a low nose the wings stand over the wheels, above the hood between them.
             shoulder = MathF.Max(shoulder, well + 0.1f);
