@@ -17,7 +17,6 @@ public sealed class AdsOverlay : Script
 {
     private GameObject? _top, _rect, _card, _skip, _toast;
     private Text? _topText, _rectText, _cardTitle, _cardBody, _countdown;
-    private LabelCache _seconds;
 
     /// <summary>Adds the overlay to the advertising component's object once.</summary>
     public static AdsOverlay Ensure()
@@ -71,8 +70,8 @@ public sealed class AdsOverlay : Script
         _cardBody!.text = card.Body;
         _skip!.SetActive(card.Skippable);
         int left = (int)MathF.Ceiling(card.SecondsLeft);
-        if (card.Rewarded && !card.Skippable) _seconds.Show(_countdown, left, "Reward in ", " s");
-        else _seconds.Show(_countdown, left, "Closes in ", " s");
+        if (card.Rewarded && !card.Skippable) _countdown?.SetNumber(left, "Reward in ", " s");
+        else _countdown?.SetNumber(left, "Closes in ", " s");
     }
 
     private static void Banner(HouseAdvertising house, int banner, GameObject panel, Text text)
