@@ -25,6 +25,7 @@ public static class GameSetup
         runtime.Scenes.Register(TestDriveScene.BuildIndex, "Test drive", new TestDriveScene());
         foreach (var (index, look) in RaceStripScene.Strips) runtime.Scenes.Register(index, "Strip " + look.Name, new RaceStripScene(look));
         runtime.Scenes.Register(ResultsScene.BuildIndex, "Results", new ResultsScene());
+        RunSimulator.Register(runtime);
         Quartermile.Engine.Hosting.RunReport.SectionsOf(runtime).Set("race", json => Quartermile.Race.RaceLog.WriteReportSection(runtime, json));
     }
 }

@@ -112,19 +112,12 @@ public sealed class CarSpawner : Script
 
     private void FillEngines()
     {
-        EngineNames.Clear(); EnginePower.Clear(); EnginePrice.Clear(); EngineLock.Clear(); EngineID.Clear(); EngineLID.Clear();
-        foreach (var r in _rows)
-        {
-            EngineNames.Add(r.Name); EnginePower.Add(r.Figure); EnginePrice.Add(r.Price); EngineLock.Add(r.Lock);
-            EngineID.Add(r.Link); EngineLID.Add(r.Key);
-        }
+        ShopEntry.Mirror(_rows, EngineNames, EnginePower, EnginePrice, EngineLock, EngineID, EngineLID, ref engine_lock);
         engine_Lid = EngineLID.ToArray();
         engine_id = EngineID.ToArray();
         engine_names = EngineNames.ToArray();
         engine_powers = EnginePower.ToArray();
         engine_price = EnginePrice.ToArray();
-        if (engine_lock.Length < _rows.Count) Array.Resize(ref engine_lock, _rows.Count);
-        for (int i = 0; i < _rows.Count; i++) engine_lock[i] = EngineLock[i] != 0;
         if (selectedEngineIndex >= engine_names.Length) selectedEngineIndex = 0;
     }
 

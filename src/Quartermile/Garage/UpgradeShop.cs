@@ -108,23 +108,12 @@ public abstract class UpgradeShop : Script
     /// <summary>Fills the lists and arrays from the rows; lock flags past the row count keep their values.</summary>
     private protected void Fill(List<ShopEntry> rows)
     {
-        NameList.Clear(); FigureList.Clear(); PriceList.Clear(); LockList.Clear(); LinkList.Clear(); KeyList.Clear();
-        foreach (var r in rows)
-        {
-            NameList.Add(r.Name);
-            FigureList.Add(r.Figure);
-            PriceList.Add(r.Price);
-            LockList.Add(r.Lock);
-            LinkList.Add(r.Link);
-            KeyList.Add(r.Key);
-        }
+        ShopEntry.Mirror(rows, NameList, FigureList, PriceList, LockList, LinkList, KeyList, ref Owned);
         Keys = KeyList.ToArray();
         Links = LinkList.ToArray();
         Names = NameList.ToArray();
         Figures = FigureList.ToArray();
         Prices = PriceList.ToArray();
-        if (Owned.Length < rows.Count) Array.Resize(ref Owned, rows.Count);
-        for (int i = 0; i < rows.Count; i++) Owned[i] = LockList[i] != 0;
     }
 
     /// <inheritdoc />

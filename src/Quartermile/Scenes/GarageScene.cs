@@ -144,7 +144,8 @@ public sealed class GarageScene : SceneDefinition
         car.my_CashG = UiKit.Label(top, "Cash", "0", UiKit.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
         UiKit.Label(top, "Cash tag", "CASH $", UiKit.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, UiKit.Muted);
 
-        var card = UiKit.Panel(page, "Figures", UiKit.Left, new Vector2(30, 130), new Vector2(360, 280));
+        // Between the top bar and the shop list.
+        var card = UiKit.Panel(page, "Figures", UiKit.Left, new Vector2(30, 150), new Vector2(360, 270));
         car.car_nameG = UiKit.Label(card, "Name", "", UiKit.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, UiKit.Accent);
         car.car_maxspeedG = UiKit.Label(card, "Speed", "", UiKit.TopLeft, new Vector2(30, -95), new Vector2(300, 30), 20, TextAnchor.MiddleLeft);
         car.slider_speed = UiKit.Bar(card, "Speed bar", UiKit.TopLeft, new Vector2(30, -128), new Vector2(300, 14), 0f, 360f);

@@ -28,6 +28,16 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
 
     private StripContent? _content;
 
+    // The build index this strip is registered at.
+    private int BuildIndex
+    {
+        get
+        {
+            foreach (var (index, l) in Strips) if (ReferenceEquals(l, look) || Equals(l, look)) return index;
+            return -1;
+        }
+    }
+
     /// <summary>The parts of a built race scene that other builders and tests reach.</summary>
     public sealed class Parts
     {
@@ -64,9 +74,11 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         Progress(ui, controller);
         Panels(ui, controller, parts);
         var buttons = TouchControls(parts.Control, ui);
+        var tapes = RaceTapeParts.Begin();
         var player = Cars(vehicles);
         Opponents(vehicles);
         parts.Hud = Dashboard(ui);
+        RaceTapeParts.Finish(tapes, controller, buttons, ui, parts.Control, player, BuildIndex);
         var telemetry = new GameObject("Race telemetry").AddComponent<RaceTelemetry>();
         telemetry.controller = controller;
         telemetry.controls = buttons;
@@ -198,7 +210,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         MoreKeys(pauseButton.gameObject, KeyCode.JoystickButton7, KeyCode.Escape);
 
         // Raised clear of the tachometer and its shift light at the bottom centre.
-        var pause = UiKit.Panel(ui, "Pause panel", new Vector2(0.5f), new Vector2(0, 72), new Vector2(420, 370), UiKit.HudPanelColor);
+        var pause = UiKit.Panel(ui, "Pause panel", new Vector2(0.5f), new Vector2(0, 88), new Vector2(420, 370), UiKit.HudPanelColor);
         UiKit.HudLabel(pause, "Title", "PAUSED", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(400, 60), 44);
         UiKit.HudButton(pause, "Resume", "RESUME", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(300, 56), c, nameof(startingscript.resume), KeyCode.Escape, UiKit.Accent);
         UiKit.HudButton(pause, "Restart", "RESTART", new Vector2(0.5f, 1f), new Vector2(0, -158), new Vector2(300, 56), c, nameof(startingscript.restart), KeyCode.R);
@@ -207,7 +219,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         pause.SetActive(false);
         c.gamePause = pause;
 
-        var lost = UiKit.Panel(ui, "Loss panel", new Vector2(0.5f), new Vector2(0, 72), new Vector2(460, 370), UiKit.HudPanelColor);
+        var lost = UiKit.Panel(ui, "Loss panel", new Vector2(0.5f), new Vector2(0, 88), new Vector2(460, 370), UiKit.HudPanelColor);
         UiKit.HudLabel(lost, "Title", "YOU LOST", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(440, 64), 52, colour: new Color(1f, 0.35f, 0.3f));
         UiKit.HudButton(lost, "Restart", "RACE AGAIN", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(320, 56), c, nameof(startingscript.restart1), KeyCode.R, UiKit.Accent);
         // The timeslip of a lost race, on the results screen.
@@ -229,7 +241,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
     private static GameObject? Cars(VehicleAssets vehicles)
     {
         // The check built first stores the same clamp before the cars' scripts read the key.
-        int selected = Math.Clamp(PrefStore.GetInt("menuSelectedCar"), 0, CarProfile.PlayerCars.Length - 1);
+        int selected = Math.Clamp(RaceTapeParts.CarModel(), 0, CarProfile.PlayerCars.Length - 1);
         var playerTemplate = Resources.Load<GameObject>(VehicleAssets.PlayerCarPath + selected);
         var placeholderTemplate = Resources.Load<GameObject>(VehicleAssets.OpponentCarPath + "0");
         if (playerTemplate is null || placeholderTemplate is null)

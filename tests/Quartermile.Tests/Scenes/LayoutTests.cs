@@ -180,6 +180,28 @@ public sealed class LayoutTests
                 if (ox > 1f && oy > 1f) problems.Add($"'{NameOf(a)}' overlaps '{NameOf(b)}' ({ox:0}x{oy:0} px)");
             }
 
+        // Panels side by side do not overlap: an outermost panel (an image inside no other image) of a game canvas, against
+        // every other one that is not under an open dialog. The advertising overlay is meant to lie over the game.
+        var panels = new List<(GameObject Go, Rect Rect)>();
+        foreach (var rt in all)
+        {
+            var go = rt.gameObject;
+            if (go.GetComponent<Image>() is not { enabled: true, raycastTarget: true } || Interactive(go) || modals.Contains(go)) continue;
+            if (CanvasOf(go) is not { } canvas || canvas.gameObject.name == "Ads canvas" || canvas.gameObject == go) continue;
+            bool inner = false;
+            for (var t = go.transform.parent; t is not null && !inner; t = t.parent) inner = t.gameObject.GetComponent<Image>() is not null;
+            if (!inner) panels.Add((go, rt.ScreenRect()));
+        }
+        for (int i = 0; i < panels.Count; i++)
+            for (int j = i + 1; j < panels.Count; j++)
+            {
+                var (a, ra) = panels[i];
+                var (b, rb) = panels[j];
+                if (modals.Exists(m => a.transform.IsChildOf(m.transform) != b.transform.IsChildOf(m.transform))) continue;
+                float ox = MathF.Min(ra.xMax, rb.xMax) - MathF.Max(ra.x, rb.x), oy = MathF.Min(ra.yMax, rb.yMax) - MathF.Max(ra.y, rb.y);
+                if (ox > 1f && oy > 1f) problems.Add($"panel '{NameOf(a)}' overlaps panel '{NameOf(b)}' ({ox:0}x{oy:0} px)");
+            }
+
         if (TextMetrics.Font is not { } font) return;
         foreach (var rt in all)
         {
