@@ -30,13 +30,16 @@ public sealed class EngineRuntime : IDisposable
     {
         Options = options ?? new EngineOptions();
         _current = this;
-        Log = new DeveloperLog(Options.DataFolder, Options.Verbose);
+        Log = new DeveloperLog(Options.DataFolder, Options.Verbose, Options.LogClock);
         Random = new RandomSource(Options.Seed);
-        Prefs = new PreferenceStore(Options.DataFolder, Log);
+        Services = new ServiceRegistry(this);
+        Prefs = new PreferenceStore(Options.DataFolder, Log, () => Clock.UnscaledTime);
+        var notices = Services.GetOrAdd<PlayerNotices>();
+        foreach (var repair in Prefs.Repairs) notices.Post(repair);
+        Prefs.WriteFailingChanged += failing => notices.Persistent = failing ? PreferenceStore.NotSavedNotice : null;
         Input = new InputSystem(this);
         Scheduler = new Scheduler(this);
         Resources = new ResourceRegistry(this);
-        Services = new ServiceRegistry(this);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
     }

@@ -268,16 +268,15 @@ public sealed class CarSpawner : Script
             popup?.SetActive(true);
             return;
         }
+        var owned = new Cars
+        {
+            Id = s, Name = _names[s], Price = 0, Locks = 1, Decals = _decals[s], Gears = _specgear[s],
+            MaxSpeed = _specspeed[s], MaxTorque = _maxtorque[s], Rims = _rims[s],
+        };
+        if (!Purchases.Commit($"car {s} ({_names[s]})", _prices[s], db => db.Update(owned))) return;
         Cash -= _prices[s];
         _prices[s] = 0;
-        PrefStore.SetInt("cash", Cash);
         _lock[s] = true;
-        using (var db = new DataService(Catalogue))
-            db.Update(new Cars
-            {
-                Id = s, Name = _names[s], Price = 0, Locks = 1, Decals = _decals[s], Gears = _specgear[s],
-                MaxSpeed = _specspeed[s], MaxTorque = _maxtorque[s], Rims = _rims[s],
-            });
         UpdateButtons(s);
         // Until the next car is put on show, the price label shows what is left.
         SetText(price, Cash.ToString(CultureInfo.InvariantCulture));
@@ -339,11 +338,11 @@ public sealed class CarSpawner : Script
             popup?.SetActive(true);
             return;
         }
+        if (!Purchases.Commit($"engine row {engine_Lid[s]} ({engine_names[s]})", engine_price[s],
+                db => MainEngine.WriteOwnedEngine(db, engine_Lid[s], engine_id[s], engine_powers[s]))) return;
         Cash -= engine_price[s];
         engine_price[s] = 0;
-        PrefStore.SetInt("cash", Cash);
         engine_lock[s] = true;
-        using (var db = new DataService(Catalogue)) MainEngine.WriteOwnedEngine(db, engine_Lid[s], engine_id[s], engine_powers[s]);
         SetText(price, Cash.ToString(CultureInfo.InvariantCulture));
         UpdateEButtons(s);
     }

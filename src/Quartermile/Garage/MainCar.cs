@@ -269,16 +269,18 @@ public sealed class MainCar : Script
         }
         else
         {
-            Cash -= _prices[s];
-            _prices[s] = 0;
-            PrefStore.SetInt("cash", Cash);
-            _lock[s] = true;
-            using (var db = new DataService(Catalogue))
-                db.Update(new Cars
-                {
-                    Id = s, Name = _names[s], Price = _prices[s], Locks = 1, Decals = _decals[s], Gears = _gears[s],
-                    MaxSpeed = _maxspeed[s], MaxTorque = _maxtorque[s], Rims = _rims[s],
-                });
+            var owned = new Cars
+            {
+                Id = s, Name = _names[s], Price = 0, Locks = 1, Decals = _decals[s], Gears = _gears[s],
+                MaxSpeed = _maxspeed[s], MaxTorque = _maxtorque[s], Rims = _rims[s],
+            };
+            // The cash is lowered only once the catalogue has recorded the car (a failed write costs nothing).
+            if (Purchases.Commit($"car {s} ({_names[s]})", _prices[s], db => db.Update(owned)))
+            {
+                Cash -= _prices[s];
+                _prices[s] = 0;
+                _lock[s] = true;
+            }
             UpdateButtons(s);
         }
         Analytics.LogEvent("Car Buy" + _names[s], "Mode", 0);

@@ -184,12 +184,11 @@ public abstract class UpgradeShop : Script
             Popup?.SetActive(true);
             return;
         }
+        // The cash is lowered only once the catalogue has recorded the entry (a failed write costs nothing).
+        if (!Purchases.Commit($"{GetType().Name} row {Keys[s]} ({Names[s]})", Prices[s], db => WriteOwned(db, s))) return;
         Cash -= Prices[s];
         Prices[s] = 0;
-        PrefStore.SetInt("cash", Cash);
         Owned[s] = true;
-        using var db = new DataService(Catalogue);
-        WriteOwned(db, s);
     }
 
     /// <summary>Fits the entry on show to the car on show and lets the showroom show the new figures.</summary>

@@ -1,0 +1,48 @@
+using Quartermile.Engine.Core;
+
+namespace Quartermile.Engine.Storage;
+
+/// <summary>
+/// Short notices for the player about their saved progress (something was repaired or reset, or cannot be saved
+/// right now). The stores post them; the game draws <see cref="Text"/> over every scene.
+/// </summary>
+public sealed class PlayerNotices
+{
+    /// <summary>How long a posted notice stays on show, in seconds of unscaled time.</summary>
+    public const double ShowSeconds = 8;
+
+    private readonly List<string> _lines = new();
+    private double _shownAt = double.NegativeInfinity;
+
+    /// <summary>The running engine's notices.</summary>
+    public static PlayerNotices Current => EngineRuntime.Require().Services.GetOrAdd<PlayerNotices>();
+
+    /// <summary>Posts a notice (one line; a line already on show is not repeated).</summary>
+    public void Post(string line)
+    {
+        double now = EngineRuntime.Current?.Clock.UnscaledTime ?? 0;
+        if (now - _shownAt > ShowSeconds) _lines.Clear();
+        if (!_lines.Contains(line)) _lines.Add(line);
+        if (_lines.Count > 4) _lines.RemoveAt(0);
+        _shownAt = now;
+        Version++;
+    }
+
+    /// <summary>Set while a store cannot be written: the text to keep on show until it can.</summary>
+    public string? Persistent { get; set; }
+
+    /// <summary>Grows with every post (for drawers that re-format only on a change).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The posted lines still on show at <paramref name="now"/>, joined, plus the persistent text; empty when none.</summary>
+    public string Text(double now)
+    {
+        bool posted = _lines.Count > 0 && now - _shownAt <= ShowSeconds;
+        if (!posted) return Persistent ?? "";
+        string text = string.Join(" ", _lines);
+        return Persistent is null ? text : text + " " + Persistent;
+    }
+
+    /// <summary>Every line posted and still kept (tests, reports).</summary>
+    public IReadOnlyList<string> Lines => _lines;
+}
