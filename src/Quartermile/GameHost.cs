@@ -47,15 +47,23 @@ internal static class GameHost
         {
             var headless = new HeadlessHost(options, autoplay);
             int exit = headless.Run(runtime);
-            if (options.ReportFile is { } report) RunReport.Write(report, runtime, headless.Statistics);
+            if (options.ReportFile is { } report) exit = ReportWritten(report, runtime, headless.Statistics, exit);
             if (runtime.Profiler is { } p) Console.Error.Write(p.Summary(headless.Statistics.Frames));
             return exit;
         }
         var window = new WindowHost(options, autoplay);
         int code = window.Run(runtime);
-        if (options.ReportFile is { } file) RunReport.Write(file, runtime, window.Statistics);
+        if (options.ReportFile is { } file) code = ReportWritten(file, runtime, window.Statistics, code);
         if (runtime.Profiler is { } prof) Console.Error.Write(prof.Summary(window.Statistics.Frames));
         return code;
+    }
+
+    /// <summary>Exit code 4 when the report could not be written (said on standard error), else <paramref name="code"/>.</summary>
+    private static int ReportWritten(string file, EngineRuntime runtime, RunStatistics stats, int code)
+    {
+        if (RunReport.Write(file, runtime, stats)) return code;
+        Console.Error.WriteLine($"--report {file}: the report could not be written (see log.txt)");
+        return code == 0 ? 4 : code;
     }
 
     // Start-up is measured from the process start to the end of the first frame (drawn and shown in the window).

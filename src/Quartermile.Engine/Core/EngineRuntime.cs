@@ -95,8 +95,14 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The scene now running.</summary>
     public Scene ActiveScene { get; private set; } = new(-1, "");
 
-    /// <summary>Build indices of every scene loaded so far, in order.</summary>
+    /// <summary>Build indices of the scenes loaded so far, in order (the last <see cref="KeptScenesVisited"/>).</summary>
     public IReadOnlyList<int> ScenesVisited => _scenesVisited;
+
+    /// <summary>How many scene loads <see cref="ScenesVisited"/> keeps.</summary>
+    public const int KeptScenesVisited = 256;
+
+    /// <summary>Scenes loaded so far in all.</summary>
+    public long ScenesLoaded { get; private set; }
 
     /// <summary>Screen size in pixels (the host updates it).</summary>
     public int ScreenWidth { get; set; }
@@ -585,7 +591,9 @@ public sealed class EngineRuntime : IDisposable
         UnloadScene();
         SceneGeneration++;
         ActiveScene = new Scene(pending.Index, Scenes.NameOf(pending.Index));
+        if (_scenesVisited.Count >= KeptScenesVisited) _scenesVisited.RemoveAt(0);
         _scenesVisited.Add(pending.Index);
+        ScenesLoaded++;
         IsBuildingScene = true;
         BeginDeferredAwake();
         try { pending.Definition.Build(); }

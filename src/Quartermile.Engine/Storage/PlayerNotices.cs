@@ -28,6 +28,9 @@ public sealed class PlayerNotices
         Version++;
     }
 
+    /// <summary>Unscaled time until which the posted lines stay on show.</summary>
+    public double VisibleUntil => _shownAt + ShowSeconds;
+
     /// <summary>Set while a store cannot be written: the text to keep on show until it can.</summary>
     public string? Persistent { get; set; }
 

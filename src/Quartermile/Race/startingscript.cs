@@ -118,14 +118,14 @@ public sealed class startingscript : Script
         Hold(player);
         int cash = PrefStore.GetInt("cash");
         Prize = Random.Range(10000, 20000);
-        PrefStore.SetInt("cash", cash + Prize);
+        PrefStore.SetInt("cash", Saturating.Add(cash, Prize));
         gamesounds?._won();
         PrefStore.SetString("WinStat", "YOU WON");
         PrefStore.SetInt("score", Prize);
         int level = PrefStore.GetInt("level");
         Debug.Log("level before ++" + level);
         Debug.Log("level after ++" + (level + 1));
-        PrefStore.SetInt("level", level + 1);
+        PrefStore.SetInt("level", Saturating.Add(level, 1));
         control?.SetActive(false);
         gameComplete?.SetActive(true);
         Invoke(nameof(LoadSceneMain), 2f);
