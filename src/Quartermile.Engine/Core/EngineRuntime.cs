@@ -160,6 +160,12 @@ public sealed class EngineRuntime : IDisposable
 
     internal bool IsBuildingScene { get; private set; }
 
+    /// <summary>Scripts added so far that handle OnMouseDown.</summary>
+    internal int MouseDownScripts { get; private set; }
+
+    /// <summary>Raised when the first script that handles OnMouseDown is added (the physics attaches its pointer picking).</summary>
+    internal event Action? MouseDownWanted;
+
     internal int CreatingResources { get; set; }
 
     /// <summary>Gets a system of type T, creating and attaching it on first use.</summary>
@@ -404,7 +410,7 @@ public sealed class EngineRuntime : IDisposable
         if (hooks.FixedUpdate) _fixedUpdate.Add(s);
         if (hooks.LateUpdate) _lateUpdate.Add(s);
         if (hooks.OnGUI) _gui.Add(s);
-        if (hooks.OnMouseDown) GetSystem<Input.MouseDownSystem>();
+        if (hooks.OnMouseDown && MouseDownScripts++ == 0) MouseDownWanted?.Invoke();
         _startQueue.Add(s);
     }
 

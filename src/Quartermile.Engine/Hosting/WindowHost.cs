@@ -126,7 +126,7 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
         FontLibrary.Preload();
         OpenWindow();
         var devices = new RaylibInputDevices(runtime.Input);
-        _renderer = new RaylibRenderer();
+        _renderer = new RaylibRenderer { DefaultPhysicsDebugDraw = WheelDebugOverlay.Draw };
         _renderer.ScreenPass = () =>
         {
             ui.Draw();

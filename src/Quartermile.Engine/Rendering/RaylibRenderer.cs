@@ -113,6 +113,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     /// <summary>The physics debug overlay (F4).</summary>
     public bool ShowPhysicsDebug { get; set; }
 
+    /// <summary>Draws the physics debug overlay when the scene has no drawer of its own (the host sets it).</summary>
+    public Action<EngineRuntime, IDebugDraw>? DefaultPhysicsDebugDraw { get; set; }
+
     public void QualityChanged(QualityPreset preset, int antiAliasing)
     {
         _scale = Math.Clamp(preset.ResolutionScale, 0.25f, 1f);
@@ -248,7 +251,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             try
             {
                 if (scene.PhysicsDebugDraw is { } debug) debug(this);
-                else WheelDebugOverlay.Draw(scene.Runtime, this);
+                else DefaultPhysicsDebugDraw?.Invoke(scene.Runtime, this);
             }
             catch (Exception e) { Debug.LogError($"physics debug draw: {e.Message}"); }
         }

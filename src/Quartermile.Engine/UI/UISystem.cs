@@ -85,7 +85,7 @@ public sealed class UISystem : EngineSystem
             else f.Edit(input, Runtime.Clock.UnscaledDeltaTime);
         }
         // Presses the interface takes do not also reach the scene's colliders.
-        if (Runtime.FindSystem<MouseDownSystem>() is { PointerOverUi: null } mouseDown) mouseDown.PointerOverUi = _overUi ??= p => Raycast(p) is not null;
+        input.PointerOverUi ??= _overUi ??= p => Raycast(p) is not null;
         Gui.BeginFrame(input, Runtime);
     }
 

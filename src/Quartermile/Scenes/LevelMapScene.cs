@@ -4,6 +4,7 @@ using Quartermile.Engine.Input;
 using Quartermile.Engine.Rendering;
 using Quartermile.Engine.UI;
 using Quartermile.Levels;
+using Quartermile.Shell;
 using Color = Quartermile.Engine.Core.Color;
 
 namespace Quartermile.Scenes;

@@ -5,6 +5,7 @@ using Quartermile.Engine.Input;
 using Quartermile.Engine.Rendering;
 using Quartermile.Engine.UI;
 using Quartermile.Race;
+using Quartermile.Shell;
 
 namespace Quartermile.Scenes;
 

@@ -9,6 +9,7 @@ using Quartermile.Engine.Rendering;
 using Quartermile.Engine.Storage;
 using Quartermile.Engine.UI;
 using Quartermile.Race;
+using Quartermile.Shell;
 using Quartermile.Vehicle;
 using Color = Quartermile.Engine.Core.Color;
 using static Quartermile.Content.Strips.StripLayout;
@@ -78,7 +79,7 @@ public sealed class TutorialScene : SceneDefinition
         // Shifting hides the hint again: the gear-up button closes it.
         var shift = control.transform.Find("GEAR UP")!.GetComponent<Button>()!;
         shift.onClick.AddListener(gearUp, nameof(GameObject.SetActive), false);
-        gearUp.AddComponent<Quartermile.Shell.HideOnGearChange>().car = controller;
+        gearUp.AddComponent<HideOnGearChange>().car = controller;
         tutorial.gearUp = UiKit.Hidden(gearUp);
         var nos = UiKit.Panel(canvas, "Boost hint", UiKit.Right, new Vector2(-210, -10), new Vector2(380, 70), new Color(0.15f, 0.3f, 0.8f, 0.92f));
         UiKit.Label(nos, "Text", "Top gear: hold NOS for the boost", UiKit.Centre, Vector2.Zero, new Vector2(360, 60), 24);

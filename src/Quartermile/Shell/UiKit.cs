@@ -4,7 +4,7 @@ using Quartermile.Engine.Input;
 using Quartermile.Engine.UI;
 using Color = Quartermile.Engine.Core.Color;
 
-namespace Quartermile.Scenes;
+namespace Quartermile.Shell;
 
 /// <summary>
 /// The house interface style for scene builders: dark translucent panels, one accent colour, large legible
