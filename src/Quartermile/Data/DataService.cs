@@ -144,9 +144,11 @@ public sealed class DataService : IDisposable
 
     private List<T> ReadAll<T>() where T : new() => Healing(() =>
     {
-        // A plain whole-table read comes back in whatever order SQLite likes; callers index by position.
+        // A plain whole-table read comes back in whatever order SQLite likes; callers index by position. The columns
+        // are named, so a column missing from the file is an error (and healed), not a silent default.
         TableMapping map = _connection.GetMapping<T>();
-        return _connection.Query<T>($"select * from \"{map.TableName}\" order by \"{map.PK.Name}\"");
+        string columns = string.Join(", ", map.Columns.Select(c => $"\"{c.Name}\""));
+        return _connection.Query<T>($"select {columns} from \"{map.TableName}\" order by \"{map.PK.Name}\"");
     });
 
     private T Write<T>(T record) where T : class
