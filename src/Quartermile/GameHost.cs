@@ -26,14 +26,20 @@ internal static class GameHost
         }
         if (options.Headless && options.Screenshots.Count > 0) Console.Error.WriteLine("--screenshot needs the window (not --headless); ignored.");
 
+        // Headless frames are simulated far faster than real time: their records are stamped with the run's own clock
+        // (seconds since the start, from the epoch), so a run with one seed writes the same files every time.
+        EngineRuntime? simulated = null;
+        Func<DateTime>? stamps = options.Headless ? () => DateTime.UnixEpoch.AddSeconds(simulated?.Clock.UnscaledTime ?? 0) : null;
         using var runtime = new EngineRuntime(new EngineOptions
         {
+            LogClock = stamps,
             DataFolder = options.DataFolder,
             Seed = options.Seed ?? Environment.TickCount,
             Headless = options.Headless,
             BackgroundLoading = !options.Headless,
             Verbose = options.Verbose,
         });
+        simulated = runtime;
         if (options.Profile) runtime.Profiler = new FrameProfiler();
         GameSetup.Register(runtime);
         if (!runtime.Scenes.Contains(options.Scene))
@@ -42,7 +48,7 @@ internal static class GameHost
             return 2;
         }
         runtime.LoadScene(options.Scene);
-        LogFirstFrame(runtime);
+        if (!options.Headless) LogFirstFrame(runtime);
         if (options.Headless)
         {
             var headless = new HeadlessHost(options, autoplay);

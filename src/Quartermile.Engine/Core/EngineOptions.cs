@@ -18,7 +18,7 @@ public sealed class EngineOptions
     /// <summary>Run scene preparation on a worker thread (window host); headless runs keep it on the frame loop for repeatability.</summary>
     public bool BackgroundLoading { get; init; }
 
-    /// <summary>What stamps the developer log's lines; null: the local time.</summary>
+    /// <summary>What stamps the developer log's lines and the game's other records; null: the local time.</summary>
     public Func<DateTime>? LogClock { get; init; }
 
     /// <summary>Initial screen size in pixels.</summary>

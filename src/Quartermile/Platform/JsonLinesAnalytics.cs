@@ -25,8 +25,9 @@ public sealed class JsonLinesAnalytics(string? path) : IAnalyticsService
     /// <summary>Events recorded in this run in all.</summary>
     public long RecordedCount { get; private set; }
 
-    /// <summary>Stamps the events' "time" (default: the current time).</summary>
-    public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.Now;
+    /// <summary>Stamps the events' "time" (default: the engine's record clock when it has one, else the current time).</summary>
+    public Func<DateTimeOffset> Clock { get; init; } = static () =>
+        EngineRuntime.Current?.Options.LogClock is { } stamps ? new DateTimeOffset(stamps(), TimeSpan.Zero) : DateTimeOffset.Now;
 
     /// <inheritdoc />
     public void LogEvent(string eventName, string parameterName, int value)
