@@ -595,6 +595,9 @@ public sealed class EngineRuntime : IDisposable
         if (!pending.Operation.allowSceneActivation) return;
         _pendingScene = null;
         UnloadScene();
+        // The old scene's objects are garbage now: one compacting collection at the switch (a frame that already
+        // hitches) keeps the heap at what is live, so memory over a long session stays where the first minutes left it.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         SceneGeneration++;
         ActiveScene = new Scene(pending.Index, Scenes.NameOf(pending.Index));
         if (_scenesVisited.Count >= KeptScenesVisited) _scenesVisited.RemoveAt(0);
