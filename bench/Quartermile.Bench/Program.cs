@@ -11,6 +11,7 @@ internal static class Program
         ["race"] = ("a whole headless race on strip 4 with perfect shifts: simulated seconds per wall second, bytes per racing frame (args: FPS RACES)", RaceBenchmark.Run),
         ["race-window"] = ("a race in the 1280x720 window, uncapped: median and p99 frame ms while racing (arg: SCENE; needs a display)", RaceWindowBenchmark.Run),
         ["physics"] = ("physics steps of a race: two cars, eight wheels, barriers, four triggers (--hash: determinism check)", PhysicsBenchmark.Run),
+        ["audio-mix"] = ("mixing one second of a race's sound (two cars' engine layers, crowd, air) beside stored loops (arg: ROUNDS)", AudioMixBenchmark.Run),
         ["vehicle-content"] = ("generating the vehicle content: materials, textures, sounds, car templates", VehicleBenchmark.Content),
         ["balance"] = ("the opponent ladder and the player cars on strip 4, measured (opponents [FROM [TO]] [--figures S,T,G] | player CAR ENGINE GEARBOX [STYLES] | race LEVEL MODEL CAR ENGINE GEARBOX STYLE)", BalanceSweep.Run),
         ["vehicle-race"] = ("two full cars racing, every driver aid on: physics steps per second, bytes per step and per frame", VehicleBenchmark.Run),

@@ -56,7 +56,7 @@ internal static class Program
                 return 2;
             }
             string folder;
-            try { folder = DataFolder.Resolve(parse.GetValue(dataDir)); }
+            try { folder = DataFolder.Resolve(parse.GetValue(dataDir), GameHost.ProductName); }
             catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
             {
                 Console.Error.WriteLine($"--data-dir: not a usable folder ({e.Message})");

@@ -23,6 +23,7 @@ public sealed class DeveloperLog : IDisposable
     private readonly object _gate = new();
     private readonly string? _folder;
     private readonly Func<DateTime> _clock;
+    private readonly string _product;
     private StreamWriter? _file;
     private long _fileBytes;
     private readonly List<string> _errors = new();
@@ -32,10 +33,11 @@ public sealed class DeveloperLog : IDisposable
     private bool _fileBroken;
 
     /// <summary>Opens the log in <paramref name="folder"/> (null: memory only); <paramref name="clock"/> stamps the lines (default: local time).</summary>
-    public DeveloperLog(string? folder, bool echoToStandardError, Func<DateTime>? clock = null)
+    public DeveloperLog(string? folder, bool echoToStandardError, string productName = "game", Func<DateTime>? clock = null)
     {
         EchoToStandardError = echoToStandardError;
         _clock = clock ?? (() => DateTime.Now);
+        _product = productName;
         if (folder is null) return;
         _folder = folder;
         try
@@ -48,7 +50,7 @@ public sealed class DeveloperLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Quartermile: cannot open the developer log in {folder}: {e.Message}");
+            Console.Error.WriteLine($"{productName}: cannot open the developer log in {folder}: {e.Message}");
         }
     }
 
@@ -138,7 +140,7 @@ public sealed class DeveloperLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             // A full disk: the line is dropped; say so once on standard error, not for every line.
-            if (!_fileBroken) Console.Error.WriteLine($"Quartermile: the developer log cannot be written: {e.Message}");
+            if (!_fileBroken) Console.Error.WriteLine($"{_product}: the developer log cannot be written: {e.Message}");
             _fileBroken = true;
         }
     }
@@ -186,7 +188,7 @@ public sealed class DeveloperLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Quartermile: the developer log could not be rotated: {e.Message}");
+            Console.Error.WriteLine($"{_product}: the developer log could not be rotated: {e.Message}");
             try { if (_file is null) Open(); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { _file = null; }
         }
@@ -201,7 +203,7 @@ public sealed class DeveloperLog : IDisposable
             try { _file?.Dispose(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                Console.Error.WriteLine($"Quartermile: the developer log could not be closed: {e.Message}");
+                Console.Error.WriteLine($"{_product}: the developer log could not be closed: {e.Message}");
             }
             _file = null;
         }

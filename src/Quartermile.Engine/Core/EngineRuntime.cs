@@ -30,13 +30,10 @@ public sealed class EngineRuntime : IDisposable
     {
         Options = options ?? new EngineOptions();
         _current = this;
-        Log = new DeveloperLog(Options.DataFolder, Options.Verbose, Options.LogClock);
+        Log = new DeveloperLog(Options.DataFolder, Options.Verbose, Options.ProductName, Options.LogClock);
         Random = new RandomSource(Options.Seed);
         Services = new ServiceRegistry(this);
         Prefs = new PreferenceStore(Options.DataFolder, Log, () => Clock.UnscaledTime);
-        var notices = Services.GetOrAdd<PlayerNotices>();
-        foreach (var repair in Prefs.Repairs) notices.Post(repair);
-        Prefs.WriteFailingChanged += failing => notices.Persistent = failing ? PreferenceStore.NotSavedNotice : null;
         Input = new InputSystem(this);
         Scheduler = new Scheduler(this);
         Resources = new ResourceRegistry(this);
@@ -90,6 +87,7 @@ public sealed class EngineRuntime : IDisposable
     public Stopwatch Uptime { get; } = Stopwatch.StartNew();
 
     internal ObjectRegistry Objects { get; } = new();
+    internal TypeFacts Types { get; } = new();
     internal Scheduler Scheduler { get; }
 
     /// <summary>The scene now running.</summary>
@@ -597,7 +595,7 @@ public sealed class EngineRuntime : IDisposable
         UnloadScene();
         // The old scene's objects are garbage now: one compacting collection at the switch (a frame that already
         // hitches) keeps the heap at what is live, so memory over a long session stays where the first minutes left it.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        if (Options.CollectAtSceneSwitch) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         SceneGeneration++;
         ActiveScene = new Scene(pending.Index, Scenes.NameOf(pending.Index));
         if (_scenesVisited.Count >= KeptScenesVisited) _scenesVisited.RemoveAt(0);
@@ -635,8 +633,11 @@ public sealed class EngineRuntime : IDisposable
     public void Dispose()
     {
         for (int i = _systems.Count - 1; i >= 0; i--) Guard(_systems[i], static s => s.Shutdown());
+        // The last chance to save, not held back by a pause after a failed write; once more after the services
+        // are gone only when that worked (one of them may have changed a value meanwhile).
+        bool saved = Prefs.Flush();
         Services.Dispose();
-        Prefs.FlushIfChanged();
+        if (saved) Prefs.Flush();
         Log.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
     }

@@ -15,7 +15,19 @@ public sealed class PlayerNotices
     private double _shownAt = double.NegativeInfinity;
 
     /// <summary>The running engine's notices.</summary>
-    public static PlayerNotices Current => EngineRuntime.Require().Services.GetOrAdd<PlayerNotices>();
+    public static PlayerNotices Current => Of(EngineRuntime.Require());
+
+    /// <summary>An engine's notices (made on first use, with what its prefs store repaired at start).</summary>
+    public static PlayerNotices Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(static r => new PlayerNotices(r.Prefs));
+
+    /// <summary>Notices that start with the repairs of <paramref name="prefs"/> and follow its failing writes.</summary>
+    public PlayerNotices(PreferenceStore? prefs = null)
+    {
+        if (prefs is null) return;
+        foreach (var repair in prefs.Repairs) Post(repair);
+        if (prefs.WriteFailing) Persistent = PreferenceStore.NotSavedNotice;
+        prefs.WriteFailingChanged += failing => Persistent = failing ? PreferenceStore.NotSavedNotice : null;
+    }
 
     /// <summary>Posts a notice (one line; a line already on show is not repeated).</summary>
     public void Post(string line)

@@ -52,6 +52,9 @@ public sealed class PreferenceStore
     /// <summary>The store's file, or null for a memory-only store.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Called with the new file complete on disk, just before it replaces the store (tests inject faults here).</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
     /// <summary>Number of times the store was written to disk.</summary>
     public int Writes { get; private set; }
 
@@ -185,7 +188,7 @@ public sealed class PreferenceStore
         string path = FilePath!;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         _lastWritten = Serialize();
-        SafeFile.Replace(path, _lastWritten, WritePoint.PrefsWrite, WritePoint.PrefsReplace);
+        SafeFile.Replace(path, _lastWritten, WritePoint.PrefsWrite, WritePoint.PrefsReplace, BeforeReplace, ".new");
     }
 
     private void KeepLastGood()

@@ -26,12 +26,13 @@ public static class SafeFile
     /// <summary>
     /// Replaces <paramref name="path"/> in one step: the bytes go to an exclusive temporary file beside it, are synced
     /// and renamed over it. <paramref name="point"/> is the fault-injection point passed before the write,
-    /// <paramref name="beforeRename"/> the one passed before the rename.
+    /// <paramref name="beforeRename"/> the one passed before the rename; <paramref name="written"/> sees the complete temporary file.
     /// </summary>
-    public static void Replace(string path, ReadOnlySpan<byte> bytes, WritePoint point, WritePoint? beforeRename = null)
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, WritePoint point, WritePoint? beforeRename = null,
+        Action<string>? written = null, string tempSuffix = ".tmp")
     {
         StorageFaults.At(point);
-        string temp = path + ".tmp";
+        string temp = path + tempSuffix;
         try
         {
             using (var stream = CreateExclusive(temp))
@@ -39,6 +40,7 @@ public static class SafeFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
+            written?.Invoke(temp);
             if (beforeRename is { } rename) StorageFaults.At(rename);
             File.Move(temp, path, overwrite: true);
         }

@@ -63,6 +63,9 @@ public sealed class RunRecorder
     /// <summary>Engine speed of a chart sample, rpm.</summary>
     public float SampleRpm(int i) => _sampleRpm[i];
 
+    /// <summary>Distance from the staging position at the last sample, metres (0 before the first).</summary>
+    public float Distance => _hasLast ? _lastDistance : 0f;
+
     /// <summary>Shifts recorded.</summary>
     public int ShiftCount => _shiftCount;
 
@@ -77,6 +80,7 @@ public sealed class RunRecorder
         Array.Fill(_markSpeed, float.NaN);
         _samples = _shiftCount = _nextMark = 0;
         _hasLast = false;
+        _lastDistance = 0f;
         _lastGear = -1;
         _pendingJudgement = ShiftJudgement.None;
         _pendingRpm = float.NaN;

@@ -84,7 +84,7 @@ public sealed class AdsOverlay : Script
 
     private void ShowNotice()
     {
-        var notices = EngineRuntime.Current?.Services.Find<PlayerNotices>();
+        var notices = EngineRuntime.Current is { } runtime ? PlayerNotices.Of(runtime) : null;
         if (notices is null) return;
         double now = Time.unscaledTime;
         int version = now <= notices.VisibleUntil ? notices.Version : -1;

@@ -43,7 +43,7 @@ public sealed class PrefsFaultTests : IDisposable
         Assert.Equal(9, PrefStore.GetInt("level"));
         Assert.Equal(Locks, PrefStore.GetString("Player Data"));
         Assert.Empty(runtime.Log.Errors);
-        var notices = runtime.Services.Resolve<PlayerNotices>().Lines;
+        var notices = PlayerNotices.Of(runtime).Lines;
         if (dropped is null) Assert.Empty(notices);
         else
         {
@@ -67,7 +67,7 @@ public sealed class PrefsFaultTests : IDisposable
         {
             Assert.Equal(4242, PrefStore.GetInt("cash"));
             Assert.Contains("last good copy", Assert.Single(runtime.Log.Errors));
-            Assert.Contains("last good copy was restored", Assert.Single(runtime.Services.Resolve<PlayerNotices>().Lines));
+            Assert.Contains("last good copy was restored", Assert.Single(PlayerNotices.Of(runtime).Lines));
             runtime.Prefs.Flush();
         }
         using var again = new EngineRuntime(new EngineOptions { DataFolder = _dir });
@@ -105,7 +105,7 @@ public sealed class PrefsFaultTests : IDisposable
         var faults = h.Runtime.Services.Register(new StorageFaults());
         if (what == "full disk") faults.Failing.Add(WritePoint.PrefsWrite);
         else Directory.CreateDirectory(StorePath);
-        var notices = h.Runtime.Services.Resolve<PlayerNotices>();
+        var notices = PlayerNotices.Of(h.Runtime);
 
         h.Step("win some cash", () => PrefStore.SetInt("cash", 777));
         h.Seconds(120);
@@ -157,6 +157,6 @@ public sealed class PrefsFaultTests : IDisposable
 
         Assert.Equal(0, PrefStore.GetInt("cash"));
         Assert.Contains("could not be moved aside", Assert.Single(runtime.Log.Errors));
-        Assert.Contains("starts afresh", Assert.Single(runtime.Services.Resolve<PlayerNotices>().Lines));
+        Assert.Contains("starts afresh", Assert.Single(PlayerNotices.Of(runtime).Lines));
     }
 }

@@ -104,7 +104,7 @@ public sealed class CatalogueHealingTests : IDisposable
         Assert.Null(CatalogueDoctor.Problem(CataloguePath));
         Assert.Single(Directory.GetFiles(Data, DataService.CatalogueName + ".unreadable-*"));
         Assert.Contains("is not a database the game can use", Assert.Single(runtime.Log.Errors));
-        string notice = Assert.Single(runtime.Services.Resolve<PlayerNotices>().Lines);
+        string notice = Assert.Single(PlayerNotices.Of(runtime).Lines);
         Assert.Contains("catalogue was damaged", notice);
     }
 
@@ -134,7 +134,7 @@ public sealed class CatalogueHealingTests : IDisposable
             using (var db = Open()) Assert.Equal(1, db.GetCars()[OwnedCar].Locks);
         Assert.Equal(before, File.ReadAllBytes(CataloguePath));
         Assert.Empty(runtime.Log.Errors);
-        Assert.Empty(runtime.Services.Resolve<PlayerNotices>().Lines);
+        Assert.Empty(PlayerNotices.Of(runtime).Lines);
     }
 
     [Fact]

@@ -85,7 +85,7 @@ public class PurchaseFaultTests
             using var db = new DataService(DataService.CatalogueName);
             Assert.Equal(1, db.GetEngineList().Single(r => r.L_ID == key).engine_lock);
             Assert.Equal(50000 - price, PrefStore.GetInt("cash"));
-            Assert.Contains(runtime.Services.Resolve<PlayerNotices>().Lines, l => l.Contains("interrupted"));
+            Assert.Contains(PlayerNotices.Of(runtime).Lines, l => l.Contains("interrupted"));
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
@@ -132,7 +132,7 @@ public class PurchaseFaultTests
         Assert.False(rig.Car._lock[car], what);
         Assert.Equal(price, rig.Car._prices[car]);
         Assert.True(rig.Car.buy!.activeSelf);
-        Assert.Contains(Purchases.FailedNotice, rig.H.Runtime.Services.Resolve<PlayerNotices>().Lines);
+        Assert.Contains(Purchases.FailedNotice, PlayerNotices.Of(rig.H.Runtime).Lines);
         Assert.Contains(rig.H.Runtime.Log.Errors, e => e.Contains("could not be recorded"));
         using var db = new DataService(DataService.CatalogueName);
         Assert.Equal(0, db.GetCars()[car].Locks);

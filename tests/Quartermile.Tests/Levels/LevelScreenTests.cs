@@ -91,7 +91,7 @@ public class LevelScreenTests
         rig.H.Frames(2);
         Assert.Equal(expected, Stored());
         Assert.Equal(expected[1], rig.Map.selectLevel[1].activeSelf);
-        Assert.Contains(rig.H.Runtime.Services.Resolve<PlayerNotices>().Lines, l => l.Contains("level unlocks"));
+        Assert.Contains(PlayerNotices.Of(rig.H.Runtime).Lines, l => l.Contains("level unlocks"));
     }
 
     [Fact]
