@@ -53,8 +53,9 @@ public sealed class AdsOverlay : Script
         _toast = UiKit.Panel(canvas, "Share confirmation", UiKit.Bottom, new Vector2(0, 90), new Vector2(460, 56), new Color(0.1f, 0.45f, 0.2f, 0.95f));
         UiKit.Label(_toast, "Text", ClipboardShare.Confirmation, UiKit.Centre, Vector2.Zero, new Vector2(440, 50), 20);
         // Notices about the player's saved progress (repaired, reset, or not saved right now).
-        _notice = UiKit.Panel(canvas, "Progress notice", UiKit.Top, new Vector2(0, -100), new Vector2(720, 64), new Color(0.45f, 0.3f, 0.08f, 0.95f));
-        _noticeText = UiKit.Label(_notice, "Text", "", UiKit.Centre, Vector2.Zero, new Vector2(700, 60), 18);
+        // Top left: clear of the title, the banner, the race's progress bars and every control.
+        _notice = UiKit.Panel(canvas, "Progress notice", UiKit.TopLeft, new Vector2(16, -16), new Vector2(340, 92), new Color(0.45f, 0.3f, 0.08f, 0.95f));
+        _noticeText = UiKit.Label(_notice, "Text", "", UiKit.Centre, Vector2.Zero, new Vector2(324, 86), 14);
         foreach (var go in new[] { _top, _rect, _card, _toast, _notice }) go.SetActive(false);
     }
 
@@ -92,8 +93,29 @@ public sealed class AdsOverlay : Script
         _noticeVersion = version;
         _noticePersistent = notices.Persistent;
         string text = notices.Text(now);
-        _noticeText!.text = text;
+        _noticeText!.text = Wrap(text, NoticeLineLength);
         _notice!.SetActive(text.Length > 0);
+    }
+
+    private const int NoticeLineLength = 44;
+
+    /// <summary>The text broken into lines of at most <paramref name="width"/> characters at spaces.</summary>
+    internal static string Wrap(string text, int width)
+    {
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        int lineStart = 0;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int lineLength = sb.Length - lineStart;
+            if (lineLength > 0 && lineLength + 1 + word.Length > width)
+            {
+                sb.Append('\n');
+                lineStart = sb.Length;
+            }
+            else if (lineLength > 0) sb.Append(' ');
+            sb.Append(word);
+        }
+        return sb.ToString();
     }
 
     private static void Banner(HouseAdvertising house, int banner, GameObject panel, Text text)
