@@ -52,6 +52,7 @@ internal static class GameHost
             Console.Error.WriteLine($"--scene {options.Scene}: there is no scene at that build index");
             return 2;
         }
+        OpenCatalogue(runtime);
         runtime.LoadScene(options.Scene);
         if (!options.Headless) LogFirstFrame(runtime);
         if (options.Headless)
@@ -67,6 +68,19 @@ internal static class GameHost
         if (options.ReportFile is { } file) code = ReportWritten(file, runtime, window.Statistics, code);
         if (runtime.Profiler is { } prof) Console.Error.Write(prof.Summary(window.Statistics.Frames));
         return code;
+    }
+
+    // The catalogue is checked (and healed) and an interrupted purchase settled before any scene reads the cash.
+    private static void OpenCatalogue(EngineRuntime runtime)
+    {
+        try
+        {
+            using var catalogue = new Data.DataService(Data.DataService.CatalogueName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SQLite.SQLiteException or InvalidOperationException)
+        {
+            runtime.Log.Write(LogLevel.Error, $"catalogue: not available at start ({e.Message}); every screen that needs it tries again");
+        }
     }
 
     /// <summary>Exit code 4 when the report could not be written (said on standard error), else <paramref name="code"/>.</summary>
