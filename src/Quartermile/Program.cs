@@ -22,10 +22,11 @@ internal static class Program
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE at exit" };
         var verbose = new Option<bool>("--verbose") { Description = "Echo the developer log to standard error" };
         var profile = new Option<bool>("--profile") { Description = "Time every script hook and engine stage; print the busiest at exit" };
+        var replay = new Option<string?>("--replay") { Description = "Race a replay file (from the data folder's runs/) again and print its timeslip" };
 
         var root = new RootCommand("Quartermile: a 3D drag-racing game")
         {
-            dataDir, scene, headless, fps, autoplay, seed, seconds, frames, screenshot, report, verbose, profile,
+            dataDir, scene, headless, fps, autoplay, seed, seconds, frames, screenshot, report, verbose, profile, replay,
         };
         root.SetAction(parse =>
         {
@@ -87,6 +88,7 @@ internal static class Program
                 Verbose = parse.GetValue(verbose),
                 Profile = parse.GetValue(profile),
             };
+            if (parse.GetValue(replay) is { } replayFile) return ReplayCommand.Run(options, replayFile);
             return GameHost.Run(options);
         });
         return root.Parse(args).Invoke();

@@ -21,6 +21,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<int> _scenesVisited = new();
     private int _deferAwake;
     private bool _listsDirty;
+    private bool _anyOrdered, _orderDirty;
     private PendingScene? _pendingScene;
 
     private sealed record PendingScene(int Index, SceneDefinition Definition, AsyncOperation Operation);
@@ -225,6 +226,8 @@ public sealed class EngineRuntime : IDisposable
             RunStarts();
             profiler?.Add(typeof(Script), "Start", ts);
         }
+        // Scripts added since the last frame start before their first hook, so ordering here covers every hook.
+        if (_orderDirty) SortHookLists();
         RunPhysicsSteps();
 
         Input.Latch(unscaledDelta);
@@ -350,6 +353,7 @@ public sealed class EngineRuntime : IDisposable
         int guard = 0;
         while (_startQueue.Count > 0 && guard++ < 16)
         {
+            if (_anyOrdered) SortByOrder(_startQueue);
             bool startedAny = false;
             for (int i = 0; i < _startQueue.Count; i++)
             {
@@ -410,6 +414,35 @@ public sealed class EngineRuntime : IDisposable
         if (hooks.OnGUI) _gui.Add(s);
         if (hooks.OnMouseDown && MouseDownScripts++ == 0) MouseDownWanted?.Invoke();
         _startQueue.Add(s);
+        _anyOrdered |= hooks.Order != 0;
+        _orderDirty = _anyOrdered;
+    }
+
+    private void SortHookLists()
+    {
+        SortByOrder(_update);
+        SortByOrder(_fixedUpdate);
+        SortByOrder(_lateUpdate);
+        SortByOrder(_gui);
+        _orderDirty = false;
+    }
+
+    /// <summary>A stable insertion sort by execution order: the lists are nearly sorted, and it allocates nothing.</summary>
+    private static void SortByOrder(List<Script> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var s = list[i];
+            int order = s.Hooks.Order;
+            int j = i - 1;
+            if (list[j].Hooks.Order <= order) continue;
+            while (j >= 0 && list[j].Hooks.Order > order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = s;
+        }
     }
 
     internal void BeginDeferredAwake() => _deferAwake++;

@@ -7,6 +7,9 @@ internal sealed class ScriptHooks
 {
     public bool Update, FixedUpdate, LateUpdate, OnGUI, OnMouseDown;
 
+    /// <summary>The type's <see cref="ExecutionOrderAttribute"/> order (0 without one).</summary>
+    public int Order;
+
     /// <summary>The hooks of <paramref name="type"/>, found once per engine.</summary>
     public static ScriptHooks For(EngineRuntime runtime, Type type) => runtime.Types.Hooks.GetOrAdd(type, static t => new ScriptHooks
     {
@@ -15,6 +18,7 @@ internal sealed class ScriptHooks
         LateUpdate = Overrides(t, "LateUpdate"),
         OnGUI = Overrides(t, "OnGUI"),
         OnMouseDown = Overrides(t, "OnMouseDown"),
+        Order = t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0,
     });
 
     private static bool Overrides(Type t, string name)

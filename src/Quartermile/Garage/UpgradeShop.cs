@@ -40,8 +40,6 @@ public abstract class UpgradeShop : Script
     private protected bool[] Owned = new bool[8];
     private protected int Index;
 
-    private LabelCache _figureLabel, _priceLabel, _cashLabel;
-
     /// <summary>Number of entries of the car on show.</summary>
     public int EntryCount => Names.Length;
 
@@ -110,23 +108,12 @@ public abstract class UpgradeShop : Script
     /// <summary>Fills the lists and arrays from the rows; lock flags past the row count keep their values.</summary>
     private protected void Fill(List<ShopEntry> rows)
     {
-        NameList.Clear(); FigureList.Clear(); PriceList.Clear(); LockList.Clear(); LinkList.Clear(); KeyList.Clear();
-        foreach (var r in rows)
-        {
-            NameList.Add(r.Name);
-            FigureList.Add(r.Figure);
-            PriceList.Add(r.Price);
-            LockList.Add(r.Lock);
-            LinkList.Add(r.Link);
-            KeyList.Add(r.Key);
-        }
+        ShopEntry.Mirror(rows, NameList, FigureList, PriceList, LockList, LinkList, KeyList, ref Owned);
         Keys = KeyList.ToArray();
         Links = LinkList.ToArray();
         Names = NameList.ToArray();
         Figures = FigureList.ToArray();
         Prices = PriceList.ToArray();
-        if (Owned.Length < rows.Count) Array.Resize(ref Owned, rows.Count);
-        for (int i = 0; i < rows.Count; i++) Owned[i] = LockList[i] != 0;
     }
 
     /// <inheritdoc />
@@ -135,11 +122,11 @@ public abstract class UpgradeShop : Script
         int s = Index;
         if (s < 0 || s >= Names.Length) return;
         if (NameLabel is not null) NameLabel.text = Names[s] ?? "";
-        _priceLabel.Show(PriceLabel, Prices[s], "", " $");
-        if (FigureUnit is { } unit) _figureLabel.Show(FigureLabel, Figures[s], "", unit);
+        PriceLabel?.SetNumber(Prices[s], "", " $");
+        if (FigureUnit is { } unit) FigureLabel?.SetNumber(Figures[s], "", unit);
         else if (FigureLabel is not null) FigureLabel.text = FixedFigureText;
         if (Bar is not null) Bar.value = Figures[s];
-        _cashLabel.Show(My_cash, Cash, "", "$");
+        My_cash?.SetNumber(Cash, "", "$");
         ShowChange(Figures[s]);
         UpdateEButtons();
     }
@@ -172,17 +159,14 @@ public abstract class UpgradeShop : Script
     {
         Cash = PrefStore.GetInt("cash");
         int s = Index;
-        bool owned = s >= 0 && s < Owned.Length && Owned[s];
-        SelectButton?.SetActive(owned);
-        BuyButton?.SetActive(!owned);
+        ShopCounter.ShowOwned(s >= 0 && s < Owned.Length && Owned[s], SelectButton, BuyButton);
     }
 
     /// <summary>Next entry, wrapping to the first after the last.</summary>
     private protected void Next(int step)
     {
         Popup?.SetActive(false);
-        if (Index < Names.Length - 1) Index += step;
-        else Index = 0;
+        Index = ShopCounter.Next(Index, Names.Length, step);
         ShowPicture();
     }
 
@@ -190,8 +174,7 @@ public abstract class UpgradeShop : Script
     private protected void Prev(int step)
     {
         Popup?.SetActive(false);
-        if (Index <= 0) Index = Names.Length - 1;
-        else Index -= step;
+        Index = ShopCounter.Previous(Index, Names.Length, step);
         ShowPicture();
     }
 
@@ -210,15 +193,7 @@ public abstract class UpgradeShop : Script
     {
         int s = Index;
         if (s < 0 || s >= Names.Length) return;
-        Cash = PrefStore.GetInt("cash");
-        if (Cash < Prices[s])
-        {
-            Popup?.SetActive(true);
-            return;
-        }
-        // The cash is lowered only once the catalogue has recorded the entry (a failed write costs nothing).
-        if (!Purchases.Commit($"{GetType().Name} row {Keys[s]} ({Names[s]})", Prices[s], db => WriteOwned(db, s))) return;
-        Cash -= Prices[s];
+        if (!ShopCounter.TryPay($"{GetType().Name} row {Keys[s]} ({Names[s]})", Prices[s], Popup, db => WriteOwned(db, s), out Cash)) return;
         Prices[s] = 0;
         Owned[s] = true;
         // The showroom's cash labels follow the purchase at once, not at the next fitting.

@@ -36,7 +36,7 @@ public sealed class completiondetection : Script
         int whole = (int)Math.Round(timeleft, MidpointRounding.ToEven);
         if (whole == _shown || timer is null) return;
         _shown = whole;
-        timer.text = NumberTexts.Of(whole);
+        timer.SetNumber(whole);
     }
 
     public void cam1()

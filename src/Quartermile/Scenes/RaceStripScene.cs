@@ -28,6 +28,16 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
 
     private StripContent? _content;
 
+    // The build index this strip is registered at.
+    private int BuildIndex
+    {
+        get
+        {
+            foreach (var (index, l) in Strips) if (ReferenceEquals(l, look) || Equals(l, look)) return index;
+            return -1;
+        }
+    }
+
     /// <summary>The parts of a built race scene that other builders and tests reach.</summary>
     public sealed class Parts
     {
@@ -49,7 +59,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var content = _content ??= StripContent.Create(look);
         var vehicles = VehicleAssets.Shared();
         Time.fixedDeltaTime = Zeph_Settings.Instance.fixedTimeStep;
-        StripBuilder.Build(content, vehicles.Asphalt);
+        var strip = StripBuilder.Build(content, vehicles.Asphalt);
+        strip.transform.Find("Crowd")?.gameObject.AddComponent<CrowdCheer>();
         var parts = new Parts();
         Beds(SoundBoards.Build(), look);
         // No advertising card covers the countdown or the run; a race starts a new race loop.
@@ -62,9 +73,11 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         Progress(ui, controller);
         Panels(ui, controller, parts);
         var buttons = TouchControls(parts.Control, ui);
+        var tapes = RaceTapeParts.Begin();
         var player = Cars(vehicles);
         Opponents(vehicles);
         parts.Hud = Dashboard(ui);
+        RaceTapeParts.Finish(tapes, controller, buttons, ui, parts.Control, player, BuildIndex);
         var telemetry = new GameObject("Race telemetry").AddComponent<RaceTelemetry>();
         telemetry.controller = controller;
         telemetry.controls = buttons;
@@ -218,7 +231,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
 
     private static GameObject? Cars(VehicleAssets vehicles)
     {
-        int selected = PrefStore.GetInt("menuSelectedCar");
+        int selected = RaceTapeParts.CarModel();
         var playerTemplate = Resources.Load<GameObject>(VehicleAssets.PlayerCarPath + selected);
         var placeholderTemplate = Resources.Load<GameObject>(VehicleAssets.OpponentCarPath + "0");
         if (playerTemplate is null || placeholderTemplate is null)

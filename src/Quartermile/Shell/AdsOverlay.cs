@@ -20,7 +20,6 @@ public sealed class AdsOverlay : Script
     private Text? _topText, _rectText, _cardTitle, _cardBody, _countdown, _noticeText;
     private int _noticeVersion = -1;
     private string? _noticePersistent;
-    private LabelCache _seconds;
 
     /// <summary>Adds the overlay to the advertising component's object once.</summary>
     public static AdsOverlay Ensure()
@@ -79,8 +78,8 @@ public sealed class AdsOverlay : Script
         _cardBody!.text = card.Body;
         _skip!.SetActive(card.Skippable);
         int left = (int)MathF.Ceiling(card.SecondsLeft);
-        if (card.Rewarded && !card.Skippable) _seconds.Show(_countdown, left, "Reward in ", " s");
-        else _seconds.Show(_countdown, left, "Closes in ", " s");
+        if (card.Rewarded && !card.Skippable) _countdown?.SetNumber(left, "Reward in ", " s");
+        else _countdown?.SetNumber(left, "Closes in ", " s");
     }
 
     private void ShowNotice()

@@ -7,6 +7,8 @@ namespace Quartermile.Vehicle;
 /// The on-screen driving controls: copies the pedals into the player's cars every frame and judges
 /// each gear-up press by engine speed (early, perfect with the shift turbo, or late).
 /// </summary>
+/// <remarks>Runs after the pedals and before the cars, so the next physics step drives with this frame's pedals.</remarks>
+[ExecutionOrder(ExecutionOrders.PedalCopy)]
 public sealed class Zeph_MobileButtons : Script
 {
     /// <summary>Engine-speed windows of the shift judgement, rpm (bounds excluded).</summary>
@@ -40,6 +42,12 @@ public sealed class Zeph_MobileButtons : Script
 
     /// <summary>Engine speed at the last judged press.</summary>
     public float LastJudgedRpm { get; private set; }
+
+    /// <summary>Gear-up presses so far (a recorder reads the presses of each physics step from it).</summary>
+    public int GearUpPresses { get; private set; }
+
+    /// <summary>Gear-down presses so far.</summary>
+    public int GearDownPresses { get; private set; }
 
     private Zeph_Settings? _settings;
     private Zeph_Settings Settings => _settings ??= Zeph_Settings.Instance;
@@ -104,6 +112,7 @@ public sealed class Zeph_MobileButtons : Script
     /// <summary>Gear up for every controllable car, judging the shift by engine speed.</summary>
     public void gearup()
     {
+        GearUpPresses++;
         var cars = carControllers;
         for (int i = 0; i < cars.Length; i++)
         {
@@ -164,6 +173,7 @@ public sealed class Zeph_MobileButtons : Script
     /// <summary>Gear down for every controllable car.</summary>
     public void geardown()
     {
+        GearDownPresses++;
         var cars = carControllers;
         for (int i = 0; i < cars.Length; i++)
             if (cars[i] is not null && cars[i].canControl) cars[i].gearDown();

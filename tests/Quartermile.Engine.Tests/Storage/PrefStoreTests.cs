@@ -75,7 +75,7 @@ public sealed class PrefStoreTests : IDisposable
             info.ArgumentList.Add(testAssembly);
             info.ArgumentList.Add(PrefStoreWriter.Command);
             info.ArgumentList.Add(dir);
-            info.ArgumentList.Add(killAt.ToString());
+            info.ArgumentList.Add(killAt.ToString(System.Globalization.CultureInfo.InvariantCulture));
             using var child = Process.Start(info)!;
             Assert.True(child.WaitForExit(30_000), "the writer kills itself");
             Assert.True(File.Exists(Path.Combine(dir, PreferenceStore.FileName + ".new")), "the writer died with a new store not yet in place");
@@ -85,7 +85,7 @@ public sealed class PrefStoreTests : IDisposable
             int counter = PrefStore.GetInt("counter");
             Assert.True(counter > 0, "the writer got at least one store onto disk");
             Assert.Equal(killAt - 1, counter);
-            Assert.Equal(counter.ToString(), PrefStore.GetString("mirror"));
+            Assert.Equal(counter.ToString(System.Globalization.CultureInfo.InvariantCulture), PrefStore.GetString("mirror"));
         }
     }
 

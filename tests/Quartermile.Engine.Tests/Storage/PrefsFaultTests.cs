@@ -151,7 +151,7 @@ public sealed class PrefsFaultTests : IDisposable
         // Folders under the names the damaged file would be moved to make the move fail, as in a read-only folder.
         var now = DateTime.Now;
         for (int s = 0; s < 3; s++)
-            Directory.CreateDirectory(Path.Combine(StorePath + ".unreadable-" + now.AddSeconds(s).ToString("yyyyMMdd-HHmmss"), "x"));
+            Directory.CreateDirectory(Path.Combine(StorePath + ".unreadable-" + now.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture), "x"));
 
         using var runtime = new EngineRuntime(new EngineOptions { DataFolder = _dir });
 

@@ -123,7 +123,7 @@ public class PurchaseFaultTests
         int price = rig.Car._prices[car];
         rig.H.Step("cash", () => PrefStore.SetInt("cash", price + Spare));
         Fail(rig, what);
-        rig.H.Step("buy", () => { rig.Car.selectedCarIndex = car; rig.Car.BuyCar(); });
+        rig.H.Step("buy", () => { rig.Car.selectedCarIndex = car; rig.Car.UpdateButtons(car); rig.Car.BuyCar(); });
         rig.H.Runtime.Services.Find<HeldLock>()?.Dispose();
         rig.H.Runtime.Services.Remove<HeldLock>();
         rig.H.Runtime.Services.Find<StorageFaults>()?.Failing.Clear();

@@ -12,13 +12,13 @@ public sealed class RepeatableCareerTests : IDisposable
     }
 
     [Fact]
-    public void A_career_with_one_seed_writes_the_same_bytes_in_every_file_run_after_run()
+    public async Task A_career_with_one_seed_writes_the_same_bytes_in_every_file_run_after_run()
     {
         // Three processes, so nothing of one run (hash seeds, memory, threads) carries into another.
         var folders = new[] { "a", "b", "c" }.Select(n => Path.Combine(_dir, n)).ToArray();
         var runs = folders.Select(f => Task.Run(() =>
             GameProcess.Run(_dir, null, "--headless", "--autoplay", "career", "--seed", "7", "--seconds", "240", "--data-dir", f))).ToArray();
-        foreach (var run in runs) Assert.Equal(0, run.Result.ExitCode);
+        foreach (var run in await Task.WhenAll(runs)) Assert.Equal(0, run.ExitCode);
 
         var names = Directory.GetFiles(folders[0]).Select(Path.GetFileName).Order().ToArray();
         Assert.Contains("lastrun.json", names);

@@ -189,13 +189,16 @@ public static class CarMeshes
     public static float[] AxleZ(CarProfile p) =>
         [p.Length * 0.5f - p.FrontAxle * p.Length, p.Length * 0.5f - p.RearAxle * p.Length];
 
-    /// <summary>The body skin with capped ends; the underside and wheel wells are shaded dark by vertex colour.</summary>
+    /// <summary>
+    /// The body skin with flat end panels (their own vertices, so nose and tail read as panels, not pinched fans); the
+    /// underside and wheel wells are shaded dark by vertex colour.
+    /// </summary>
     public static Mesh Body(BodyLoft loft)
     {
-        int ringCount = Stations * Ring;
-        var vertices = new Vector3[ringCount + 2];
-        var uv = new Vector2[ringCount + 2];
-        var colours = new Color32[ringCount + 2];
+        int ringCount = Stations * Ring, capFront = ringCount, capRear = ringCount + Ring + 1, count = ringCount + 2 * (Ring + 1);
+        var vertices = new Vector3[count];
+        var uv = new Vector2[count];
+        var colours = new Color32[count];
         Array.Copy(loft.Points, vertices, ringCount);
         var paint = new Color32(255, 255, 255, 255);
         var dark = new Color32(40, 40, 44, 255);
@@ -206,17 +209,25 @@ public static class CarMeshes
                 int slot = k < Half ? k : Ring - k;
                 colours[i * Ring + k] = slot <= ArchLip ? dark : paint;
             }
-        vertices[ringCount] = Centre(loft, 0);
-        vertices[ringCount + 1] = Centre(loft, Stations - 1);
-        colours[ringCount] = colours[ringCount + 1] = paint;
+        foreach (var (cap, station) in ((int, int)[])[(capFront, 0), (capRear, Stations - 1)])
+        {
+            for (int k = 0; k < Ring; k++)
+            {
+                vertices[cap + k] = loft.At(station, k);
+                uv[cap + k] = uv[station * Ring + k];
+                colours[cap + k] = paint;
+            }
+            vertices[cap + Ring] = Centre(loft, station);
+            colours[cap + Ring] = paint;
+        }
 
         var tris = new List<int>(Stations * Ring * 6 + Ring * 6);
         Grid(tris, 0, Stations - 1, 0, Ring, wrap: true);
         for (int k = 0; k < Ring; k++)
         {
-            tris.Add(ringCount); tris.Add(k); tris.Add((k + 1) % Ring);
-            int last = (Stations - 1) * Ring;
-            tris.Add(ringCount + 1); tris.Add(last + (k + 1) % Ring); tris.Add(last + k);
+            int next = (k + 1) % Ring;
+            tris.Add(capFront + Ring); tris.Add(capFront + k); tris.Add(capFront + next);
+            tris.Add(capRear + Ring); tris.Add(capRear + next); tris.Add(capRear + k);
         }
         var mesh = Finish(new Mesh { name = loft.Profile.Name + " body" }, vertices, uv, tris);
         mesh.colors32 = colours;

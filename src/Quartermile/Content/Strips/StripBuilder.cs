@@ -27,6 +27,9 @@ public static class StripBuilder
         Piece(root, "Markings", content.Markings, lit, shadows: false);
         Piece(root, "Structures", content.Structures, lit, shadows: true);
         Piece(root, "Lights", content.Glow, unlit, shadows: false);
+        var crowd = new Material { name = "strip crowd", color = Color.white, mainTexture = content.CrowdSheet };
+        crowd.SetFloat("_Glossiness", 0.05f);
+        Piece(root, "Crowd", content.Crowd, crowd, shadows: false);
         DistanceBoards(root, content, unlit);
         Colliders(root, surface);
         Lighting(root, content);

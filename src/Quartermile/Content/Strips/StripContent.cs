@@ -26,6 +26,10 @@ public sealed class StripContent
     public Mesh Markings { get; private set; } = null!;
     /// <summary>Barriers, tower, gantry, grandstands, poles and scenery.</summary>
     public Mesh Structures { get; private set; } = null!;
+    /// <summary>The spectators on the stands: panels showing <see cref="CrowdSheet"/>.</summary>
+    public Mesh Crowd { get; private set; } = null!;
+    /// <summary>The two-frame spectator sheet (the upper half cheering).</summary>
+    public Texture2D CrowdSheet { get; private set; } = null!;
     /// <summary>Lamps, lit windows and other glowing parts, drawn unlit.</summary>
     public Mesh Glow { get; private set; } = null!;
     /// <summary>The board panel quad (unit size, facing −z), shared by all boards.</summary>
@@ -51,6 +55,8 @@ public sealed class StripContent
         var glow = new MeshBuilder();
         c.Structures = MakeStructures(look, rng, glow, out var floods);
         c.FloodlightPoints = floods;
+        c.Crowd = StripCrowd.Build(look.Name + " crowd", look.Name.Length * 31 + 5);
+        c.CrowdSheet = StripCrowd.Sheet(SeatColour(look), look.Name.Length * 17 + 3);
         c.Glow = glow.Build(look.Name + " glow");
         progress?.Invoke(0.8f);
         var panel = new MeshBuilder();
@@ -148,7 +154,7 @@ public sealed class StripContent
         }
         MakeTower(b, glow, look, dark);
         MakeGantry(b, glow, look, steel);
-        MakeGrandstands(b, look, rng);
+        MakeGrandstands(b, look);
         for (int i = 0; i < Boards.Length; i++)
             foreach (float side in new[] { -1f, 1f })
             {
@@ -216,34 +222,24 @@ public sealed class StripContent
         glow.Box(new Vector3(OpponentLaneX, 8.6f, z), new Vector3(3f, 1.4f, 0.3f), new Color32(20, 24, 30, 255));
     }
 
-    private static void MakeGrandstands(MeshBuilder b, StripLook look, System.Random rng)
+    private static void MakeGrandstands(MeshBuilder b, StripLook look)
     {
-        // Stepped stands on the player's side, over the first half and around the finish.
-        var seat = MeshBuilder.Color32Lerp(look.Accent, new Color32(200, 200, 200, 255), 0.55f);
+        // Stepped stands (their crowd is drawn apart, as panels of painted spectators), with a roof over the main ones.
+        var seat = SeatColour(look);
         var structure = new Color32(90, 92, 98, 255);
-        foreach (var (z0, z1) in new[] { (StartZ - 30f, StartZ + 90f), (FinishZ - 110f, FinishZ + 30f) })
+        foreach (var stand in StripCrowd.Stands())
         {
-            for (int step = 0; step < 8; step++)
+            for (int step = 0; step < stand.Steps; step++)
             {
-                float x = -(HalfWidth + 6f + step * 1.2f), h = 0.6f + step * 0.7f;
-                b.Box(new Vector3(x, h * 0.5f, (z0 + z1) * 0.5f), new Vector3(1.2f, h, z1 - z0), structure, seat);
-                // Spectators: small coloured blocks on each step.
-                for (float z = z0 + 1f; z < z1 - 1f; z += 1.4f)
-                {
-                    if (rng.Next(3) == 0) continue;
-                    var shirt = new Color32((byte)rng.Next(40, 255), (byte)rng.Next(40, 255), (byte)rng.Next(40, 255), 255);
-                    b.Box(new Vector3(x, h + 0.35f, z), new Vector3(0.45f, 0.7f, 0.45f), shirt);
-                }
+                float h = stand.Height(step);
+                b.Box(new Vector3(stand.X(step), h * 0.5f, (stand.Z0 + stand.Z1) * 0.5f), new Vector3(1.2f, h, stand.Z1 - stand.Z0), structure, seat);
             }
-            b.Box(new Vector3(-(HalfWidth + 10.8f), 8.8f, (z0 + z1) * 0.5f), new Vector3(11f, 0.3f, z1 - z0 + 2f), look.Accent);
-        }
-        // A low stand on the far side near the start.
-        for (int step = 0; step < 4; step++)
-        {
-            float x = HalfWidth + 6f + step * 1.2f, h = 0.5f + step * 0.6f;
-            b.Box(new Vector3(x, h * 0.5f, StartZ + 20f), new Vector3(1.2f, h, 60f), structure, seat);
+            if (stand.Roof)
+                b.Box(new Vector3(stand.Side * (HalfWidth + 10.8f), 8.8f, (stand.Z0 + stand.Z1) * 0.5f), new Vector3(11f, 0.3f, stand.Z1 - stand.Z0 + 2f), look.Accent);
         }
     }
+
+    private static Color32 SeatColour(StripLook look) => MeshBuilder.Color32Lerp(look.Accent, new Color32(200, 200, 200, 255), 0.55f);
 
     private static void MakeTrees(MeshBuilder b, System.Random rng)
     {
