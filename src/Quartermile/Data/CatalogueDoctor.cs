@@ -15,13 +15,14 @@ internal static class CatalogueDoctor
     /// <summary>Suffix of the copy of the catalogue as it was after the last committed change.</summary>
     public const string LastGoodSuffix = ".last-good";
 
-    /// <summary>The record types the game reads, whose tables and columns must all be there.</summary>
-    private static readonly Type[] Records =
-        [typeof(Cars), typeof(ENGINE), typeof(ENGINELIST), typeof(GEARLIST), typeof(RIMSLIST), typeof(DECALLISTNEW), typeof(DecalLIST), typeof(CarPaint), typeof(OpponentCars)];
+    /// <summary>The mappings of the tables play changes, whose rows are salvaged from a damaged copy.</summary>
+    private static TableMapping[] PlayerTables(SQLiteConnection db) =>
+        [db.GetMapping<Cars>(), db.GetMapping<ENGINELIST>(), db.GetMapping<GEARLIST>(), db.GetMapping<RIMSLIST>(),
+            db.GetMapping<DECALLISTNEW>(), db.GetMapping<DecalLIST>(), db.GetMapping<CarPaint>()];
 
-    /// <summary>The tables play changes, whose rows are salvaged from a damaged copy.</summary>
-    private static readonly Type[] PlayerTables =
-        [typeof(Cars), typeof(ENGINELIST), typeof(GEARLIST), typeof(RIMSLIST), typeof(DECALLISTNEW), typeof(DecalLIST), typeof(CarPaint)];
+    /// <summary>The mappings of every record type the game reads, whose tables and columns must all be there.</summary>
+    private static TableMapping[] Records(SQLiteConnection db) =>
+        [.. PlayerTables(db), db.GetMapping<ENGINE>(), db.GetMapping<OpponentCars>()];
 
     /// <summary>True for an SQLite failure that means the file is damaged (not merely busy or locked).</summary>
     public static bool IsDamage(SQLiteException e) =>
@@ -44,9 +45,8 @@ internal static class CatalogueDoctor
             db.BusyTimeout = DataService.BusyTimeout;
             var verdict = db.QueryScalars<string>("pragma quick_check");
             if (verdict.Count != 1 || verdict[0] != "ok") return "quick check: " + string.Join("; ", verdict.Take(3));
-            foreach (var type in Records)
+            foreach (var map in Records(db))
             {
-                var map = db.GetMapping(type);
                 var columns = Columns(db, "main", map.TableName);
                 if (columns.Count == 0) return $"no table {map.TableName}";
                 foreach (var c in map.Columns)
@@ -146,7 +146,7 @@ internal static class CatalogueDoctor
         }
         try
         {
-            foreach (var type in PlayerTables) rows += SalvageTable(db, db.GetMapping(type));
+            foreach (var map in PlayerTables(db)) rows += SalvageTable(db, map);
             rows += SalvageLedger(db);
         }
         finally

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Storage;
@@ -142,7 +143,8 @@ public sealed class DataService : IDisposable
     /// <summary>Releases the connection.</summary>
     public void Dispose() => _connection.Dispose();
 
-    private List<T> ReadAll<T>() where T : new() => Healing(() =>
+    // The row types are read and written by their properties: the trimmer keeps all of their members.
+    private List<T> ReadAll<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>() where T : new() => Healing(() =>
     {
         // A plain whole-table read comes back in whatever order SQLite likes; callers index by position. The columns
         // are named, so a column missing from the file is an error (and healed), not a silent default.
@@ -151,7 +153,8 @@ public sealed class DataService : IDisposable
         return _connection.Query<T>($"select {columns} from \"{map.TableName}\" order by \"{map.PK.Name}\"");
     });
 
-    private T Write<T>(T record) where T : class
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Callers pass records of the row type T itself, whose members T's annotation keeps.")]
+    private T Write<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>(T record) where T : class
     {
         ArgumentNullException.ThrowIfNull(record);
         if (_recording) return Update(record);
@@ -164,7 +167,8 @@ public sealed class DataService : IDisposable
         return record;
     }
 
-    private T Update<T>(T record) where T : class
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Callers pass records of the row type T itself, whose members T's annotation keeps.")]
+    private T Update<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>(T record) where T : class
     {
         // One statement: every non-key column in declaration order, the key last.
         int changed = _connection.Update(record);

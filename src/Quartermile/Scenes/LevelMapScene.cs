@@ -88,7 +88,7 @@ public sealed class LevelMapScene : SceneDefinition
         confirm.names = Array.ConvertAll(Levels, l => l.Name);
 
         SoundBoards.Build();
-        PasteRun(canvas);
+        PasteRun(canvas, play);
 
         var loading = UiKit.Backdrop(canvas, "Loading", 0.85f);
         UiKit.Label(loading, "Loading text", "LOADING...", UiKit.Centre, Vector2.Zero, new Vector2(600, 60), 40, TextAnchor.MiddleCenter, UiKit.Accent);
@@ -96,10 +96,11 @@ public sealed class LevelMapScene : SceneDefinition
     }
 
     /// <summary>Racing a shared run: PASTE RUN (Ctrl+V) and the line that says what it did.</summary>
-    private static void PasteRun(GameObject canvas)
+    private static void PasteRun(GameObject canvas, GameObject[] raceButtons)
     {
         var paste = canvas.AddComponent<RunCodePaste>();
         paste.strips = Array.ConvertAll(Levels, l => l.Scene);
+        paste.raceButtons = raceButtons;
         UiKit.Button(canvas, "PASTE RUN  (CTRL+V)", UiKit.Bottom, new Vector2(-260, 40), new Vector2(300, 48), paste, nameof(RunCodePaste.Paste));
         paste.message = UiKit.Label(canvas, "Paste message", "", UiKit.Bottom, new Vector2(200, 40), new Vector2(620, 40), 18, TextAnchor.MiddleLeft, UiKit.Muted);
     }

@@ -112,9 +112,9 @@ public static class StripThumbnail
         return tex;
     }
 
-    private static IEnumerable<Mesh> Structures(StripContent content) => [content.Structures];
+    private static Mesh[] Structures(StripContent content) => content.Structures;
 
-    private static IEnumerable<Mesh> Glow(StripContent content) => [content.Glow];
+    private static Mesh[] Glow(StripContent content) => content.Glow;
 
     private static Vector3 Rgb(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f);
 

@@ -15,6 +15,8 @@ public sealed class RunCodePaste : Script
 {
     /// <summary>The strips a code may name.</summary>
     public int[] strips = [];
+    /// <summary>Each strip's RACE button, in the order of <see cref="strips"/>: shown only once the strip is unlocked.</summary>
+    public GameObject?[] raceButtons = [];
     /// <summary>The one line that says what the paste did.</summary>
     public Text? message;
 
@@ -56,6 +58,12 @@ public sealed class RunCodePaste : Script
         if (outside is not null)
         {
             Refuse("that run code cannot be raced: " + outside);
+            return;
+        }
+        int at = Array.IndexOf(strips, tape!.Strip);
+        if (at < raceButtons.Length && raceButtons[at] is { } race && !race.activeSelf)
+        {
+            Refuse("that run is on a strip you have not unlocked yet");
             return;
         }
         Say($"racing the shared run ({(tape!.Et > 0 ? tape.Et.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s" : "unfinished")})");

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Collections.Immutable;
 using System.Globalization;
 
 namespace Quartermile.Race.Replay;
@@ -12,10 +13,10 @@ namespace Quartermile.Race.Replay;
 public static class ShiftCoach
 {
     /// <summary>Throttle onsets tried for the launch, in steps from the green.</summary>
-    public static readonly int[] LaunchOnsets = [-100, -50, -25, -10, 0, 5];
+    public static readonly ImmutableArray<int> LaunchOnsets = [-100, -50, -25, -10, 0, 5];
 
     /// <summary>Shift points tried, as shares of the red line.</summary>
-    public static readonly float[] ShiftShares = [0.60f, 0.66f, 0.72f, 0.78f, 0.84f, 0.90f, 0.96f, 1.02f];
+    public static readonly ImmutableArray<float> ShiftShares = [0.60f, 0.66f, 0.72f, 0.78f, 0.84f, 0.90f, 0.96f, 1.02f];
 
     // The launch plan covers the first second after the green.
     private const int LaunchSteps = 50;

@@ -33,7 +33,15 @@ public sealed class ChallengeTests : IDisposable
             Strip = good.Strip, StepSeconds = good.StepSeconds, Car = good.Car with { Torque = 99999 }, Opponent = good.Opponent,
             Gas = good.Gas, Brake = good.Brake, Boost = good.Boost, Flags = good.Flags,
         };
-        foreach (var (code, words) in new[] { ("not a code at all", "not a run code"), (RunTapeFormat.ToCode(outside), "engine torque") })
+        var locked = new RunTape
+        {
+            Strip = 6, StepSeconds = good.StepSeconds, Car = good.Car, Opponent = good.Opponent,
+            Gas = good.Gas, Brake = good.Brake, Boost = good.Boost, Flags = good.Flags,
+        };
+        foreach (var (code, words) in new[]
+        {
+            ("not a code at all", "not a run code"), (RunTapeFormat.ToCode(outside), "engine torque"), (RunTapeFormat.ToCode(locked), "not unlocked"),
+        })
         {
             runtime.ClipboardText = code;
             paste.Paste();
@@ -43,6 +51,12 @@ public sealed class ChallengeTests : IDisposable
             Assert.Equal(3, runtime.ActiveScene.buildIndex);
         }
 
+        // The first strip unlocked (it is free), as a player does before racing it.
+        var map = EngineObject.FindObjectOfType<Quartermile.Levels.LevelSelection>()!;
+        map.LevelIndexClick(0);
+        map.LockLevelClick(0);
+        map.BuyLevel();
+        runtime.RunFrame(0.02f);
         runtime.ClipboardText = RunTapeFormat.ToCode(good);
         paste.Paste();
         runtime.RunFrame(0.02f);
