@@ -17,6 +17,9 @@ public abstract class UpgradeShop : Script
     /// <summary>The catalogue file.</summary>
     protected const string Catalogue = "existing1.db";
 
+    /// <summary>The player's notice when the catalogue could not record a fitting.</summary>
+    public const string FitFailedNotice = "The part could not be fitted because the change could not be saved.";
+
     /// <summary>The showroom.</summary>
     public MainCar? maincar;
     /// <summary>Stored "cash" as last read.</summary>
@@ -210,7 +213,17 @@ public abstract class UpgradeShop : Script
         var row = car.RowOf(c);
         int figure = Figures[s];
         Fit(row, figure);
-        using (var db = new DataService(Catalogue)) db.Update(row);
+        try
+        {
+            using var db = new DataService(Catalogue);
+            db.Update(row);
+        }
+        catch (Exception e) when (e is SQLite.SQLiteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Debug.LogError($"{GetType().Name}: fitting entry {s} to car {c} could not be saved ({e.Message}); nothing fitted");
+            PlayerNotices.Current.Post(FitFailedNotice);
+            return;
+        }
         car.ONStartNEw();
         Analytics.LogEvent(FitEvent(figure), "Mode", 0);
     }

@@ -1,6 +1,7 @@
 using Quartermile.Data;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Storage;
+using Quartermile.Garage;
 using Quartermile.Tests.Garage;
 using SQLite;
 
@@ -140,6 +141,22 @@ public class PurchaseFaultTests
         rig.H.Step("the same purchase once the catalogue can be written", () => rig.Car.BuyCar());
         Assert.Equal(Spare, PrefStore.GetInt("cash"));
         Assert.True(rig.Car._lock[car]);
+    }
+
+    [Fact]
+    public void A_fitting_the_catalogue_cannot_record_changes_nothing_and_tells_the_player()
+    {
+        using var rig = new GarageRig();
+        rig.H.ExpectErrors = true;
+        int before = rig.Car._maxtorque[rig.Car.selectedCarIndex];
+        rig.H.Step("the first engine is owned; fit it on a full disk", () =>
+        {
+            rig.H.Runtime.Services.Register(new StorageFaults()).Failing.Add(WritePoint.CatalogueCommit);
+            rig.Engine.SelectEngine();
+        });
+        Assert.Equal(before, rig.Car._maxtorque[rig.Car.selectedCarIndex]);
+        Assert.Contains(UpgradeShop.FitFailedNotice, PlayerNotices.Of(rig.H.Runtime).Lines);
+        Assert.Contains(rig.H.Runtime.Log.Errors, e => e.Contains("could not be saved"));
     }
 }
 
