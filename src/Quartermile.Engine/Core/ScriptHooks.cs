@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quartermile.Engine.Core;
@@ -11,17 +12,21 @@ internal sealed class ScriptHooks
     public int Order;
 
     /// <summary>The hooks of <paramref name="type"/>, found once per engine.</summary>
-    public static ScriptHooks For(EngineRuntime runtime, Type type) => runtime.Types.Hooks.GetOrAdd(type, static t => new ScriptHooks
+    public static ScriptHooks For(EngineRuntime runtime, [DynamicallyAccessedMembers(Reflected.Methods)] Type type)
     {
-        Update = Overrides(t, "Update"),
-        FixedUpdate = Overrides(t, "FixedUpdate"),
-        LateUpdate = Overrides(t, "LateUpdate"),
-        OnGUI = Overrides(t, "OnGUI"),
-        OnMouseDown = Overrides(t, "OnMouseDown"),
-        Order = t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0,
-    });
+        if (runtime.Types.Hooks.TryGetValue(type, out var known)) return known;
+        return runtime.Types.Hooks[type] = new ScriptHooks
+        {
+            Update = Overrides(type, "Update"),
+            FixedUpdate = Overrides(type, "FixedUpdate"),
+            LateUpdate = Overrides(type, "LateUpdate"),
+            OnGUI = Overrides(type, "OnGUI"),
+            OnMouseDown = Overrides(type, "OnMouseDown"),
+            Order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0,
+        };
+    }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Reflected.Methods)] Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Script) && m.DeclaringType != typeof(Script);

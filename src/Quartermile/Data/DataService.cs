@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Storage;
@@ -136,14 +137,16 @@ public sealed class DataService : IDisposable
     /// <summary>Releases the connection.</summary>
     public void Dispose() => _connection.Dispose();
 
-    private List<T> ReadAll<T>() where T : new()
+    // The row types are read and written by their properties: the trimmer keeps all of their members.
+    private List<T> ReadAll<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>() where T : new()
     {
         // A plain whole-table read comes back in whatever order SQLite likes; callers index by position.
         TableMapping map = _connection.GetMapping<T>();
         return _connection.Query<T>($"select * from \"{map.TableName}\" order by \"{map.PK.Name}\"");
     }
 
-    private T Write<T>(T record) where T : class
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Callers pass records of the row type T itself, whose members T's annotation keeps.")]
+    private T Write<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>(T record) where T : class
     {
         ArgumentNullException.ThrowIfNull(record);
         // One statement: every non-key column in declaration order, the key last.

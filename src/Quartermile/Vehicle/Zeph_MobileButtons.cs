@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quartermile.Engine.Core;
+using Quartermile.Shell;
 
 namespace Quartermile.Vehicle;
 
@@ -55,6 +56,7 @@ public sealed class Zeph_MobileButtons : Script
     /// <inheritdoc />
     protected override void Start()
     {
+        PrepareFeedback();
         if (Settings.controllerType == Zeph_Settings.ControllerType.Mobile)
         {
             if (brakeButton is not null) orgBrakeButtonPos = brakeButton.transform.position;
@@ -83,6 +85,7 @@ public sealed class Zeph_MobileButtons : Script
     /// <inheritdoc />
     protected override void Update()
     {
+        HideFeedbackDue();
         var settings = Settings;
         if (settings.useSteeringWheelForSteering && settings.useAccelerometerForSteering) settings.useAccelerometerForSteering = false;
         if (settings.useAccelerometerForSteering)
@@ -139,18 +142,18 @@ public sealed class Zeph_MobileButtons : Script
         var result = ShiftJudgement.None;
         if (car.engineRPM > EarlyLow && car.engineRPM < EarlyHigh)
         {
-            ShowFeedback(earlyshift);
+            ShowFeedback(earlyshift, 0);
             result = ShiftJudgement.Early;
         }
         if (car.engineRPM > PerfectLow && car.engineRPM < PerfectHigh)
         {
-            ShowFeedback(perfectshift);
+            ShowFeedback(perfectshift, 1);
             car.ShiftTurbo();
             result = ShiftJudgement.Perfect;
         }
         if (car.engineRPM > LateLow)
         {
-            ShowFeedback(lateshift);
+            ShowFeedback(lateshift, 2);
             result = ShiftJudgement.Late;
         }
         return result;
@@ -163,11 +166,47 @@ public sealed class Zeph_MobileButtons : Script
         : rpm > LateLow ? ShiftJudgement.Late
         : ShiftJudgement.None;
 
-    private void ShowFeedback(GameObject? template)
+    // The judgement pop-ups (early, perfect, late): one copy of each, made before the race and shown again at
+    // every shift for as long as its template's destroyer would have kept a new copy, so a shift makes nothing.
+    private readonly GameObject?[] _feedback = new GameObject?[3];
+    private readonly float[] _feedbackSeconds = new float[3];
+    private readonly float[] _feedbackHideAt = new float[3];
+
+    private void PrepareFeedback()
     {
-        if (template is null) return;
-        var at = cam_era is not null ? cam_era.transform.position : Vector3.Zero;
-        Instantiate(template, at, Quaternion.Identity);
+        FeedbackCopy(earlyshift, 0);
+        FeedbackCopy(perfectshift, 1);
+        FeedbackCopy(lateshift, 2);
+    }
+
+    private GameObject? FeedbackCopy(GameObject? template, int slot)
+    {
+        if (template is null) return null;
+        if (_feedback[slot] is { } made && made) return made;
+        var copy = Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        float seconds = 1f;
+        if (copy.GetComponent<ObjectDestroyer>() is { } destroyer)
+        {
+            seconds = destroyer.time;
+            destroyer.enabled = false;
+        }
+        copy.SetActive(false);
+        _feedbackSeconds[slot] = seconds;
+        return _feedback[slot] = copy;
+    }
+
+    private void ShowFeedback(GameObject? template, int slot)
+    {
+        if (FeedbackCopy(template, slot) is not { } copy) return;
+        copy.transform.position = cam_era is not null ? cam_era.transform.position : Vector3.Zero;
+        copy.SetActive(true);
+        _feedbackHideAt[slot] = Time.time + _feedbackSeconds[slot];
+    }
+
+    private void HideFeedbackDue()
+    {
+        for (int i = 0; i < _feedback.Length; i++)
+            if (_feedback[i] is { } copy && copy && copy.activeSelf && Time.time >= _feedbackHideAt[i]) copy.SetActive(false);
     }
 
     /// <summary>Gear down for every controllable car.</summary>

@@ -24,8 +24,10 @@ public sealed class StripContent
     public Mesh Road { get; private set; } = null!;
     /// <summary>Lane lines, start and finish lines, staging marks.</summary>
     public Mesh Markings { get; private set; } = null!;
-    /// <summary>Barriers, tower, gantry, grandstands, poles and scenery.</summary>
-    public Mesh Structures { get; private set; } = null!;
+    /// <summary>Barriers, tower, gantry, grandstands, poles and scenery, in segments the renderer culls one by one.</summary>
+    public Mesh[] Structures { get; private set; } = [];
+    /// <summary>The ground shadows of the structures near the strip, laid flat for this look's sun, in the same kind of segments.</summary>
+    public Mesh[] StructureShadows { get; private set; } = [];
     /// <summary>The spectators on the stands: panels showing <see cref="CrowdSheet"/>.</summary>
     public Mesh Crowd { get; private set; } = null!;
     /// <summary>The two-frame spectator sheet (the upper half cheering).</summary>
@@ -34,8 +36,8 @@ public sealed class StripContent
     public Mesh Ribbon { get; private set; } = null!;
     /// <summary>The ribbon boards' message.</summary>
     public Texture2D RibbonSheet { get; private set; } = null!;
-    /// <summary>Lamps, lit windows and other glowing parts, drawn unlit.</summary>
-    public Mesh Glow { get; private set; } = null!;
+    /// <summary>Lamps, lit windows and other glowing parts, drawn unlit, in segments.</summary>
+    public Mesh[] Glow { get; private set; } = [];
     /// <summary>The board panel quad (unit size, facing −z), shared by all boards.</summary>
     public Mesh BoardPanel { get; private set; } = null!;
     /// <summary>One texture per distance board, in the order of <see cref="StripLayout.Boards"/>.</summary>
@@ -57,13 +59,15 @@ public sealed class StripContent
         c.Markings = MakeMarkings(look);
         progress?.Invoke(0.4f);
         var glow = new MeshBuilder();
-        c.Structures = MakeStructures(look, rng, glow, out var floods);
+        var structures = MakeStructures(look, rng, glow, out var floods);
+        c.Structures = structures.BuildSegments(look.Name + " structures", SegmentLength, SegmentBand);
+        c.StructureShadows = structures.GroundShadows(look.SunDirection, ShadowHeight, ShadowReach).BuildSegments(look.Name + " shadows", SegmentLength, SegmentBand);
         c.FloodlightPoints = floods;
         c.Crowd = StripCrowd.Build(look.Name + " crowd", look.Name.Length * 31 + 5);
         c.CrowdSheet = StripCrowd.Sheet(SeatColour(look), look.Name.Length * 17 + 3);
         c.Ribbon = StripRibbon.Build(look.Name + " ribbon boards");
         c.RibbonSheet = StripRibbon.Sheet();
-        c.Glow = glow.Build(look.Name + " glow");
+        c.Glow = glow.BuildSegments(look.Name + " glow", SegmentLength, SegmentBand);
         progress?.Invoke(0.8f);
         var panel = new MeshBuilder();
         panel.Quad(new Vector3(-0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Color32(255, 255, 255, 255));
@@ -75,6 +79,11 @@ public sealed class StripContent
         progress?.Invoke(1f);
         return c;
     }
+
+    // Scenery segments: 60 m along the strip, the band within 40 m of its axis apart from the ground beyond.
+    private const float SegmentLength = 60f, SegmentBand = 40f;
+    // Baked shadows lie just above the paint of the markings, for the parts within 80 m of the axis.
+    private const float ShadowHeight = 0.015f, ShadowReach = 80f;
 
     private static Mesh MakeSky(StripLook look)
     {
@@ -146,7 +155,7 @@ public sealed class StripContent
         return b.Build(look.Name + " markings");
     }
 
-    private static Mesh MakeStructures(StripLook look, System.Random rng, MeshBuilder glow, out Vector3[] floods)
+    private static MeshBuilder MakeStructures(StripLook look, System.Random rng, MeshBuilder glow, out Vector3[] floods)
     {
         var b = new MeshBuilder();
         var dark = new Color32(34, 34, 38, 255);
@@ -191,7 +200,7 @@ public sealed class StripContent
             case StripScenery.Desert: MakeDesert(b, look, rng); break;
             case StripScenery.City: MakeCity(b, glow, rng); break;
         }
-        return b.Build(look.Name + " structures");
+        return b;
     }
 
     private static void MakeTower(MeshBuilder b, MeshBuilder glow, StripLook look, Color32 dark)
