@@ -62,6 +62,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         Time.fixedDeltaTime = Zeph_Settings.Instance.fixedTimeStep;
         var strip = StripBuilder.Build(content, vehicles.Asphalt);
         strip.transform.Find("Crowd")?.gameObject.AddComponent<CrowdCheer>();
+        strip.transform.Find("Ribbon boards")?.gameObject.AddComponent<RibbonScroll>();
         var parts = new Parts();
         Beds(SoundBoards.Build(), look);
         // No advertising card covers the countdown or the run; a race starts a new race loop.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Input;
+using Quartermile.Engine.Storage;
 using Quartermile.Engine.UI;
 using Quartermile.Platform;
 using Quartermile.Scenes;
@@ -15,8 +16,10 @@ namespace Quartermile.Shell;
 /// </summary>
 public sealed class AdsOverlay : Script
 {
-    private GameObject? _top, _rect, _card, _skip, _toast;
-    private Text? _topText, _rectText, _cardTitle, _cardBody, _countdown;
+    private GameObject? _top, _rect, _card, _skip, _toast, _notice;
+    private Text? _topText, _rectText, _cardTitle, _cardBody, _countdown, _noticeText;
+    private int _noticeVersion = -1;
+    private string? _noticePersistent;
     private string? _topSource, _rectSource, _cardSource;
 
     /// <summary>Adds the overlay to the advertising component's object once.</summary>
@@ -51,7 +54,11 @@ public sealed class AdsOverlay : Script
 
         _toast = UiKit.Panel(canvas, "Share confirmation", UiKit.Bottom, new Vector2(0, 90), new Vector2(460, 56), new Color(0.1f, 0.45f, 0.2f, 0.95f));
         UiKit.Label(_toast, "Text", ClipboardShare.Confirmation, UiKit.Centre, Vector2.Zero, new Vector2(440, 50), 20);
-        foreach (var go in new[] { _top, _rect, _card, _toast }) go.SetActive(false);
+        // Notices about the player's saved progress (repaired, reset, or not saved right now).
+        // Top left: clear of the title, the banner, the race's progress bars and every control.
+        _notice = UiKit.Panel(canvas, "Progress notice", UiKit.TopLeft, new Vector2(16, -16), new Vector2(340, 92), new Color(0.45f, 0.3f, 0.08f, 0.95f));
+        _noticeText = UiKit.Label(_notice, "Text", "", UiKit.Centre, Vector2.Zero, new Vector2(324, 86), 14);
+        foreach (var go in new[] { _top, _rect, _card, _toast, _notice }) go.SetActive(false);
     }
 
     /// <summary>Closes the card on show when it may be closed.</summary>
@@ -62,6 +69,7 @@ public sealed class AdsOverlay : Script
     {
         var platform = PlatformSystem.Current;
         _toast!.SetActive(platform.Share is ClipboardShare { ConfirmationVisible: true });
+        ShowNotice();
         if (platform.Advertising is not HouseAdvertising house) return;
         var ads = AdsManager.Instance;
         Banner(house, ads.TopBanner, _top!, _topText!, ref _topSource, 58);
@@ -77,6 +85,41 @@ public sealed class AdsOverlay : Script
         else _countdown?.SetNumber(left, "Closes in ", " s");
     }
 
+    private void ShowNotice()
+    {
+        var notices = EngineRuntime.Current is { } runtime ? PlayerNotices.Of(runtime) : null;
+        if (notices is null) return;
+        double now = Time.unscaledTime;
+        int version = now <= notices.VisibleUntil ? notices.Version : -1;
+        if (version == _noticeVersion && ReferenceEquals(notices.Persistent, _noticePersistent)) return;
+        _noticeVersion = version;
+        _noticePersistent = notices.Persistent;
+        string text = notices.Text(now);
+        _noticeText!.text = Wrap(text, NoticeLineLength);
+        _notice!.SetActive(text.Length > 0);
+    }
+
+    private const int NoticeLineLength = 44;
+
+    /// <summary>The text broken into lines of at most <paramref name="width"/> characters at spaces.</summary>
+    internal static string Wrap(string text, int width)
+    {
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        int lineStart = 0;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int lineLength = sb.Length - lineStart;
+            if (lineLength > 0 && lineLength + 1 + word.Length > width)
+            {
+                sb.Append('\n');
+                lineStart = sb.Length;
+            }
+            else if (lineLength > 0) sb.Append(' ');
+            sb.Append(word);
+        }
+        return sb.ToString();
+    }
+
     private static void Banner(HouseAdvertising house, int banner, GameObject panel, Text text, ref string? shown, int lineLength)
     {
         bool on = banner >= 0 && house.IsBannerShowing(banner);
@@ -84,24 +127,5 @@ public sealed class AdsOverlay : Script
         if (!on) return;
         string tip = house.BannerText(banner);
         if (!ReferenceEquals(tip, shown)) text.text = Wrap(shown = tip, lineLength);
-    }
-
-    /// <summary>Breaks a text into lines of at most <paramref name="lineLength"/> characters at spaces (a longer word keeps its line).</summary>
-    public static string Wrap(string text, int lineLength)
-    {
-        var lines = new System.Text.StringBuilder(text.Length + 8);
-        int lineStart = 0;
-        foreach (var word in text.Split(' '))
-        {
-            int length = lines.Length - lineStart;
-            if (length > 0 && length + 1 + word.Length > lineLength)
-            {
-                lines.Append('\n');
-                lineStart = lines.Length;
-            }
-            else if (length > 0) lines.Append(' ');
-            lines.Append(word);
-        }
-        return lines.ToString();
     }
 }
