@@ -6,7 +6,7 @@ namespace Quartermile.Garage;
 
 /// <summary>
 /// Frames the car on the showroom turntable from a three-quarter view: the camera stands <see cref="distance"/> metres
-/// from the deck's centre and aims off it so the car's middle lands at <see cref="screenShift"/> (fractions of the
+/// from the deck's centre and aims off it so the car's middle lands near <see cref="screenShift"/> (fractions of the
 /// half screen, +x right, +y up), clear of the panels beside it. While <see cref="altPage"/> is open the framing eases
 /// to <see cref="altShift"/> and <see cref="altDistance"/> (the garage page's panels stand elsewhere).
 /// </summary>
