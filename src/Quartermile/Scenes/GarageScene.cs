@@ -27,7 +27,7 @@ public sealed class GarageScene : SceneDefinition
     {
         new GameObject("Selected car check").AddComponent<SelectedCarCheck>();
         var turntable = ShowroomSet.Build();
-        ShowroomSet.Eye(7.6f, new Vector2(0.2f, -0.02f));
+        var eye = ShowroomSet.Eye(7.6f, new Vector2(0.2f, -0.02f));
 
         var assets = Resources.Load<GarageAssets>(GarageAssets.ResourcePath)!;
         var garage = new GameObject("Garage");
@@ -47,6 +47,10 @@ public sealed class GarageScene : SceneDefinition
         var canvas = UiKit.Canvas("Garage canvas");
         var showroom = ShowroomPage(canvas, car);
         var garagePage = UiKit.Hidden(GaragePage(canvas, car));
+        // On the garage page the car stands between the stats and the shop panels.
+        eye.altPage = garagePage;
+        eye.altDistance = 9.2f;
+        eye.altShift = new Vector2(-0.06f, -0.05f);
         var flip = garage.AddComponent<PageFlip>();
         flip.front = showroom;
         flip.back = garagePage;
