@@ -6,7 +6,7 @@ using Ray = Raylib_cs.Raylib;
 namespace Quartermile.Engine.Input;
 
 /// <summary>Feeds the window's keyboard, mouse, touch points and first gamepad into an <see cref="InputSystem"/> once per frame.</summary>
-internal sealed class RaylibInputDevices
+internal sealed class RaylibInputDevices : IDisposable
 {
     /// <summary>Axis names fed from the gamepad triggers (0 released .. 1 fully pressed).</summary>
     public const string LeftTriggerAxis = "Left Trigger", RightTriggerAxis = "Right Trigger";
@@ -36,6 +36,9 @@ internal sealed class RaylibInputDevices
     private readonly byte[] _queued = new byte[400];
     private readonly bool[] _wasDown = new bool[400];
     private readonly bool[] _mouseWasDown = new bool[3];
+    private readonly int[] _unmatched = new int[3];
+    private readonly int[] _unmatchedAge = new int[3];
+    private readonly X11ClickWatch? _clicks = X11ClickWatch.TryOpen();
     private readonly StringBuilder _typed = new(16);
     private readonly Touch[] _touches = new Touch[10];
     private readonly int[] _previousIds = new int[10];
@@ -81,6 +84,7 @@ internal sealed class RaylibInputDevices
         }
 
         input.SetPointer(Ray.GetMousePosition());
+        _clicks?.Drain();
         PollMouseButton(input, KeyCode.Mouse0, RL.MouseButton.Left, 0);
         PollMouseButton(input, KeyCode.Mouse1, RL.MouseButton.Right, 1);
         PollMouseButton(input, KeyCode.Mouse2, RL.MouseButton.Middle, 2);
@@ -93,11 +97,28 @@ internal sealed class RaylibInputDevices
     {
         bool down = Ray.IsMouseButtonDown(button);
         input.SetKey(code, down);
-        // A click shorter than a frame: the button went down and came up again since the last poll.
-        bool clicked = Ray.IsMouseButtonPressed(button) || (!_mouseWasDown[slot] && Ray.IsMouseButtonReleased(button));
-        if (clicked && !down) input.TapKey(code);
+        bool edge = down && !_mouseWasDown[slot];
         _mouseWasDown[slot] = down;
+        if (_clicks is null) return;
+        // Raw presses the window never showed as held were clicks shorter than a frame. The two streams arrive on
+        // their own connections, so a press is matched against the window's state for one more poll before it
+        // counts as a click of its own; presses outside the window are dropped.
+        _unmatched[slot] += _clicks.TakePresses(slot);
+        if (edge && _unmatched[slot] > 0) _unmatched[slot]--;
+        if (!Ray.IsCursorOnScreen()) _unmatched[slot] = 0;
+        if (_unmatched[slot] == 0)
+        {
+            _unmatchedAge[slot] = 0;
+            return;
+        }
+        if (down || _clicks.IsDown(slot) || ++_unmatchedAge[slot] < 2) return;
+        for (int i = 0; i < _unmatched[slot]; i++) input.TapKey(code);
+        _unmatched[slot] = 0;
+        _unmatchedAge[slot] = 0;
     }
+
+    /// <summary>Closes the raw click stream.</summary>
+    public void Dispose() => _clicks?.Dispose();
 
     private void PollTouches(InputSystem input)
     {
