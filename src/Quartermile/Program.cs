@@ -46,9 +46,36 @@ internal static class Program
                 Console.Error.WriteLine("--fps must be between 1 and 10000");
                 return 2;
             }
+            if (parse.GetValue(seconds) is { } limit && !(double.IsFinite(limit) && limit >= 0))
+            {
+                Console.Error.WriteLine($"--seconds must be a finite number of seconds, 0 or more (got {limit.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+                return 2;
+            }
+            if (parse.GetValue(frames) is < 0)
+            {
+                Console.Error.WriteLine("--frames must be 0 or more");
+                return 2;
+            }
+            string folder;
+            try { folder = DataFolder.Resolve(parse.GetValue(dataDir), GameHost.ProductName); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                Console.Error.WriteLine($"--data-dir: not a usable folder ({e.Message})");
+                return 2;
+            }
+            if (DataFolder.Unusable(folder) is { } why)
+            {
+                Console.Error.WriteLine($"data folder {folder} cannot be used: {why}");
+                return 2;
+            }
+            if (parse.GetValue(report) is { } reportFile && RunReport.Unwritable(reportFile) is { } cannot)
+            {
+                Console.Error.WriteLine($"--report {reportFile} cannot be written: {cannot}");
+                return 2;
+            }
             var options = new HostOptions
             {
-                DataFolder = DataFolder.Resolve(parse.GetValue(dataDir), GameHost.ProductName),
+                DataFolder = folder,
                 Scene = parse.GetValue(scene),
                 Headless = parse.GetValue(headless),
                 Fps = parse.GetValue(fps),

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quartermile.Data;
 using Quartermile.Engine.Core;
+using Quartermile.Engine.Physics;
 using Quartermile.Engine.Rendering;
 using Quartermile.Engine.Storage;
 using Quartermile.Engine.UI;
@@ -194,6 +195,9 @@ public sealed class CarSpawner : Script
         CarOnShow.SetActive(true);
         var controller = CarOnShow.GetComponent<Zeph_CarControllerV3>();
         if (controller is not null) controller.canControl = true;
+        // A car on show drops the unit onto its wheels and stays level, as a racing car's body does, instead of tipping
+        // over on landing.
+        if (CarOnShow.GetComponent<Rigidbody>() is { } body) body.constraints = RigidbodyConstraints.FreezeRotation;
         rig?.SetPlayerCar(CarOnShow);
         int d = _decals[s];
         if (decalMat is not null && d >= 0 && d < decalTextures.Length) decalMat.mainTexture = decalTextures[d];
@@ -232,15 +236,14 @@ public sealed class CarSpawner : Script
     {
         int s = selectedCarIndex;
         if (s < 0 || s >= _names.Length) return;
-        if (!ShopCounter.TryPay(_prices[s], popup, out Cash)) return;
+        var owned = new Cars
+        {
+            Id = s, Name = _names[s], Price = 0, Locks = 1, Decals = _decals[s], Gears = _specgear[s],
+            MaxSpeed = _specspeed[s], MaxTorque = _maxtorque[s], Rims = _rims[s],
+        };
+        if (!ShopCounter.TryPay($"car {s} ({_names[s]})", _prices[s], popup, db => db.Update(owned), out Cash)) return;
         _prices[s] = 0;
         _lock[s] = true;
-        using (var db = new DataService(Catalogue))
-            db.Update(new Cars
-            {
-                Id = s, Name = _names[s], Price = 0, Locks = 1, Decals = _decals[s], Gears = _specgear[s],
-                MaxSpeed = _specspeed[s], MaxTorque = _maxtorque[s], Rims = _rims[s],
-            });
         UpdateButtons(s);
         // Until the next car is put on show, the price label shows what is left.
         SetText(price, Cash.ToString(CultureInfo.InvariantCulture));
@@ -294,10 +297,10 @@ public sealed class CarSpawner : Script
     {
         int s = selectedEngineIndex;
         if (s < 0 || s >= engine_names.Length) return;
-        if (!ShopCounter.TryPay(engine_price[s], popup, out Cash)) return;
+        if (!ShopCounter.TryPay($"engine row {engine_Lid[s]} ({engine_names[s]})", engine_price[s], popup,
+                db => MainEngine.WriteOwnedEngine(db, engine_Lid[s], engine_id[s], engine_powers[s]), out Cash)) return;
         engine_price[s] = 0;
         engine_lock[s] = true;
-        using (var db = new DataService(Catalogue)) MainEngine.WriteOwnedEngine(db, engine_Lid[s], engine_id[s], engine_powers[s]);
         SetText(price, Cash.ToString(CultureInfo.InvariantCulture));
         UpdateEButtons(s);
     }

@@ -249,16 +249,15 @@ public sealed class MainCar : Script
     {
         int s = selectedCarIndex;
         if (!HasCar(s)) return;
-        if (ShopCounter.TryPay(_prices[s], popup, out Cash))
+        var owned = new Cars
+        {
+            Id = s, Name = _names[s], Price = 0, Locks = 1, Decals = _decals[s], Gears = _gears[s],
+            MaxSpeed = _maxspeed[s], MaxTorque = _maxtorque[s], Rims = _rims[s],
+        };
+        if (ShopCounter.TryPay($"car {s} ({_names[s]})", _prices[s], popup, db => db.Update(owned), out Cash))
         {
             _prices[s] = 0;
             _lock[s] = true;
-            using (var db = new DataService(Catalogue))
-                db.Update(new Cars
-                {
-                    Id = s, Name = _names[s], Price = _prices[s], Locks = 1, Decals = _decals[s], Gears = _gears[s],
-                    MaxSpeed = _maxspeed[s], MaxTorque = _maxtorque[s], Rims = _rims[s],
-                });
             UpdateButtons(s);
         }
         Analytics.LogEvent("Car Buy" + _names[s], "Mode", 0);

@@ -1,3 +1,4 @@
+using Quartermile.Data;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Storage;
 
@@ -12,8 +13,13 @@ internal static class ShopCounter
     /// <summary>The entry before <paramref name="index"/>: one step back, or on to the last before the first.</summary>
     public static int Previous(int index, int count, int step) => index <= 0 ? count - 1 : index - step;
 
-    /// <summary>Pays <paramref name="price"/> from the stored cash; when the cash does not cover it, shows the popup and pays nothing.</summary>
-    public static bool TryPay(int price, GameObject? popup, out int cash)
+    /// <summary>
+    /// Buys <paramref name="item"/> for <paramref name="price"/> from the stored cash: when the cash does not cover it,
+    /// shows the popup and pays nothing; otherwise <paramref name="recordOwnership"/> writes the catalogue rows and the
+    /// cash is paid only once they are recorded (a failed write costs nothing and tells the player). True when bought;
+    /// <paramref name="cash"/> is the stored cash afterwards.
+    /// </summary>
+    public static bool TryPay(string item, int price, GameObject? popup, Action<DataService> recordOwnership, out int cash)
     {
         cash = PrefStore.GetInt("cash");
         if (cash < price)
@@ -21,9 +27,9 @@ internal static class ShopCounter
             popup?.SetActive(true);
             return false;
         }
-        cash -= price;
-        PrefStore.SetInt("cash", cash);
-        return true;
+        bool bought = Purchases.Commit(item, price, recordOwnership);
+        cash = PrefStore.GetInt("cash");
+        return bought;
     }
 
     /// <summary>Shows the select button (and the garage button) for an owned entry, else the buy button.</summary>

@@ -17,6 +17,9 @@ public abstract class UpgradeShop : Script
     /// <summary>The catalogue file.</summary>
     protected const string Catalogue = "existing1.db";
 
+    /// <summary>The player's notice when the catalogue could not record a fitting.</summary>
+    public const string FitFailedNotice = "The part could not be fitted because the change could not be saved.";
+
     /// <summary>The showroom.</summary>
     public MainCar? maincar;
     /// <summary>Stored "cash" as last read.</summary>
@@ -193,10 +196,9 @@ public abstract class UpgradeShop : Script
     {
         int s = Index;
         if (s < 0 || s >= Names.Length) return;
-        if (!ShopCounter.TryPay(Prices[s], Popup, out Cash)) return;
+        if (!ShopCounter.TryPay($"{GetType().Name} row {Keys[s]} ({Names[s]})", Prices[s], Popup, db => WriteOwned(db, s), out Cash)) return;
         Prices[s] = 0;
         Owned[s] = true;
-        using (var db = new DataService(Catalogue)) WriteOwned(db, s);
         // The showroom's cash labels follow the purchase at once, not at the next fitting.
         maincar?.UpdateButtons(maincar.selectedCarIndex);
     }
@@ -211,7 +213,17 @@ public abstract class UpgradeShop : Script
         var row = car.RowOf(c);
         int figure = Figures[s];
         Fit(row, figure);
-        using (var db = new DataService(Catalogue)) db.Update(row);
+        try
+        {
+            using var db = new DataService(Catalogue);
+            db.Update(row);
+        }
+        catch (Exception e) when (e is SQLite.SQLiteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Debug.LogError($"{GetType().Name}: fitting entry {s} to car {c} could not be saved ({e.Message}); nothing fitted");
+            PlayerNotices.Current.Post(FitFailedNotice);
+            return;
+        }
         car.ONStartNEw();
         Analytics.LogEvent(FitEvent(figure), "Mode", 0);
     }

@@ -127,11 +127,11 @@ public sealed class startingscript : Script
         PrefStore.SetInt("score", Prize);
         if (awardsPrize)
         {
-            PrefStore.SetInt("cash", cash + Prize);
+            PrefStore.SetInt("cash", Saturating.Add(cash, Prize));
             int level = PrefStore.GetInt("level");
             Debug.Log("level before ++" + level);
             Debug.Log("level after ++" + (level + 1));
-            PrefStore.SetInt("level", level + 1);
+            PrefStore.SetInt("level", Saturating.Add(level, 1));
         }
         control?.SetActive(false);
         gameComplete?.SetActive(true);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Input;
+using Quartermile.Engine.Storage;
 using Quartermile.Engine.UI;
 using Quartermile.Platform;
 using Quartermile.Scenes;
@@ -15,8 +16,11 @@ namespace Quartermile.Shell;
 /// </summary>
 public sealed class AdsOverlay : Script
 {
-    private GameObject? _top, _rect, _card, _skip, _toast;
-    private Text? _topText, _rectText, _cardTitle, _cardBody, _countdown;
+    private GameObject? _top, _rect, _card, _skip, _toast, _notice;
+    private Text? _topText, _rectText, _cardTitle, _cardBody, _countdown, _noticeText;
+    private int _noticeVersion = -1;
+    private string? _noticePersistent;
+    private string? _topSource, _rectSource, _cardSource;
 
     /// <summary>Adds the overlay to the advertising component's object once.</summary>
     public static AdsOverlay Ensure()
@@ -31,10 +35,12 @@ public sealed class AdsOverlay : Script
         var canvas = UiKit.Canvas("Ads canvas", order: 100);
         canvas.transform.SetParent(transform, false);
         var banner = new Color(0.1f, 0.12f, 0.16f, 0.96f);
-        _top = UiKit.Panel(canvas, "Top banner", UiKit.Top, new Vector2(0, -30), new Vector2(480, 56), banner);
+        // At the top edge of the window, over the middle of the top bars, which keep it clear.
+        _top = UiKit.Panel(canvas, "Top banner", UiKit.Top, new Vector2(0, -4), new Vector2(480, 56), banner);
         UiKit.Label(_top, "Tag", "AD", UiKit.Left, new Vector2(24, 0), new Vector2(36, 24), 14, TextAnchor.MiddleCenter, UiKit.Accent);
-        _topText = UiKit.Label(_top, "Tip", "", UiKit.Left, new Vector2(52, 0), new Vector2(416, 50), 13, TextAnchor.MiddleLeft);
-        _rect = UiKit.Panel(canvas, "Rectangle banner", UiKit.BottomRight, new Vector2(-170, 145), new Vector2(300, 250), banner);
+        _topText = UiKit.Label(_top, "Tip", "", UiKit.Left, new Vector2(66, 0), new Vector2(402, 50), 13, TextAnchor.MiddleLeft);
+        // In the bottom-right corner, clear of the race's centred panels at every window shape.
+        _rect = UiKit.Panel(canvas, "Rectangle banner", UiKit.BottomRight, new Vector2(-20, 20), new Vector2(300, 250), banner);
         UiKit.Label(_rect, "Tag", "AD", UiKit.TopLeft, new Vector2(26, -20), new Vector2(36, 24), 14, TextAnchor.MiddleCenter, UiKit.Accent);
         UiKit.Label(_rect, "Heading", "QUARTERMILE TIP", UiKit.Top, new Vector2(0, -50), new Vector2(260, 30), 20, TextAnchor.MiddleCenter, UiKit.Accent);
         _rectText = UiKit.Label(_rect, "Tip", "", UiKit.Centre, new Vector2(0, -20), new Vector2(260, 150), 18);
@@ -48,7 +54,11 @@ public sealed class AdsOverlay : Script
 
         _toast = UiKit.Panel(canvas, "Share confirmation", UiKit.Bottom, new Vector2(0, 90), new Vector2(460, 56), new Color(0.1f, 0.45f, 0.2f, 0.95f));
         UiKit.Label(_toast, "Text", ClipboardShare.Confirmation, UiKit.Centre, Vector2.Zero, new Vector2(440, 50), 20);
-        foreach (var go in new[] { _top, _rect, _card, _toast }) go.SetActive(false);
+        // Notices about the player's saved progress (repaired, reset, or not saved right now).
+        // Top left: clear of the title, the banner, the race's progress bars and every control.
+        _notice = UiKit.Panel(canvas, "Progress notice", UiKit.TopLeft, new Vector2(16, -16), new Vector2(340, 92), new Color(0.45f, 0.3f, 0.08f, 0.95f));
+        _noticeText = UiKit.Label(_notice, "Text", "", UiKit.Centre, Vector2.Zero, new Vector2(324, 86), 14);
+        foreach (var go in new[] { _top, _rect, _card, _toast, _notice }) go.SetActive(false);
     }
 
     /// <summary>Closes the card on show when it may be closed.</summary>
@@ -59,25 +69,63 @@ public sealed class AdsOverlay : Script
     {
         var platform = PlatformSystem.Current;
         _toast!.SetActive(platform.Share is ClipboardShare { ConfirmationVisible: true });
+        ShowNotice();
         if (platform.Advertising is not HouseAdvertising house) return;
         var ads = AdsManager.Instance;
-        Banner(house, ads.TopBanner, _top!, _topText!);
-        Banner(house, ads.RectangleBanner, _rect!, _rectText!);
+        Banner(house, ads.TopBanner, _top!, _topText!, ref _topSource, 58);
+        Banner(house, ads.RectangleBanner, _rect!, _rectText!, ref _rectSource, 24);
         var card = house.DisplayEnabled ? house.CurrentCard : null;
         _card!.SetActive(card is not null);
         if (card is null) return;
         _cardTitle!.text = card.Title;
-        _cardBody!.text = card.Body;
+        if (!ReferenceEquals(card.Body, _cardSource)) _cardBody!.text = Wrap(_cardSource = card.Body, 52);
         _skip!.SetActive(card.Skippable);
         int left = (int)MathF.Ceiling(card.SecondsLeft);
         if (card.Rewarded && !card.Skippable) _countdown?.SetNumber(left, "Reward in ", " s");
         else _countdown?.SetNumber(left, "Closes in ", " s");
     }
 
-    private static void Banner(HouseAdvertising house, int banner, GameObject panel, Text text)
+    private void ShowNotice()
+    {
+        var notices = EngineRuntime.Current is { } runtime ? PlayerNotices.Of(runtime) : null;
+        if (notices is null) return;
+        double now = Time.unscaledTime;
+        int version = now <= notices.VisibleUntil ? notices.Version : -1;
+        if (version == _noticeVersion && ReferenceEquals(notices.Persistent, _noticePersistent)) return;
+        _noticeVersion = version;
+        _noticePersistent = notices.Persistent;
+        string text = notices.Text(now);
+        _noticeText!.text = Wrap(text, NoticeLineLength);
+        _notice!.SetActive(text.Length > 0);
+    }
+
+    private const int NoticeLineLength = 44;
+
+    /// <summary>The text broken into lines of at most <paramref name="width"/> characters at spaces.</summary>
+    internal static string Wrap(string text, int width)
+    {
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        int lineStart = 0;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int lineLength = sb.Length - lineStart;
+            if (lineLength > 0 && lineLength + 1 + word.Length > width)
+            {
+                sb.Append('\n');
+                lineStart = sb.Length;
+            }
+            else if (lineLength > 0) sb.Append(' ');
+            sb.Append(word);
+        }
+        return sb.ToString();
+    }
+
+    private static void Banner(HouseAdvertising house, int banner, GameObject panel, Text text, ref string? shown, int lineLength)
     {
         bool on = banner >= 0 && house.IsBannerShowing(banner);
         panel.SetActive(on);
-        if (on) text.text = house.BannerText(banner);
+        if (!on) return;
+        string tip = house.BannerText(banner);
+        if (!ReferenceEquals(tip, shown)) text.text = Wrap(shown = tip, lineLength);
     }
 }

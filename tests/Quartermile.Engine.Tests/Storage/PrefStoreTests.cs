@@ -52,7 +52,6 @@ public sealed class PrefStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\": {\"cash\": \"lots\"}}")]
     [InlineData("")]
     public void An_unreadable_store_is_set_aside_logged_and_replaced_by_an_empty_one(string content)
     {

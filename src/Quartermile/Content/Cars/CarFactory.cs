@@ -149,7 +149,7 @@ public static class CarFactory
             Place(chassis, "Tail Light", new Vector3(p.Width * 0.22f, 0.07f, tailDepth), materials.TailLight,
                 new Vector3(side * tailX, tailLampY, tailLampZ));
 
-            int screen = Math.Clamp((int)MathF.Round(p.CabinStart * (CarMeshes.Stations - 1)) + 1, 0, CarMeshes.Stations - 1);
+            int screen = Math.Clamp((int)MathF.Round(CarMeshes.Side(p).HoodEnd * (CarMeshes.Stations - 1)) + 2, 0, CarMeshes.Stations - 1);
             float mirrorY = loft.Shoulder[screen] + 0.07f;
             var mirror = Place(chassis, "Mirror", new Vector3(0.17f, 0.09f, 0.07f), paint,
                 new Vector3(side * (loft.HalfWidth[screen] * 0.93f + 0.07f), mirrorY, loft.Z[screen] - 0.05f));

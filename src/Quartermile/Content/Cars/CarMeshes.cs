@@ -56,7 +56,7 @@ public static class CarMeshes
         (float screen, float rear) = p.Style switch
         {
             BodyStyle.Hatch => (0.13f, 0.04f),
-            BodyStyle.Sedan => (0.13f, 0.10f),
+            BodyStyle.Sedan => (0.13f, 0.08f),
             BodyStyle.Coupe => (0.15f, 0.17f),
             BodyStyle.Sports => (0.16f, 0.18f),
             BodyStyle.Muscle => (0.12f, 0.15f),
@@ -69,7 +69,7 @@ public static class CarMeshes
         {
             BodyStyle.Pickup => p.BeltHeight + 0.02f,
             BodyStyle.Hatch or BodyStyle.OffRoader => p.TailHeight,
-            BodyStyle.Sedan => p.BeltHeight + 0.05f,
+            BodyStyle.Sedan => p.BeltHeight + 0.07f,
             BodyStyle.Supercar or BodyStyle.Hyper => p.BeltHeight + 0.08f,
             _ => (p.BeltHeight + p.TailHeight) * 0.5f + 0.02f,
         };
@@ -79,8 +79,10 @@ public static class CarMeshes
             BodyStyle.Sports or BodyStyle.Coupe => 0.10f,
             _ => 0.03f,
         };
-        float hoodEnd = p.CabinStart - 0.02f;
-        return new SideProfile(hoodEnd, p.CabinStart + screen, p.CabinEnd - rear, p.CabinEnd + 0.03f, deck, rise);
+        // A hatch's short nose: its cabin starts further forward than the figures' cabin box.
+        float cabinStart = p.Style == BodyStyle.Hatch ? p.CabinStart - 0.05f : p.CabinStart;
+        float deckStart = p.CabinEnd + (p.Style == BodyStyle.Sedan ? 0.015f : 0.03f);
+        return new SideProfile(cabinStart - 0.02f, cabinStart + screen, p.CabinEnd - rear, deckStart, deck, rise);
     }
 
     /// <summary>Lofts the body of a profile.</summary>
@@ -102,7 +104,7 @@ public static class CarMeshes
             // Bumpers sweep up at the overhangs; the ends pull in, in plan and in height.
             float end = MathF.Max(Ramp(s, 0.06f), Ramp(1f - s, 0.05f));
             float floor = p.RideHeight + 0.06f * end * end;
-            float halfWidth = p.Width * 0.5f * (1f - 0.12f * end * end * end);
+            float halfWidth = p.Width * 0.5f * (1f - 0.16f * end * end);
             float well = WellHeight(p, axles, z, floor);
             // On a low nose the wings stand over the wheels, above the hood between them.
             shoulder = MathF.Max(shoulder, well + 0.1f);

@@ -34,6 +34,8 @@ public static class StripBuilder
         var crowd = new Material { name = "strip crowd", color = Color.white, mainTexture = content.CrowdSheet };
         crowd.SetFloat("_Glossiness", 0.05f);
         Piece(root, "Crowd", content.Crowd, crowd, shadows: false);
+        var ribbon = new Material(unlit) { name = "strip ribbon boards", mainTexture = content.RibbonSheet };
+        Piece(root, "Ribbon boards", content.Ribbon, ribbon, shadows: false);
         DistanceBoards(root, content, unlit);
         Colliders(root, surface);
         Lighting(root, content);

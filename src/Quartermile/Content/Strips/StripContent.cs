@@ -32,6 +32,10 @@ public sealed class StripContent
     public Mesh Crowd { get; private set; } = null!;
     /// <summary>The two-frame spectator sheet (the upper half cheering).</summary>
     public Texture2D CrowdSheet { get; private set; } = null!;
+    /// <summary>The ribbon boards at the foot of the stands, showing <see cref="RibbonSheet"/>.</summary>
+    public Mesh Ribbon { get; private set; } = null!;
+    /// <summary>The ribbon boards' message.</summary>
+    public Texture2D RibbonSheet { get; private set; } = null!;
     /// <summary>Lamps, lit windows and other glowing parts, drawn unlit, in segments.</summary>
     public Mesh[] Glow { get; private set; } = [];
     /// <summary>The board panel quad (unit size, facing −z), shared by all boards.</summary>
@@ -61,6 +65,8 @@ public sealed class StripContent
         c.FloodlightPoints = floods;
         c.Crowd = StripCrowd.Build(look.Name + " crowd", look.Name.Length * 31 + 5);
         c.CrowdSheet = StripCrowd.Sheet(SeatColour(look), look.Name.Length * 17 + 3);
+        c.Ribbon = StripRibbon.Build(look.Name + " ribbon boards");
+        c.RibbonSheet = StripRibbon.Sheet();
         c.Glow = glow.BuildSegments(look.Name + " glow", SegmentLength, SegmentBand);
         progress?.Invoke(0.8f);
         var panel = new MeshBuilder();

@@ -93,8 +93,8 @@ public static class StripThumbnail
         raster.Draw(content.Terrain, lit: true, fogged: true);
         raster.Draw(content.Road, lit: true, fogged: true, tint: Average(content.Surface));
         raster.Draw(content.Markings, lit: true, fogged: true);
-        foreach (var mesh in Structures(content)) raster.Draw(mesh, lit: true, fogged: true);
-        foreach (var mesh in Glow(content)) raster.Draw(mesh, lit: false, fogged: true);
+        foreach (var mesh in content.Structures) raster.Draw(mesh, lit: true, fogged: true);
+        foreach (var mesh in content.Glow) raster.Draw(mesh, lit: false, fogged: true);
         raster.Draw(content.Crowd, lit: true, fogged: true, tint: Average(content.CrowdSheet));
 
         var pixels = new Color32[width * height];
@@ -111,10 +111,6 @@ public static class StripThumbnail
         tex.Apply();
         return tex;
     }
-
-    private static Mesh[] Structures(StripContent content) => content.Structures;
-
-    private static Mesh[] Glow(StripContent content) => content.Glow;
 
     private static Vector3 Rgb(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f);
 

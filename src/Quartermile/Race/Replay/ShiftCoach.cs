@@ -31,8 +31,10 @@ public static class ShiftCoach
         // Every worker races the run as it was: that warms each engine, and one of them gives the reference.
         var warm = new List<Task<SimulatedRun>>();
         for (int i = 0; i < pool.Size; i++) warm.Add(pool.Run(tape, null));
-        var baseline = warm[0].GetAwaiter().GetResult();
+        // Waited with the token: a worker stopped by it leaves its job unanswered, and a wait without the token would
+        // hang this thread (and the screen it holds) for good.
         Task.WaitAll(warm.ToArray<Task>(), cancel);
+        var baseline = warm[0].GetAwaiter().GetResult();
         int green = tape.GreenStep;
         var shifts = Shifts(tape, baseline, green);
         var rpms = new float[baseline.Presses.Length];

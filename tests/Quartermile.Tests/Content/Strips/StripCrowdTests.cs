@@ -30,4 +30,21 @@ public sealed class StripCrowdTests
         Assert.InRange(figures / (float)half, 0.2f, 0.8f);
         Assert.True(changed > half / 20, $"only {changed} pixels move between the frames");
     }
+
+    [Fact]
+    public void Ribbon_boards_run_along_the_foot_of_each_roofed_stand_with_letters_kept_square()
+    {
+        var ribbon = StripRibbon.Build("ribbon");
+        var roofed = StripCrowd.Stands().Where(s => s.Roof).ToArray();
+        Assert.Equal(roofed.Length * 2, ribbon.triangles.Length / 3);
+        float repeat = StripRibbon.Height * BoardFont.Aspect(StripRibbon.Message);
+        for (int q = 0; q < ribbon.vertices.Length; q += 4)
+        {
+            var stand = roofed[q / 4];
+            // On the strip side of the first step, just proud of its face.
+            Assert.InRange(MathF.Abs(ribbon.vertices[q].X) - MathF.Abs(stand.X(0)), -0.65f, -0.6f);
+            float length = MathF.Abs(ribbon.vertices[q + 3].Z - ribbon.vertices[q].Z);
+            Assert.Equal(length / repeat, MathF.Abs(ribbon.uv[q + 3].X - ribbon.uv[q].X), 3);
+        }
+    }
 }

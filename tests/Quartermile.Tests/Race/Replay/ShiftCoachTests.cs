@@ -47,4 +47,22 @@ public sealed class ShiftCoachTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("; best at ", worst.Text);
         Assert.True(report.BestEt < report.Et - 0.05f);
     }
+
+    private sealed class NeverAnswers : IRunSimulator, IRunWorker
+    {
+        public IRunWorker CreateWorker() => this;
+        public SimulatedRun Run(RunTape tape, TapePlan? plan) => throw new InvalidOperationException("no run was asked for");
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void An_analysis_stopped_before_its_workers_start_returns_instead_of_hanging()
+    {
+        using var stop = new CancellationTokenSource();
+        stop.Cancel();
+        var tape = new RunTape { Strip = 4, StepSeconds = 0.02f, Flags = new StepFlags[10], Gas = new float[10], Brake = new float[10], Boost = new float[10] };
+        var analysis = Task.Run(() => ShiftCoach.Analyse(tape, new NeverAnswers(), 4, cancel: stop.Token));
+        Assert.True(((IAsyncResult)analysis).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10)), "the analysis hangs");
+        Assert.True(analysis.IsCanceled || analysis.Exception?.GetBaseException() is OperationCanceledException);
+    }
 }
