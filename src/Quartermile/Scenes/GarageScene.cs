@@ -243,7 +243,7 @@ public sealed class GarageScene : SceneDefinition
         var panel = UiKit.Panel(canvas, "PAINT shop", UiKit.Right, new Vector2(-30, -20), new Vector2(400, 470));
         UiKit.Label(panel, "Heading", "PAINT", UiKit.Top, new Vector2(0, -18), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, UiKit.Accent);
         UiKit.Label(panel, "How 1", "Click the spray booth to start painting,", UiKit.Top, new Vector2(0, -64), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
-        UiKit.Label(panel, "How 2", "drag on the colour triangle above it,", UiKit.Top, new Vector2(0, -86), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
+        UiKit.Label(panel, "How 2", "pick a colour on the triangle or below,", UiKit.Top, new Vector2(0, -86), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
         UiKit.Label(panel, "How 3", "click the booth again to keep the colour.", UiKit.Top, new Vector2(0, -108), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
         var huex = host.AddComponent<Huex_ExampleScript>();
         huex.car = car;
@@ -275,6 +275,10 @@ public sealed class GarageScene : SceneDefinition
         paint.car = car;
         paint.mat = assets.Bodies;
         paint.ColorPickedTemplate = PickerTemplate.Create(yawDegrees: -62f);
+        var link = host.AddComponent<PaintPanelLink>();
+        link.booth = paint;
+        link.panel = huex.Huex;
+        link.swatch = swatch;
         return huex;
     }
 
