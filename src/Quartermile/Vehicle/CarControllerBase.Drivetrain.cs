@@ -164,7 +164,7 @@ public abstract partial class CarControllerBase
     }
 
     /// <summary>Starts the gear-change routine towards <paramref name="gear"/> (−1 = reverse).</summary>
-    protected void StartGearChange(int gear) => StartCoroutine("ChangingGear", gear);
+    protected void StartGearChange(int gear) => StartCoroutine(ChangingGear(gear));
 
     /// <summary>Gear change: cuts the throttle for the shift delay when the settings ask for it.</summary>
     internal IEnumerator ChangingGear(int gear)
@@ -215,7 +215,7 @@ public abstract partial class CarControllerBase
         }
         else
         {
-            StartCoroutine("StartEngine");
+            StartCoroutine(StartEngine());
         }
     }
 
