@@ -51,6 +51,9 @@ public sealed class RunRecorder
         ? float.NaN
         : Timeslip.TrapLength / (_markTime[^1] + _launch - _trapEntry) * 3.6f;
 
+    /// <summary>Metres travelled from the staging position at the last sample.</summary>
+    public float Distance => _hasLast ? _lastDistance : 0f;
+
     /// <summary>Chart samples taken.</summary>
     public int SampleCount => _samples;
 

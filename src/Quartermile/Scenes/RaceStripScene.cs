@@ -53,6 +53,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         SoundBoard();
         var ui = UiKit.Canvas("Race interface", 10);
         var controller = Finish(parts);
+        Tower(controller);
         SlowMotionLine();
         OpeningTrigger();
         Cameras(parts, ui);
@@ -103,6 +104,35 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         controller.finishpoint = point;
         return controller;
     }
+
+    // The start tower's lamp columns, one facing each lane, lit by the start sequence.
+    private static void Tower(startingscript controller)
+    {
+        var root = new GameObject("Start tower lamps");
+        var tower = root.AddComponent<StartTower>();
+        tower.race = controller;
+        var b = new MeshBuilder();
+        b.Box(System.Numerics.Vector3.Zero, new Vector3(0.16f, 0.16f, 0.05f), new Color32(255, 255, 255, 255));
+        var mesh = b.Build("start lamp");
+        var template = new Material { name = "start lamp", color = Color.white };
+        template.SetFloat("_Unlit", 1f);
+        var lamps = new Material?[2 * StartLights.LampCount];
+        int n = 0;
+        foreach (float side in new[] { -0.2f, 0.2f })
+            for (int row = 0; row < StartLights.LampCount; row++)
+            {
+                var lamp = new GameObject("Lamp " + (StartLights.Lamp)row);
+                lamp.transform.SetParent(root.transform, false);
+                lamp.transform.localPosition = new Vector3(side, TowerLampTop - row * TowerLampPitch, StartZ - 1.5f - 0.18f);
+                lamp.AddComponent<MeshFilter>().sharedMesh = mesh;
+                var material = new Material(template) { name = "start lamp " + row };
+                lamp.AddComponent<MeshRenderer>().sharedMaterial = material;
+                lamps[n++] = material;
+            }
+        tower.lamps = lamps;
+    }
+
+    private const float TowerLampTop = 3.38f, TowerLampPitch = 0.27f;
 
     private static void SlowMotionLine()
     {
@@ -286,8 +316,10 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         buttons.brakeButton = Pedal("Brake", "BRAKE", new Vector2(0f, 0f), new Vector2(35, 20), new Vector2(150, 160), KeyCode.S, KeyCode.DownArrow, KeyCode.JoystickButton1, new Color(0.5f, 0.12f, 0.1f, 0.8f));
         buttons.NOSButton = Pedal("NOS", "NOS", new Vector2(1f, 0f), new Vector2(-210, 20), new Vector2(120, 120), KeyCode.F, KeyCode.N, KeyCode.JoystickButton2, new Color(0.1f, 0.3f, 0.6f, 0.85f));
         var up = UiKit.HudButton(root, "Gear up", "SHIFT +", new Vector2(1f, 0f), new Vector2(-35, 255), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), KeyCode.LeftShift, UiKit.Accent);
+        ShiftPaddle.Fit(up, buttons, up: true);
         MoreKeys(up.gameObject, KeyCode.E, KeyCode.JoystickButton5);
         var down = UiKit.HudButton(root, "Gear down", "SHIFT -", new Vector2(0f, 0f), new Vector2(35, 210), new Vector2(150, 80), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl);
+        ShiftPaddle.Fit(down, buttons, up: false);
         MoreKeys(down.gameObject, KeyCode.Q, KeyCode.JoystickButton4);
         var cam = UiKit.HudButton(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-90, -12), new Vector2(80, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);
         MoreKeys(cam.gameObject, KeyCode.JoystickButton3);

@@ -138,9 +138,53 @@ public abstract partial class CarControllerBase
             StartGearChange(currentGear - 1);
     }
 
-    /// <summary>The clutch: slips at a standstill, opens for shifts above 10 km/h.</summary>
+    /// <summary>Whether this car launches under the driver's control (the player's car).</summary>
+    protected virtual bool HasLaunchControl => false;
+
+    /// <summary>True while the race holds the car in place (its rigid body frozen along the strip).</summary>
+    public bool IsHeld => rigid is not null && (rigid.constraints & Engine.Physics.RigidbodyConstraints.FreezePositionZ) != 0;
+
+    private bool _wasHeld;
+    private float _launchInitial = 1f, _launchRecovery, _sinceRelease;
+
+    /// <summary>Engine speed when the car was last released from a hold (NaN before a release).</summary>
+    public float LaunchRpm { get; private set; } = float.NaN;
+
+    /// <summary>Drive share of the launch: 1 after a launch in the band, less for a while after a bog or a spin.</summary>
+    public float LaunchShare => _launchRecovery <= 0f ? 1f : LaunchControl.Share(_launchInitial, _launchRecovery, _sinceRelease);
+
+    /// <summary>Tracks the hold and the release of a car under launch control; the release judges the launch.</summary>
+    internal void LaunchStep(float dt)
+    {
+        if (!HasLaunchControl) return;
+        bool held = IsHeld;
+        if (held)
+        {
+            _wasHeld = true;
+            return;
+        }
+        if (_wasHeld)
+        {
+            _wasHeld = false;
+            LaunchRpm = engineRPM;
+            _launchInitial = LaunchControl.InitialShare(engineRPM, 1.05f * maxEngineRPM);
+            _launchRecovery = LaunchControl.Recovery(engineRPM);
+            _sinceRelease = 0f;
+            return;
+        }
+        _sinceRelease += dt;
+    }
+
+    /// <summary>The clutch: slips at a standstill, opens for shifts above 10 km/h; held on the line under launch control it stays in.</summary>
     internal void ClutchStep(float dt)
     {
+        LaunchStep(dt);
+        if (HasLaunchControl && IsHeld)
+        {
+            // Clutch in on the line: the engine revs under the throttle, the limiter still cuts.
+            clutchInput = 1f;
+            return;
+        }
         if (cutGas)
         {
             clutchInput = 1f;
@@ -163,14 +207,45 @@ public abstract partial class CarControllerBase
         clutchInput = Mathf.Clamp01(clutchInput);
     }
 
-    /// <summary>Starts the gear-change routine towards <paramref name="gear"/> (−1 = reverse).</summary>
-    protected void StartGearChange(int gear) => StartCoroutine("ChangingGear", gear);
+    // The gear a change waits to engage and the physics time it still waits (the shift delay runs on physics steps,
+    // so a change takes the same time at any frame rate).
+    private int _pendingGear;
+    private float _gearWait = -1f;
 
-    /// <summary>Gear change: cuts the throttle for the shift delay when the settings ask for it.</summary>
-    internal IEnumerator ChangingGear(int gear)
+    /// <summary>Starts a gear change towards <paramref name="gear"/> (−1 = reverse): the throttle is cut and the clutch
+    /// opens for the shift delay, counted in physics time; without the settings' telemetry switch it is instant.</summary>
+    /// <remarks>A change asked for while one waits takes its place and waits the whole delay again.</remarks>
+    protected void StartGearChange(int gear)
     {
+        if (!ZephSettings.useTelemetry)
+        {
+            EngageGear(gear);
+            changingGear = false;
+            _gearWait = -1f;
+            return;
+        }
         changingGear = true;
-        if (ZephSettings.useTelemetry) yield return new WaitForSeconds(gearShiftingDelay);
+        _pendingGear = gear;
+        _gearWait = gearShiftingDelay;
+    }
+
+    /// <summary>Counts a waiting gear change down by one physics step and engages the gear when its delay is over.</summary>
+    internal void GearChangeStep(float dt)
+    {
+        if (_gearWait < 0f) return;
+        _gearWait -= dt;
+        if (_gearWait > 1e-5f) return;
+        _gearWait = -1f;
+        EngageGear(_pendingGear);
+        changingGear = false;
+        GearEngaged();
+    }
+
+    /// <summary>Called when a waited gear change has engaged.</summary>
+    protected virtual void GearEngaged() { }
+
+    private void EngageGear(int gear)
+    {
         if (gear == -1)
         {
             currentGear = 0;
@@ -181,7 +256,6 @@ public abstract partial class CarControllerBase
             currentGear = gear;
             direction = 1;
         }
-        changingGear = false;
     }
 
     /// <summary>Cuts the throttle at 105 % of the red line, restores it below 100 %.</summary>
@@ -191,13 +265,28 @@ public abstract partial class CarControllerBase
         else if (engineRPM < maxEngineRPM) cutGas = false;
     }
 
-    /// <summary>Turbo pressure builds near full throttle and the red line; sound only.</summary>
+    /// <summary>Extra drive at the peak of a perfect shift's spool (turbo pressure 100), falling to none at 30.</summary>
+    public const float TurboShiftGain = 0.5f;
+
+    /// <summary>Torque gain per unit of nitrous request above 1 while nitrous burns.</summary>
+    public const float NitrousGain = 0.2f;
+
+    /// <summary>Whether nitrous burns in this physics step (the variant's rule).</summary>
+    public virtual bool NitrousBurning => false;
+
+    /// <summary>The nitrous multiplier of the motor torque: above 1 only while nitrous burns.</summary>
+    public float NitrousFactor => NitrousBurning ? 1f + NitrousGain * MathF.Max(0f, boostInput - 1f) : 1f;
+
+    /// <summary>The turbo multiplier of the motor torque: the spool a perfect shift raises above the normal pressure.</summary>
+    public float TurboFactor => useTurbo ? 1f + TurboShiftGain * Mathf.Clamp01((turboBoost - 30f) / 70f) : 1f;
+
+    /// <summary>Turbo pressure builds near full throttle and the red line; a perfect shift's spool is held through the shift and drives for a moment after it.</summary>
     internal void TurboStep(float dt)
     {
         if (!useTurbo) return;
         float rpmShare = engineRPM / maxEngineRPM;
         float target = Mathf.Clamp(30f * MathF.Pow(_gasInput, 10f) + 30f * MathF.Pow(rpmShare, 10f), 0f, 30f);
-        turboBoost += (target - turboBoost) * Mathf.Clamp01(dt * 10f);
+        if (!(changingGear && turboBoost > target)) turboBoost += (target - turboBoost) * Mathf.Clamp01(dt * 10f);
         TurboSounds(dt);
     }
 

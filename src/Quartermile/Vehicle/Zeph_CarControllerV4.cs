@@ -58,6 +58,9 @@ public sealed class Zeph_CarControllerV4 : CarControllerBase
     }
 
     /// <inheritdoc />
+    public override bool NitrousBurning => useNOS && speed > 0.8f * maxspeed && boostInput > 0.8f && _gasInput >= 0.8f && NoS > 5f;
+
+    /// <inheritdoc />
     protected override void FrameNitrous(float dt)
     {
         if (!(speed > 0.8f * maxspeed && useNOS && NoS > 5f && _gasInput >= 0.5f)) return;

@@ -92,7 +92,7 @@ public sealed class TouchControlTests
         gas.input = 1f;
         gas.pressing = true; // held full: the frame's ramp keeps it at 1
         buttons.rightInput = 0.5f;
-        world.H.Frames(1);
+        world.H.Seconds(0.05); // the pedals reach the cars in physics steps
         Assert.Equal(2, buttons.carControllers.Length);
         Assert.Equal(1f, car.gasInput);
         Assert.Equal(0.5f, car.steerInput);
