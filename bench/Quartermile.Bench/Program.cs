@@ -13,6 +13,7 @@ internal static class Program
         ["physics"] = ("physics steps of a race: two cars, eight wheels, barriers, four triggers (--hash: determinism check)", PhysicsBenchmark.Run),
         ["vehicle-content"] = ("generating the vehicle content: materials, textures, sounds, car templates", VehicleBenchmark.Content),
         ["balance"] = ("the opponent ladder and the player cars on strip 4, measured (opponents [FROM [TO]] [--figures S,T,G] | player CAR ENGINE GEARBOX [STYLES] | race LEVEL MODEL CAR ENGINE GEARBOX STYLE)", BalanceSweep.Run),
+        ["feel"] = ("the race feel on strip 4 with scripted drivers: every car, build stage, shifting style and nitrous habit, the opponent ladder on every model, the launch, the frame rate, and the checks (--cars 0,1,.. --threads N --levels A-B --skip-table)", FeelBenchmark.Run),
         ["vehicle-race"] = ("two full cars racing, every driver aid on: physics steps per second, bytes per step and per frame", VehicleBenchmark.Run),
         ["race-loop"] = ("the frame loop of a headless race of scene 4 at 1/60 s frames, warm: simulated seconds per wall second, bytes per frame (--idle, --full, --profile, --allocations, --runs N)", RaceLoopBenchmark.Run),
     };

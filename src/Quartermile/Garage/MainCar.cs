@@ -99,10 +99,10 @@ public sealed class MainCar : Script
         if (car_nameG is not null) car_nameG.text = name;
         _price.Show(car_price, _prices[s], "", " $");
         _speed.Show(car_maxspeed, _maxspeed[s], "", " Km/H");
-        _torque.Show(car_maxtorque, _maxtorque[s], "", " BHP");
+        _torque.Show(car_maxtorque, _maxtorque[s], "", " Nm");
         _gearsLabel.Show(car_gears, _gears[s], "", " Forward");
         _speedG.Show(car_maxspeedG, _maxspeed[s], "SPEED ", " Km/H");
-        _torqueG.Show(car_maxtorqueG, _maxtorque[s], "ENGINE ", " BHP");
+        _torqueG.Show(car_maxtorqueG, _maxtorque[s], "ENGINE ", " Nm");
         _gearsG.Show(car_gearsG, _gears[s], "GEARS ", " Forward");
         _cashG.Show(my_CashG, Cash);
         if (slider_speed is not null) slider_speed.value = _maxspeed[s];

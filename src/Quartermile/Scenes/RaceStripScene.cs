@@ -116,14 +116,16 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var mesh = b.Build("start lamp");
         var template = new Material { name = "start lamp", color = Color.white };
         template.SetFloat("_Unlit", 1f);
-        var lamps = new Material?[2 * StartLights.LampCount];
+        // A column for each lane on the face the drivers see, and the same on the back for the cameras down the strip.
+        var lamps = new Material?[4 * StartLights.LampCount];
         int n = 0;
+        foreach (float face in new[] { -0.18f, 0.18f })
         foreach (float side in new[] { -0.2f, 0.2f })
             for (int row = 0; row < StartLights.LampCount; row++)
             {
                 var lamp = new GameObject("Lamp " + (StartLights.Lamp)row);
                 lamp.transform.SetParent(root.transform, false);
-                lamp.transform.localPosition = new Vector3(side, TowerLampTop - row * TowerLampPitch, StartZ - 1.5f - 0.18f);
+                lamp.transform.localPosition = new Vector3(side, TowerLampTop - row * TowerLampPitch, StartZ - 1.5f + face);
                 lamp.AddComponent<MeshFilter>().sharedMesh = mesh;
                 var material = new Material(template) { name = "start lamp " + row };
                 lamp.AddComponent<MeshRenderer>().sharedMaterial = material;
@@ -180,9 +182,10 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         cams[1]!.SetActive(false);
         cams[2]!.SetActive(false);
         // Entry 3 is the countdown backdrop: hidden with the label.
-        var backdrop = UiKit.Panel(ui, "Countdown backdrop", new Vector2(0.5f, 0.62f), new Vector2(0, 24), new Vector2(220, 200), UiKit.HudPanelColor);
+        // In the top-left corner, clear of the start tower every opening camera looks at.
+        var backdrop = UiKit.Panel(ui, "Countdown backdrop", new Vector2(0f, 1f), new Vector2(36, -96), new Vector2(200, 130), UiKit.HudPanelColor);
         cams[3] = backdrop;
-        var label = UiKit.HudLabel(ui, "Countdown", "3", new Vector2(0.5f, 0.62f), new Vector2(0, 24), new Vector2(220, 200), 150, colour: UiKit.Accent);
+        var label = UiKit.HudLabel(ui, "Countdown", "", new Vector2(0f, 1f), new Vector2(36, -96), new Vector2(200, 130), 96, colour: UiKit.Accent);
         var openingObject = new GameObject("Opening sequence");
         var opening = openingObject.AddComponent<completiondetection>();
         opening.timer = label;
@@ -365,6 +368,9 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         Ring("Dial track", RaceDashboard.Sweep, new Color(0.2f, 0.22f, 0.26f), 0.12f);
         Ring("Perfect window", RaceDashboard.DialShare(Zeph_MobileButtons.PerfectHigh), new Color(0.25f, 0.9f, 0.35f), 0.12f);
         Ring("Below window", RaceDashboard.DialShare(Zeph_MobileButtons.PerfectLow), new Color(0.2f, 0.22f, 0.26f), 0.12f);
+        // The launch band, below the window, the same way.
+        Ring("Launch band", RaceDashboard.DialShare(LaunchControl.BandHigh), RaceDashboard.LaunchBandColour, 0.12f);
+        Ring("Below launch band", RaceDashboard.DialShare(LaunchControl.BandLow), new Color(0.2f, 0.22f, 0.26f), 0.12f);
         dash.rpmSweep = Ring("Rpm", 0f, UiKit.Accent, 0.1f);
         dash.rpmSweep.rectTransform.sizeDelta = new Vector2(168, 168);
         dash.gear = UiKit.HudLabel(dial, "Gear", "N", new Vector2(0.5f), new Vector2(0, 14), new Vector2(100, 70), 60);

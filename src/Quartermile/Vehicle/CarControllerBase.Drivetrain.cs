@@ -22,6 +22,12 @@ public abstract partial class CarControllerBase
         gearSpeed = new float[n];
         engineTorqueCurve = new AnimationCurve[n];
         currentGear = 0;
+        if (RatioGearing)
+        {
+            RatioCurves(n);
+            defMaxSpeed = maxspeed;
+            return;
+        }
         for (int i = 0; i < n; i++)
         {
             var curve = new AnimationCurve(new Keyframe(0f, 1f));
@@ -42,6 +48,63 @@ public abstract partial class CarControllerBase
             engineTorqueCurve[i] = curve;
         }
         defMaxSpeed = maxspeed;
+    }
+
+    /// <summary>
+    /// Whether this car's gears work as ratios on one engine: progressively closer gears (the last one the long
+    /// top gear), each gear's torque scaled by its ratio against first gear, and the engine's torque falling
+    /// past 5500 rpm, so the quickest shift comes inside the perfect window in every gear.
+    /// </summary>
+    protected virtual bool RatioGearing => false;
+
+    /// <summary>The engine's torque share over engine speed (rpm, share) for <see cref="RatioGearing"/>: full from 5200 to
+    /// 5400 rpm, falling steeply towards the end of the perfect window.</summary>
+    internal static readonly (float Rpm, float Share)[] EngineTorqueShape =
+    [
+        (0f, 1f), (1500f, 0.84f), (3000f, 0.78f), (3800f, 0.86f), (4500f, 0.94f), (5000f, 0.99f), (5200f, 1f),
+        (5400f, 0.98f), (5600f, 0.9f), (5900f, 0.62f), (6200f, 0.38f), (6450f, 0.28f), (6900f, 0.22f), (7400f, 0.2f),
+    ];
+
+    /// <summary>First gear's share of the top speed for <see cref="RatioGearing"/>, by gear count (fewer gears, a taller first).</summary>
+    internal static float FirstGearShare(int gears) => gears switch
+    {
+        <= 1 => 1f,
+        2 => 0.55f,
+        3 => 0.45f,
+        4 => 0.38f,
+        5 => 0.34f,
+        6 => 0.31f,
+        _ => 0.29f,
+    };
+
+    /// <summary>The engine's torque share at an engine speed (linear between the points of <see cref="EngineTorqueShape"/>).</summary>
+    internal static float EngineShare(float rpm)
+    {
+        var k = EngineTorqueShape;
+        if (rpm <= k[0].Rpm) return k[0].Share;
+        for (int i = 1; i < k.Length; i++)
+            if (rpm <= k[i].Rpm) return k[i - 1].Share + (k[i].Share - k[i - 1].Share) * (rpm - k[i - 1].Rpm) / (k[i].Rpm - k[i - 1].Rpm);
+        return k[^1].Share;
+    }
+
+    // Gear i tops out at maxspeed × first^(1 − i/(n−1)): a geometric ladder from the first gear's share to 1. Its curve
+    // over wheel speed follows the engine shape at the engine speed the wheel gives (1.1 × red line at the gear's
+    // top), times the gear's ratio against first gear, and dies out just past the gear's top.
+    private void RatioCurves(int n)
+    {
+        float first = FirstGearShare(n);
+        for (int i = 0; i < n; i++) gearSpeed[i] = n == 1 ? maxspeed : maxspeed * MathF.Pow(first, 1f - (float)i / (n - 1));
+        float top = 1.1f * maxEngineRPM;
+        for (int i = 0; i < n; i++)
+        {
+            float ratio = gearSpeed[0] / gearSpeed[i];
+            var curve = new AnimationCurve(new Keyframe(0f, ratio * EngineShare(0f)));
+            foreach (var (rpm, _) in EngineTorqueShape)
+                if (rpm > 0f && rpm < top) curve.AddKey(gearSpeed[i] * rpm / top, ratio * EngineShare(rpm));
+            curve.AddKey(gearSpeed[i], ratio * EngineShare(top));
+            curve.AddKey(gearSpeed[i] * 1.1f, 0f);
+            engineTorqueCurve[i] = curve;
+        }
     }
 
     /// <summary>Reports a gear count of zero or below (the player's controller logs it).</summary>
@@ -269,13 +332,16 @@ public abstract partial class CarControllerBase
     public const float TurboShiftGain = 0.5f;
 
     /// <summary>Torque gain per unit of nitrous request above 1 while nitrous burns.</summary>
-    public const float NitrousGain = 0.2f;
+    public const float NitrousGain = 0.7f;
 
     /// <summary>Whether nitrous burns in this physics step (the variant's rule).</summary>
     public virtual bool NitrousBurning => false;
 
-    /// <summary>The nitrous multiplier of the motor torque: above 1 only while nitrous burns.</summary>
-    public float NitrousFactor => NitrousBurning ? 1f + NitrousGain * MathF.Max(0f, boostInput - 1f) : 1f;
+    /// <summary>The nitrous multiplier of the motor torque: above 1 only while nitrous burns, its full kick from half the top
+    /// speed up (lower down the tyres would only spin it away).</summary>
+    public float NitrousFactor => NitrousBurning
+        ? 1f + NitrousGain * MathF.Max(0f, boostInput - 1f) * Mathf.Clamp(speed / MathF.Max(1f, 0.5f * maxspeed), 0.25f, 1f)
+        : 1f;
 
     /// <summary>The turbo multiplier of the motor torque: the spool a perfect shift raises above the normal pressure.</summary>
     public float TurboFactor => useTurbo ? 1f + TurboShiftGain * Mathf.Clamp01((turboBoost - 30f) / 70f) : 1f;

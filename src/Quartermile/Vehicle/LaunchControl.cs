@@ -15,10 +15,10 @@ public static class LaunchControl
     public const float IdleRpm = 1000f;
 
     /// <summary>Drive share right after the release at idle and at the limiter.</summary>
-    public const float BogShare = 0.3f, SpinShare = 0.45f;
+    public const float BogShare = 0.2f, SpinShare = 0.4f;
 
     /// <summary>Seconds for a bogged or spinning launch to come back to full drive.</summary>
-    public const float BogRecovery = 1.3f, SpinRecovery = 1.1f;
+    public const float BogRecovery = 1.5f, SpinRecovery = 1.2f;
 
     /// <summary>Whether an engine speed is inside the launch band.</summary>
     public static bool InBand(float rpm) => rpm >= BandLow && rpm <= BandHigh;

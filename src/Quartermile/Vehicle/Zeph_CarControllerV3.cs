@@ -128,6 +128,9 @@ public sealed class Zeph_CarControllerV3 : CarControllerBase
     protected override bool HasLaunchControl => !AIController;
 
     /// <inheritdoc />
+    protected override bool RatioGearing => true;
+
+    /// <inheritdoc />
     public override bool NitrousBurning => useNOS && boostInput > 1.5f && _gasInput >= 0.8f && NoS > 5f;
 
     /// <inheritdoc />

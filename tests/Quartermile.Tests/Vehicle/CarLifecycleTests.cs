@@ -17,7 +17,7 @@ public sealed class CarLifecycleTests
         var player = world.Player(3);
         var opponent = world.Opponent(0, new Vector3(4f, 0f, 0f));
         world.H.Frames(1);
-        Assert.Equal((215f, 6, 2000f), (player.maxspeed, player.totalGears, player.engineTorque));
+        Assert.Equal((215f, 6, 2200f), (player.maxspeed, player.totalGears, player.engineTorque));
         Assert.Equal((200f, 5, 2790f), (opponent.maxspeed, opponent.totalGears, opponent.engineTorque));
         Assert.True(opponent.AIController);
         Assert.False(player.AIController);
@@ -33,7 +33,7 @@ public sealed class CarLifecycleTests
         var opponent = world.Opponent(1, new Vector3(4f, 0f, 0f));
         world.H.Frames(1);
         Assert.Equal((340f, 7, 10000f), (opponent.maxspeed, opponent.totalGears, opponent.engineTorque));
-        Assert.Equal((330f, 7, 5000f), (player.maxspeed, player.totalGears, player.engineTorque));
+        Assert.Equal((330f, 7, 5030f), (player.maxspeed, player.totalGears, player.engineTorque));
         Assert.Contains(world.Runtime.Log.Recent, l => l.Contains("using the one of level 40"));
         Assert.Contains(world.Runtime.Log.Recent, l => l.Contains("using car 8"));
     }

@@ -38,7 +38,7 @@ public sealed class RaceAutoplay(ShiftStyle style, int seed = 1, LaunchStyle lau
     /// <summary>The engine speed to shift at, for a style (random draws a new one each call).</summary>
     public float TargetRpm(ShiftStyle s) => s switch
     {
-        ShiftStyle.Perfect => 5350f,
+        ShiftStyle.Perfect => 5650f,
         ShiftStyle.Early => 4400f,
         ShiftStyle.Late => 6450f,
         _ => 3000f + (float)_random.NextDouble() * 3800f,
@@ -48,7 +48,7 @@ public sealed class RaceAutoplay(ShiftStyle style, int seed = 1, LaunchStyle lau
     public static bool NitrousWanted(NitrousHabit habit, int gear, int totalGears, float distance) => habit switch
     {
         NitrousHabit.FromSecondGear => gear >= 1,
-        NitrousHabit.EighthMile => distance >= Timeslip.Marks[3],
+        NitrousHabit.EighthMile => distance >= Timeslip.Marks[2],
         NitrousHabit.TopGear => gear >= totalGears - 1,
         _ => false,
     };
