@@ -14,7 +14,7 @@ internal static class AutoplayModes
         "late" => new RaceAutoplay(ShiftStyle.Late, seed),
         "random" => new RaceAutoplay(ShiftStyle.Random, seed),
         "idle" => new RaceAutoplay(ShiftStyle.Idle, seed),
-        "career" => new Quartermile.Shell.CareerAutoplay(new RaceAutoplay(ShiftStyle.Perfect, seed)),
+        "career" => new CareerAutoplay(new RaceAutoplay(ShiftStyle.Perfect, seed)),
         _ => null,
     };
 }

@@ -7,6 +7,9 @@ namespace Quartermile;
 /// <summary>Builds the engine for the game, picks the host and runs to the end.</summary>
 internal static class GameHost
 {
+    /// <summary>The name the engine shows in the window title and the data folder takes.</summary>
+    public const string ProductName = "Quartermile";
+
     public static int Run(HostOptions options)
     {
         IAutoplay? autoplay = null;
@@ -21,7 +24,7 @@ internal static class GameHost
         }
         if (!options.Headless && !WindowHost.DisplayAvailable(out var reason))
         {
-            Console.Error.WriteLine($"Quartermile: {reason}");
+            Console.Error.WriteLine($"{ProductName}: {reason}");
             return 3;
         }
         if (options.Headless && options.Screenshots.Count > 0) Console.Error.WriteLine("--screenshot needs the window (not --headless); ignored.");
@@ -29,6 +32,7 @@ internal static class GameHost
         using var runtime = new EngineRuntime(new EngineOptions
         {
             DataFolder = options.DataFolder,
+            ProductName = ProductName,
             Seed = options.Seed ?? Environment.TickCount,
             Headless = options.Headless,
             BackgroundLoading = !options.Headless,

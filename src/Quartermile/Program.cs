@@ -47,7 +47,7 @@ internal static class Program
             }
             var options = new HostOptions
             {
-                DataFolder = DataFolder.Resolve(parse.GetValue(dataDir)),
+                DataFolder = DataFolder.Resolve(parse.GetValue(dataDir), GameHost.ProductName),
                 Scene = parse.GetValue(scene),
                 Headless = parse.GetValue(headless),
                 Fps = parse.GetValue(fps),

@@ -7,7 +7,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == PrefStoreWriter.Command) return PrefStoreWriter.Run(args[1]);
+        if (args.Length == 3 && args[0] == PrefStoreWriter.Command && int.TryParse(args[2], out int killAt))
+            return PrefStoreWriter.Run(args[1], killAt);
         Console.Error.WriteLine("this assembly holds tests; run it with dotnet test");
         return 2;
     }

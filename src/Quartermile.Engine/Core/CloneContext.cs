@@ -7,8 +7,10 @@ namespace Quartermile.Engine.Core;
 /// <summary>The map from originals to copies during one Instantiate, and the field copier components use.</summary>
 public sealed class CloneContext
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
     private readonly Dictionary<EngineObject, EngineObject> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly TypeFacts _types;
+
+    internal CloneContext(TypeFacts types) => _types = types;
 
     internal void Add(EngineObject original, EngineObject copy) => _map[original] = copy;
 
@@ -67,7 +69,7 @@ public sealed class CloneContext
         return value;
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    private FieldInfo[] FieldsOf(Type type) => _types.CopiedFields.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(Component) && x != typeof(Behaviour) && x != typeof(Script); x = x.BaseType)
@@ -81,6 +83,6 @@ public sealed class CloneContext
         return list.ToArray();
     });
 
-    private static FieldInfo[] FieldsOfPlain(Type type) => FieldCache.GetOrAdd(type, static t =>
+    private FieldInfo[] FieldsOfPlain(Type type) => _types.PlainFields.GetOrAdd(type, static t =>
         t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic));
 }

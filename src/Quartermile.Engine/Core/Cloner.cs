@@ -15,7 +15,7 @@ internal static class Cloner
             _ => throw new ArgumentException("only objects and components can be copied", nameof(original)),
         };
         var runtime = EngineRuntime.Require();
-        var context = new CloneContext();
+        var context = new CloneContext(runtime.Types);
         runtime.BeginDeferredAwake();
         GameObject copyRoot;
         try

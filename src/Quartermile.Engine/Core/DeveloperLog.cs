@@ -15,7 +15,7 @@ public sealed class DeveloperLog : IDisposable
     private readonly Queue<string> _recent = new();
 
     /// <summary>Opens the log in <paramref name="folder"/> (null: memory only).</summary>
-    public DeveloperLog(string? folder, bool echoToStandardError)
+    public DeveloperLog(string? folder, bool echoToStandardError, string productName = "game")
     {
         EchoToStandardError = echoToStandardError;
         if (folder is null) return;
@@ -33,7 +33,7 @@ public sealed class DeveloperLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Quartermile: cannot open the developer log in {folder}: {e.Message}");
+            Console.Error.WriteLine($"{productName}: cannot open the developer log in {folder}: {e.Message}");
         }
     }
 

@@ -6,6 +6,9 @@ public sealed class EngineOptions
     /// <summary>The persistent data folder; null keeps prefs and the log in memory (tests).</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>The product's name, for the window title and the developer's messages (the host passes it in).</summary>
+    public string ProductName { get; init; } = "game";
+
     /// <summary>Seed of the uniform random source.</summary>
     public int Seed { get; init; } = Environment.TickCount;
 

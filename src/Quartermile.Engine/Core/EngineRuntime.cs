@@ -30,7 +30,7 @@ public sealed class EngineRuntime : IDisposable
     {
         Options = options ?? new EngineOptions();
         _current = this;
-        Log = new DeveloperLog(Options.DataFolder, Options.Verbose);
+        Log = new DeveloperLog(Options.DataFolder, Options.Verbose, Options.ProductName);
         Random = new RandomSource(Options.Seed);
         Prefs = new PreferenceStore(Options.DataFolder, Log);
         Input = new InputSystem(this);
@@ -87,6 +87,7 @@ public sealed class EngineRuntime : IDisposable
     public Stopwatch Uptime { get; } = Stopwatch.StartNew();
 
     internal ObjectRegistry Objects { get; } = new();
+    internal TypeFacts Types { get; } = new();
     internal Scheduler Scheduler { get; }
 
     /// <summary>The scene now running.</summary>
@@ -150,6 +151,12 @@ public sealed class EngineRuntime : IDisposable
     internal int SceneGeneration { get; private set; }
 
     internal bool IsBuildingScene { get; private set; }
+
+    /// <summary>Scripts added so far that handle OnMouseDown.</summary>
+    internal int MouseDownScripts { get; private set; }
+
+    /// <summary>Raised when the first script that handles OnMouseDown is added (the physics attaches its pointer picking).</summary>
+    internal event Action? MouseDownWanted;
 
     internal int CreatingResources { get; set; }
 
@@ -395,7 +402,7 @@ public sealed class EngineRuntime : IDisposable
         if (hooks.FixedUpdate) _fixedUpdate.Add(s);
         if (hooks.LateUpdate) _lateUpdate.Add(s);
         if (hooks.OnGUI) _gui.Add(s);
-        if (hooks.OnMouseDown) GetSystem<Input.MouseDownSystem>();
+        if (hooks.OnMouseDown && MouseDownScripts++ == 0) MouseDownWanted?.Invoke();
         _startQueue.Add(s);
     }
 

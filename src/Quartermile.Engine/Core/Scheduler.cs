@@ -8,7 +8,7 @@ namespace Quartermile.Engine.Core;
 internal sealed class Scheduler(EngineRuntime runtime)
 {
     private const double Tolerance = 1e-7;
-    private static readonly ConcurrentDictionary<(Type, string, int), MethodInfo?> Methods = new();
+    private readonly ConcurrentDictionary<(Type, string, int), MethodInfo?> _methods = new();
 
     private sealed class DelayedCall
     {
@@ -203,8 +203,8 @@ internal sealed class Scheduler(EngineRuntime runtime)
     }
 
     /// <summary>Finds an instance method by name and parameter count on a type or its bases, public or not.</summary>
-    public static MethodInfo? Resolve(Type type, string name, int parameters) =>
-        Methods.GetOrAdd((type, name, parameters), static key =>
+    public MethodInfo? Resolve(Type type, string name, int parameters) =>
+        _methods.GetOrAdd((type, name, parameters), static key =>
         {
             for (var t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
             {

@@ -11,7 +11,7 @@ public abstract class Script : Behaviour
     internal bool _started;
     internal ScriptHooks? _hooks;
 
-    internal ScriptHooks Hooks => _hooks ??= ScriptHooks.For(GetType());
+    internal ScriptHooks Hooks => _hooks ??= ScriptHooks.For(Runtime, GetType());
 
     /// <summary>Once, when the script first becomes active (before any OnEnable).</summary>
     protected virtual void Awake() { }

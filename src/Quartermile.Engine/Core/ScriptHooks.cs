@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Quartermile.Engine.Core;
@@ -6,11 +5,10 @@ namespace Quartermile.Engine.Core;
 /// <summary>Which per-frame hooks a script type overrides, found once per type so the loop visits only those.</summary>
 internal sealed class ScriptHooks
 {
-    private static readonly ConcurrentDictionary<Type, ScriptHooks> Cache = new();
-
     public bool Update, FixedUpdate, LateUpdate, OnGUI, OnMouseDown;
 
-    public static ScriptHooks For(Type type) => Cache.GetOrAdd(type, static t => new ScriptHooks
+    /// <summary>The hooks of <paramref name="type"/>, found once per engine.</summary>
+    public static ScriptHooks For(EngineRuntime runtime, Type type) => runtime.Types.Hooks.GetOrAdd(type, static t => new ScriptHooks
     {
         Update = Overrides(t, "Update"),
         FixedUpdate = Overrides(t, "FixedUpdate"),

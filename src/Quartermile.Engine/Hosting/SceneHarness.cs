@@ -3,9 +3,18 @@ using Quartermile.Engine.Core;
 namespace Quartermile.Engine.Hosting;
 
 /// <summary>Runs a scene headless in named steps for tests; fails on any logged error unless errors are expected.</summary>
+/// <remarks>
+/// Logged errors are checked by <see cref="CheckErrors"/>, and by <see cref="Dispose"/> when the test did not check them.
+/// When the test itself is failing (an assertion failed after the harness last ran), Dispose does not throw, so the
+/// test's own failure is what gets reported; the log's errors follow it on standard error.
+/// </remarks>
 public sealed class SceneHarness : IDisposable
 {
     private readonly float _frameDelta;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private int _inside;
+    private int _checkedErrors = -1;
+    private Exception? _testFailure;
 
     /// <summary>Creates an engine (memory-only unless a data folder is given) and optionally loads a scene built by <paramref name="build"/>.</summary>
     public SceneHarness(Action? build = null, EngineOptions? options = null, int fps = 60)
@@ -17,7 +26,27 @@ public sealed class SceneHarness : IDisposable
             Runtime.Scenes.Register(0, "test", build);
             Runtime.LoadScene(0);
         }
+        AppDomain.CurrentDomain.FirstChanceException += Observe;
     }
+
+    // A test framework's failure thrown on the test's thread outside the harness is the test's own; a later harness
+    // call shows it was caught. The runtime's and the engine's own exceptions are left out: the engine catches and
+    // logs those, and the log is what the check reads.
+    private void Observe(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+    {
+        if (_inside != 0 || Environment.CurrentManagedThreadId != _thread) return;
+        var from = e.Exception.GetType().Assembly;
+        if (from == typeof(object).Assembly || from == typeof(SceneHarness).Assembly || from.GetName().Name?.StartsWith("System.", StringComparison.Ordinal) == true) return;
+        _testFailure = e.Exception;
+    }
+
+    private void Enter()
+    {
+        _inside++;
+        _testFailure = null;
+    }
+
+    private void Leave() => _inside--;
 
     /// <summary>The engine under test.</summary>
     public EngineRuntime Runtime { get; }
@@ -31,16 +60,26 @@ public sealed class SceneHarness : IDisposable
     /// <summary>Runs one named step (an action between frames).</summary>
     public SceneHarness Step(string description, Action action)
     {
-        Runtime.MakeCurrent();
-        try { action(); }
+        Enter();
+        try
+        {
+            Runtime.MakeCurrent();
+            action();
+        }
         catch (Exception e) { throw new InvalidOperationException($"step '{description}' failed", e); }
+        finally { Leave(); }
         return this;
     }
 
     /// <summary>Runs frames.</summary>
     public SceneHarness Frames(int count)
     {
-        for (int i = 0; i < count; i++) Runtime.RunFrame(_frameDelta);
+        Enter();
+        try
+        {
+            for (int i = 0; i < count; i++) Runtime.RunFrame(_frameDelta);
+        }
+        finally { Leave(); }
         return this;
     }
 
@@ -50,22 +89,44 @@ public sealed class SceneHarness : IDisposable
     /// <summary>Runs frames until the condition holds; false when it did not within <paramref name="maxSeconds"/> of unscaled time.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds)
     {
-        Runtime.MakeCurrent();
-        double end = Runtime.Clock.UnscaledTime + maxSeconds;
-        while (!condition())
+        Enter();
+        try
         {
-            if (Runtime.Clock.UnscaledTime >= end) return false;
-            Runtime.RunFrame(_frameDelta);
+            Runtime.MakeCurrent();
+            double end = Runtime.Clock.UnscaledTime + maxSeconds;
+            while (!condition())
+            {
+                if (Runtime.Clock.UnscaledTime >= end) return false;
+                Runtime.RunFrame(_frameDelta);
+            }
+            return true;
         }
-        return true;
+        finally { Leave(); }
     }
 
-    /// <summary>Throws when errors were logged and none were expected; then shuts the engine down.</summary>
-    public void Dispose()
+    /// <summary>The explicit step that checks the log: throws when errors were logged and none were expected.</summary>
+    public SceneHarness CheckErrors()
     {
         var errors = Runtime.Log.Errors;
-        Runtime.Dispose();
+        _checkedErrors = errors.Count;
         if (!ExpectErrors && errors.Count > 0)
             throw new InvalidOperationException("the run logged errors:\n" + string.Join("\n", errors));
+        return this;
+    }
+
+    /// <summary>Shuts the engine down, then checks the log unless the test checked it or is already failing.</summary>
+    public void Dispose()
+    {
+        AppDomain.CurrentDomain.FirstChanceException -= Observe;
+        var failure = _testFailure;
+        var errors = Runtime.Log.Errors;
+        Runtime.Dispose();
+        if (ExpectErrors || errors.Count == 0 || errors.Count == _checkedErrors) return;
+        if (failure is not null)
+        {
+            Console.Error.WriteLine($"(the test failed with {failure.GetType().Name}; the run also logged errors:)\n" + string.Join("\n", errors));
+            return;
+        }
+        throw new InvalidOperationException("the run logged errors:\n" + string.Join("\n", errors));
     }
 }

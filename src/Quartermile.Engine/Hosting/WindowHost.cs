@@ -22,7 +22,6 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
     /// <summary>The window size at start.</summary>
     public const int Width = 1280, Height = 720;
 
-    private static DeveloperLog? _rayLog;
     private readonly List<(double Time, string File)> _shots = new();
     private readonly FrameOverlay _overlay = new();
     private RaylibRenderer? _renderer;
@@ -61,7 +60,7 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
         {
             reason = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 }
                 ? "no X display (DISPLAY is not set; the window needs X11 or XWayland). Use --headless, or run under xvfb-run."
-                : "no display (DISPLAY is not set). Use --headless, or run under a virtual X server: xvfb-run -a dotnet run --project src/Quartermile";
+                : "no display (DISPLAY is not set). Use --headless, or run under a virtual X server (xvfb-run -a ...).";
             return false;
         }
         if (!TryParseDisplay(display, out var host, out int number))
@@ -111,7 +110,7 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
     {
         if (!DisplayAvailable(out var why))
         {
-            Console.Error.WriteLine($"Quartermile: {why}");
+            Console.Error.WriteLine($"{runtime.Options.ProductName}: {why}");
             return 3;
         }
         _runtime = runtime;
@@ -126,7 +125,9 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
         FontLibrary.Preload();
         OpenWindow();
         var devices = new RaylibInputDevices(runtime.Input);
-        _renderer = new RaylibRenderer();
+        // PRODUCT_SAFE_DRAW in the environment keeps the portable drawing path (for drivers the fast one trips on).
+        bool safeDraw = Environment.GetEnvironmentVariable(runtime.Options.ProductName.ToUpperInvariant() + "_SAFE_DRAW") is not null;
+        _renderer = new RaylibRenderer(safeDraw) { DefaultPhysicsDebugDraw = WheelDebugOverlay.Draw };
         _renderer.ScreenPass = () =>
         {
             ui.Draw();
@@ -186,21 +187,19 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
             audio.CloseDevice();
             FontLibrary.Unload();
             Ray.CloseWindow();
-            _rayLog = null;
         }
         return runtime.ExitCode;
     }
 
     private void OpenWindow()
     {
-        _rayLog = _runtime!.Log;
         Ray.SetTraceLogCallback(&RaylibLog);
         Ray.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (!Uncapped) flags |= RL.ConfigFlags.VSyncHint;
         // No multisampled window: software GL pays for every sample; edge smoothing is a post pass the quality level switches.
         Ray.SetConfigFlags(flags);
-        Ray.InitWindow(Width, Height, "Quartermile");
+        Ray.InitWindow(Width, Height, _runtime!.Options.ProductName);
         Ray.SetWindowMinSize(320, 180);
         Ray.SetExitKey(RL.KeyboardKey.Null);
         int hz = Ray.GetMonitorRefreshRate(Ray.GetCurrentMonitor());
@@ -211,7 +210,8 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void RaylibLog(int level, sbyte* text, sbyte* args)
     {
-        var log = _rayLog;
+        // The window library logs on the thread that drives it, which is the window host's engine.
+        var log = EngineRuntime.Current?.Log;
         if (log is null) return;
         try
         {

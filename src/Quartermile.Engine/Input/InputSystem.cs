@@ -36,6 +36,9 @@ public sealed class InputSystem
     /// <summary>Pointer position in pixels, origin at the top left (as hosts report it).</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>True when a point (pixels) is over an interface element that takes presses; set by the UI, read by scene picking.</summary>
+    public Func<Vector2, bool>? PointerOverUi { get; set; }
+
     /// <summary>Text typed since the last frame.</summary>
     public string TypedText { get; private set; } = "";
 

@@ -690,6 +690,20 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     /// <inheritdoc />
     protected internal override void Shutdown() => Dispose();
 
+    /// <inheritdoc />
+    protected internal override void Attached()
+    {
+        // Pointer picking is a physics raycast, so it comes with the physics.
+        if (Runtime.MouseDownScripts > 0) Runtime.GetSystem<MouseDownSystem>();
+        else Runtime.MouseDownWanted += AttachMouseDown;
+    }
+
+    private void AttachMouseDown()
+    {
+        Runtime.MouseDownWanted -= AttachMouseDown;
+        Runtime.GetSystem<MouseDownSystem>();
+    }
+
     /// <summary>Frees the world.</summary>
     public void Dispose()
     {

@@ -8,22 +8,14 @@ internal static partial class GlNative
     public const uint Less = 0x0201;
     public const uint LessEqual = 0x0203;
 
-    private static bool _broken;
-
     [LibraryImport("libGL.so.1", EntryPoint = "glDrawElements")]
     private static partial void GlDrawElements(uint mode, int count, uint type, nint indices);
 
-    /// <summary>True once a call went through: indexed drawing can bypass the per-mesh state churn of the drawing layer.</summary>
-    public static bool Available { get; private set; }
-
-    /// <summary>Checks the library with a call that changes nothing (the default depth compare).</summary>
-    public static bool Probe()
-    {
-        if (!OperatingSystem.IsLinux()) return false;
-        DepthFunc(LessEqual);
-        Available = !_broken;
-        return Available;
-    }
+    /// <summary>
+    /// Checks the library with a call that changes nothing (the default depth compare): true when it went through, so
+    /// indexed drawing can bypass the per-mesh state churn of the drawing layer.
+    /// </summary>
+    public static bool Probe() => OperatingSystem.IsLinux() && TryDepthFunc(LessEqual);
 
     /// <summary>Draws the bound vertex array's 16-bit indexed triangles.</summary>
     public static void DrawTriangles(int indexCount) => GlDrawElements(0x0004, indexCount, 0x1403, 0);
@@ -31,10 +23,14 @@ internal static partial class GlNative
     [LibraryImport("libGL.so.1", EntryPoint = "glDepthFunc")]
     private static partial void GlDepthFunc(uint func);
 
-    public static void DepthFunc(uint func)
+    /// <summary>Sets the depth compare; false when the library cannot be reached (the caller stops asking).</summary>
+    public static bool TryDepthFunc(uint func)
     {
-        if (_broken || !OperatingSystem.IsLinux()) return;
-        try { GlDepthFunc(func); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _broken = true; }
+        try
+        {
+            GlDepthFunc(func);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 }

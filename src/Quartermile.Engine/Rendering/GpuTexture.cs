@@ -9,18 +9,26 @@ internal sealed unsafe class GpuTexture : IDisposable
 {
     public RL.Texture2D Handle;
     private int _pixels = -1, _sampler = -1, _epoch = -1;
-    private static int _maxAnisotropy = 1, _samplerEpoch;
 
-    /// <summary>Highest anisotropic filtering any texture gets (the quality level sets it; costly on software GL).</summary>
+    /// <summary>The engine's sampling limit and how often it changed (textures re-apply their sampler when it does).</summary>
+    private sealed class Sampling
+    {
+        public int MaxAnisotropy = 1, Epoch;
+    }
+
+    private static Sampling CurrentSampling => EngineRuntime.Require().Services.GetOrAdd<Sampling>();
+
+    /// <summary>Highest anisotropic filtering any texture of the current engine gets (the quality level sets it; costly on software GL).</summary>
     public static int MaxAnisotropy
     {
-        get => _maxAnisotropy;
+        get => CurrentSampling.MaxAnisotropy;
         set
         {
+            var sampling = CurrentSampling;
             value = Math.Clamp(value, 1, 16);
-            if (value == _maxAnisotropy) return;
-            _maxAnisotropy = value;
-            _samplerEpoch++;
+            if (value == sampling.MaxAnisotropy) return;
+            sampling.MaxAnisotropy = value;
+            sampling.Epoch++;
         }
     }
 
@@ -54,10 +62,11 @@ internal sealed unsafe class GpuTexture : IDisposable
             _pixels = t.PixelVersion;
             _sampler = -1;
         }
-        if (_sampler != t.SamplerVersion || _epoch != _samplerEpoch)
+        var sampling = CurrentSampling;
+        if (_sampler != t.SamplerVersion || _epoch != sampling.Epoch)
         {
-            _epoch = _samplerEpoch;
-            int aniso = Math.Min(t.anisoLevel, _maxAnisotropy);
+            _epoch = sampling.Epoch;
+            int aniso = Math.Min(t.anisoLevel, sampling.MaxAnisotropy);
             var filter = t.filterMode switch
             {
                 FilterMode.Point => RL.TextureFilter.Point,

@@ -53,7 +53,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private Matrix4x4 _viewLh;
     private float _tanY, _tanX, _near, _far;
 
-    public RaylibRenderer()
+    public RaylibRenderer(bool safeDraw = false)
     {
         _lit = Ray.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         if (!Ray.IsShaderValid(_lit))
@@ -82,7 +82,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         _fxaa = Ray.LoadShaderFromMemory(null, LitShader.EdgeSmoothing);
         _locFxaaTexel = Ray.IsShaderValid(_fxaa) ? Loc(_fxaa, "texel") : -1;
         // Drawing meshes straight from their vertex arrays avoids re-binding the program, textures and buffers per mesh.
-        _fast = GlNative.Probe() && Environment.GetEnvironmentVariable("QUARTERMILE_SAFE_DRAW") is null;
+        _fast = !safeDraw && GlNative.Probe();
 
         var whiteImg = Ray.GenImageColor(1, 1, RL.Color.White);
         _white = Ray.LoadTextureFromImage(whiteImg);
@@ -112,6 +112,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
 
     /// <summary>The physics debug overlay (F4).</summary>
     public bool ShowPhysicsDebug { get; set; }
+
+    private bool _glMissing;
+
+    private void DepthFunc(uint func)
+    {
+        if (!_glMissing && OperatingSystem.IsLinux()) _glMissing = !GlNative.TryDepthFunc(func);
+    }
+
+    /// <summary>Draws the physics debug overlay when the scene has no drawer of its own (the host sets it).</summary>
+    public Action<EngineRuntime, IDebugDraw>? DefaultPhysicsDebugDraw { get; set; }
 
     public void QualityChanged(QualityPreset preset, int antiAliasing)
     {
@@ -248,7 +258,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             try
             {
                 if (scene.PhysicsDebugDraw is { } debug) debug(this);
-                else WheelDebugOverlay.Draw(scene.Runtime, this);
+                else DefaultPhysicsDebugDraw?.Invoke(scene.Runtime, this);
             }
             catch (Exception e) { Debug.LogError($"physics debug draw: {e.Message}"); }
         }
@@ -424,7 +434,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         Set(_flat, _locShadowUvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
         Rlgl.DisableBackfaceCulling();
         // Strict depth compare: the first shadow fragment on a pixel wins, so overlaps do not darken twice.
-        GlNative.DepthFunc(GlNative.Less);
+        DepthFunc(GlNative.Less);
         BeginPass(_flat);
         Set(_flat, _locShadowColor, new Vector4(0.02f, 0.03f, 0.06f, 0.38f), RL.ShaderUniformDataType.Vec4);
         var renderers = scene.Renderers;
@@ -446,7 +456,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             ShadowTriangles += handle.TriangleCount;
         }
         EndPass();
-        GlNative.DepthFunc(GlNative.LessEqual);
+        DepthFunc(GlNative.LessEqual);
         Rlgl.EnableBackfaceCulling();
     }
 

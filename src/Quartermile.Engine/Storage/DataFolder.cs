@@ -1,21 +1,24 @@
 namespace Quartermile.Engine.Storage;
 
-/// <summary>Where persistent data lives: --data-dir, else QUARTERMILE_DATA_DIR, else $XDG_DATA_HOME/Quartermile, else ~/.local/share/Quartermile.</summary>
+/// <summary>
+/// Where a product's persistent data lives: the command-line value, else the environment variable
+/// PRODUCT_DATA_DIR (the product's name in capitals), else $XDG_DATA_HOME/Product, else ~/.local/share/Product.
+/// </summary>
 public static class DataFolder
 {
-    /// <summary>The environment variable that overrides the folder.</summary>
-    public const string EnvironmentVariable = "QUARTERMILE_DATA_DIR";
+    /// <summary>The environment variable that overrides the folder of <paramref name="product"/>.</summary>
+    public static string EnvironmentVariable(string product) => product.ToUpperInvariant() + "_DATA_DIR";
 
-    /// <summary>Resolves the data folder from the command-line value and the environment.</summary>
-    public static string Resolve(string? commandLineValue)
+    /// <summary>Resolves the data folder of <paramref name="product"/> from the command-line value and the environment.</summary>
+    public static string Resolve(string? commandLineValue, string product)
     {
         if (!string.IsNullOrWhiteSpace(commandLineValue)) return Path.GetFullPath(commandLineValue);
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var env = Environment.GetEnvironmentVariable(EnvironmentVariable(product));
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Quartermile");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, product);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        return Path.Combine(home, ".local", "share", "Quartermile");
+        return Path.Combine(home, ".local", "share", product);
     }
 }

@@ -30,6 +30,9 @@ public sealed class PreferenceStore
     /// <summary>The store's file, or null for a memory-only store.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Called with the new file complete on disk, just before it replaces the store (tests inject faults here).</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
     /// <summary>Number of times the store was written to disk.</summary>
     public int Writes { get; private set; }
 
@@ -123,6 +126,7 @@ public sealed class PreferenceStore
             }
             stream.Flush(flushToDisk: true);
         }
+        BeforeReplace?.Invoke(temp);
         // rename(2) replaces the old file atomically.
         File.Move(temp, path, overwrite: true);
     }

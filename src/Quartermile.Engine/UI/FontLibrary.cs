@@ -31,9 +31,15 @@ public static class FontLibrary
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".fonts"),
     ];
 
-    private static RL.Font _font;
-    private static bool _loaded;
-    private static Task<Rasterised?>? _preload;
+    /// <summary>The font one engine's window has loaded (each window has its own GL context).</summary>
+    private sealed class Loaded
+    {
+        public RL.Font Font;
+        public bool Done;
+        public Task<Rasterised?>? Preload;
+    }
+
+    private static Loaded State => EngineRuntime.Require().Services.GetOrAdd<Loaded>();
 
     /// <summary>Glyphs rasterised off the main thread, waiting for their texture.</summary>
     private sealed unsafe class Rasterised
@@ -85,8 +91,9 @@ public static class FontLibrary
     {
         get
         {
-            if (!_loaded) Load();
-            return _font;
+            var state = State;
+            if (!state.Done) Load(state);
+            return state.Font;
         }
     }
 
@@ -94,7 +101,11 @@ public static class FontLibrary
     internal const int AtlasSize = 48;
 
     /// <summary>Starts finding the font and rasterising its glyphs on a worker thread (the window host calls this before opening the window).</summary>
-    internal static void Preload() => _preload ??= Task.Run(Rasterise);
+    internal static void Preload()
+    {
+        var state = State;
+        state.Preload ??= Task.Run(Rasterise);
+    }
 
     private static unsafe Rasterised? Rasterise()
     {
@@ -119,14 +130,14 @@ public static class FontLibrary
         }
     }
 
-    private static unsafe void Load()
+    private static unsafe void Load(Loaded state)
     {
-        _loaded = true;
-        Preload();
+        state.Done = true;
+        state.Preload ??= Task.Run(Rasterise);
         Rasterised? r = null;
-        try { r = _preload!.GetAwaiter().GetResult(); }
+        try { r = state.Preload.GetAwaiter().GetResult(); }
         catch (Exception e) { Debug.LogWarning($"font rasterising failed: {e.Message}"); }
-        _preload = null;
+        state.Preload = null;
         if (r is not null && r.Atlas.Width > 0)
         {
             var f = new RL.Font { BaseSize = AtlasSize, GlyphCount = r.Count, GlyphPadding = 4, Glyphs = r.Glyphs, Recs = r.Recs };
@@ -136,20 +147,21 @@ public static class FontLibrary
             {
                 Ray.GenTextureMipmaps(ref f.Texture);
                 Ray.SetTextureFilter(f.Texture, RL.TextureFilter.Trilinear);
-                _font = f;
+                state.Font = f;
                 return;
             }
             Debug.LogWarning("the font texture could not be made; using the built-in font");
         }
         else Debug.LogWarning("no usable TrueType font found on this system; using the built-in font");
-        _font = Ray.GetFontDefault();
+        state.Font = Ray.GetFontDefault();
     }
 
     /// <summary>Forgets the loaded font (the window is closing).</summary>
     internal static void Unload()
     {
-        if (_loaded && _font.Texture.Id != 0 && _font.Texture.Id != Ray.GetFontDefault().Texture.Id) Ray.UnloadFont(_font);
-        _loaded = false;
-        _font = default;
+        var state = State;
+        if (state.Done && state.Font.Texture.Id != 0 && state.Font.Texture.Id != Ray.GetFontDefault().Texture.Id) Ray.UnloadFont(state.Font);
+        state.Done = false;
+        state.Font = default;
     }
 }

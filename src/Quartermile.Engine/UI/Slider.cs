@@ -26,6 +26,9 @@ public sealed class Slider : Selectable, IDragHandler
     /// <summary>Fill colour when the slider draws itself.</summary>
     public Color fillColor = new(1f, 0.55f, 0.1f, 1f);
 
+    /// <summary>Draw the fill for the part between the value and the maximum (a bar that fills as a remaining distance falls).</summary>
+    public bool fillFromMax;
+
     /// <summary>Handle colour; fully transparent hides the handle.</summary>
     public Color handleColor = new(0.95f, 0.95f, 0.97f, 1f);
 
@@ -94,7 +97,7 @@ public sealed class Slider : Selectable, IDragHandler
         var track = new Rect(screen.x, screen.center.Y - h * 0.5f, screen.width, h);
         var tint = CurrentTint;
         UIPainter.FillRounded(track, h * 0.5f, trackColor * new Color(1, 1, 1, tint.a));
-        float fw = track.width * normalizedValue;
+        float fw = track.width * (fillFromMax ? 1f - normalizedValue : normalizedValue);
         if (fw > 0.5f) UIPainter.FillRounded(new Rect(track.x, track.y, fw, track.height), h * 0.5f, fillColor * tint);
         if (handleColor.a > 0f && interactable)
         {

@@ -25,6 +25,16 @@ public sealed class UIKeyBinding : Behaviour
 
     internal bool AnyHeld(InputSystem input) => input.GetKey(key) || input.GetKey(alternateKey);
 
+    internal bool AnyPressed(InputSystem input) => input.GetKeyDown(key) || input.GetKeyDown(alternateKey);
+
+    // True when a key that went down this frame works both this binding and the other.
+    internal bool SharesPressedKey(UIKeyBinding other, InputSystem input) =>
+        (input.GetKeyDown(key) && (key == other.key || key == other.alternateKey)) ||
+        (input.GetKeyDown(alternateKey) && (alternateKey == other.key || alternateKey == other.alternateKey));
+
+    /// <summary>Place in the interface's drawing order, stamped each time the canvases are walked (higher is drawn later, on top).</summary>
+    internal int DrawOrder;
+
     /// <inheritdoc />
     protected internal override void OnActivated()
     {
@@ -45,7 +55,7 @@ public sealed class UIKeyBinding : Behaviour
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (k - KeyCode.Alpha0))).ToString(),
         KeyCode.UpArrow => "↑", KeyCode.DownArrow => "↓", KeyCode.LeftArrow => "←", KeyCode.RightArrow => "→",
         KeyCode.Return => "Enter", KeyCode.Escape => "Esc", KeyCode.LeftShift or KeyCode.RightShift => "Shift",
-        KeyCode.LeftControl or KeyCode.RightControl => "Ctrl",
+        KeyCode.LeftControl or KeyCode.RightControl => "Ctrl", KeyCode.Backspace => "Bksp",
         _ => k.ToString(),
     };
 

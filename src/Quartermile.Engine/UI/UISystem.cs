@@ -34,6 +34,7 @@ public sealed class UISystem : EngineSystem
     private GameObject? _hit;
     private Func<Vector2, bool>? _overUi;
     private Vector2 _probe;
+    private int _drawOrder;
 
     /// <inheritdoc />
     public override int Order => -100;
@@ -61,6 +62,7 @@ public sealed class UISystem : EngineSystem
     public GameObject? Raycast(Vector2 screenPoint)
     {
         _hit = null;
+        _drawOrder = 0;
         _probe = screenPoint;
         for (int i = 0; i < Canvases.Count; i++)
         {
@@ -85,7 +87,7 @@ public sealed class UISystem : EngineSystem
             else f.Edit(input, Runtime.Clock.UnscaledDeltaTime);
         }
         // Presses the interface takes do not also reach the scene's colliders.
-        if (Runtime.FindSystem<MouseDownSystem>() is { PointerOverUi: null } mouseDown) mouseDown.PointerOverUi = _overUi ??= p => Raycast(p) is not null;
+        input.PointerOverUi ??= _overUi ??= p => Raycast(p) is not null;
         Gui.BeginFrame(input, Runtime);
     }
 
@@ -145,7 +147,10 @@ public sealed class UISystem : EngineSystem
         for (int i = 0; i < Bindings.Count; i++)
         {
             var b = Bindings[i];
-            bool held = Focused is null && b.isActiveAndEnabled && b.AnyHeld(input);
+            // A press starts only on the key going down over a control nothing covers, and only the top-most control
+            // bound to that key takes it: keys never reach a control under a dialog, nor two controls at once.
+            bool held = Focused is null && b.isActiveAndEnabled
+                && (b.Held ? b.AnyHeld(input) : b.AnyPressed(input) && Reachable(b) && TopMostFor(b, input));
             if (held == b.Held) continue;
             b.Held = held;
             var data = _keys.Data;
@@ -162,6 +167,25 @@ public sealed class UISystem : EngineSystem
                 Execute(b.gameObject, data, Kind.Click, bubble: false);
             }
         }
+    }
+
+    private bool Reachable(UIKeyBinding b)
+    {
+        if (b.GetComponent<RectTransform>() is not { } rt) return true;
+        var hit = Raycast(rt.ScreenRect().center);
+        return hit is null || hit.transform.IsChildOf(b.transform);
+    }
+
+    // Draw order is stamped on every walk of the canvases (see Walk); the later drawn control is the top-most.
+    private bool TopMostFor(UIKeyBinding b, InputSystem input)
+    {
+        for (int i = 0; i < Bindings.Count; i++)
+        {
+            var other = Bindings[i];
+            if (ReferenceEquals(other, b) || other.gameObject == b.gameObject || !other.isActiveAndEnabled) continue;
+            if (other.DrawOrder > b.DrawOrder && other.SharesPressedKey(b, input) && Reachable(other)) return false;
+        }
+        return true;
     }
 
     internal void ReleaseBinding(UIKeyBinding b)
@@ -316,7 +340,12 @@ public sealed class UISystem : EngineSystem
             for (int i = 0; i < list.Count; i++)
                 if (list[i] is UIKeyBinding { enabled: true } b) b.DrawHint(screen, scale);
         }
-        else if (target && !isCanvas && screen.Contains(_probe)) _hit = go;
+        else
+        {
+            if (target && !isCanvas && screen.Contains(_probe)) _hit = go;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is UIKeyBinding kb) kb.DrawOrder = ++_drawOrder;
+        }
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), units, scale, screenHeight, draw);
     }
 

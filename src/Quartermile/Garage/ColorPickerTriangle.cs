@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Input;
+using Quartermile.Engine.Physics;
 using Quartermile.Engine.Rendering;
 
 namespace Quartermile.Garage;

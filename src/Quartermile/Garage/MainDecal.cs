@@ -52,6 +52,8 @@ public sealed class MainDecal : UpgradeShop
 
     private protected override void Fit(Cars row, int figure) => row.Decals = figure;
 
+    private protected override int FittedFigure(MainCar car, int c) => Pick(car._decals, c);
+
     private protected override string FitEvent(int figure) => "Decal " + figure.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void nextdecal(int step) => Next(step);

@@ -81,6 +81,8 @@ public sealed class MainEngine : UpgradeShop
 
     private protected override void Fit(Cars row, int figure) => row.MaxTorque = figure;
 
+    private protected override int FittedFigure(MainCar car, int c) => Pick(car._maxtorque, c);
+
     private protected override string FitEvent(int figure) => "Engine " + figure.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Next engine.</summary>

@@ -52,6 +52,8 @@ public sealed class MainGear : UpgradeShop
 
     private protected override void Fit(Cars row, int figure) => row.MaxSpeed = figure;
 
+    private protected override int FittedFigure(MainCar car, int c) => c >= 0 && c < car._maxspeed.Length ? (int)car._maxspeed[c] : int.MinValue;
+
     private protected override string FitEvent(int figure) => "Gear" + figure.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void nextgear(int step) => Next(step);

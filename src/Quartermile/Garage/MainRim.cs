@@ -52,6 +52,8 @@ public sealed class MainRim : UpgradeShop
 
     private protected override void Fit(Cars row, int figure) => row.Rims = figure;
 
+    private protected override int FittedFigure(MainCar car, int c) => Pick(car._rims, c);
+
     private protected override string FitEvent(int figure) => "Rims" + figure.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void nextgear(int step) => Next(step);

@@ -22,7 +22,13 @@ public sealed class Turntable : Script
     /// <summary>How fast a car settles, per second (exponential).</summary>
     public float settleRate = 5f;
 
+    /// <summary>Where the deck starts, degrees about the vertical (0: the car's nose towards the back wall).</summary>
+    public float startAngle;
+
     private float _angle;
+
+    /// <inheritdoc />
+    protected override void Awake() => _angle = startAngle;
 
     /// <inheritdoc />
     protected override void Update()

@@ -23,6 +23,8 @@ public abstract class UpgradeShop : Script
     public int Cash;
     /// <summary>The cash label.</summary>
     public Text? My_cash;
+    /// <summary>What fitting the entry on show changes against what the car has fitted ("FITTED" when it is the fitted one).</summary>
+    public Text? ChangeLabel;
 
     // Scene objects and labels, named by each variant.
     private protected GameObject? SelectButton, BuyButton, Popup;
@@ -68,6 +70,12 @@ public abstract class UpgradeShop : Script
 
     /// <summary>Puts the entry's figure into the car's row.</summary>
     private protected abstract void Fit(Cars row, int figure);
+
+    /// <summary>The figure the car <paramref name="c"/> has fitted now (int.MinValue when unknown).</summary>
+    private protected abstract int FittedFigure(MainCar car, int c);
+
+    /// <summary>An element of a per-car array, int.MinValue outside it.</summary>
+    private protected static int Pick(int[] values, int c) => c >= 0 && c < values.Length ? values[c] : int.MinValue;
 
     /// <summary>The analytics event logged on fitting.</summary>
     private protected abstract string FitEvent(int figure);
@@ -132,7 +140,31 @@ public abstract class UpgradeShop : Script
         else if (FigureLabel is not null) FigureLabel.text = FixedFigureText;
         if (Bar is not null) Bar.value = Figures[s];
         _cashLabel.Show(My_cash, Cash, "", "$");
+        ShowChange(Figures[s]);
         UpdateEButtons();
+    }
+
+    private int _shownFigure = int.MinValue, _shownFitted = int.MinValue;
+
+    // Re-formats only when the entry or the fitted part changes.
+    private void ShowChange(int figure)
+    {
+        if (ChangeLabel is null || maincar is null) return;
+        int fitted = FittedFigure(maincar, maincar.selectedCarIndex);
+        if (figure == _shownFigure && fitted == _shownFitted) return;
+        _shownFigure = figure;
+        _shownFitted = fitted;
+        ChangeLabel.text = ChangeText(figure, fitted, FigureUnit);
+    }
+
+    /// <summary>"FITTED" for the fitted entry; else the fitted figure, the entry's and the gain ("900 → 1050 BHP  (+150)"), or "NOT FITTED" where the figure is a number of a look.</summary>
+    public static string ChangeText(int figure, int fitted, string? unit)
+    {
+        if (figure == fitted) return "FITTED";
+        if (unit is null || fitted == int.MinValue) return "NOT FITTED";
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        int gain = figure - fitted;
+        return fitted.ToString(inv) + " \u2192 " + figure.ToString(inv) + unit + "  (" + (gain > 0 ? "+" : "") + gain.ToString(inv) + ")";
     }
 
     /// <summary>Shows the fit button for an owned entry, else the buy button.</summary>
@@ -188,8 +220,9 @@ public abstract class UpgradeShop : Script
         Prices[s] = 0;
         PrefStore.SetInt("cash", Cash);
         Owned[s] = true;
-        using var db = new DataService(Catalogue);
-        WriteOwned(db, s);
+        using (var db = new DataService(Catalogue)) WriteOwned(db, s);
+        // The showroom's cash labels follow the purchase at once, not at the next fitting.
+        maincar?.UpdateButtons(maincar.selectedCarIndex);
     }
 
     /// <summary>Fits the entry on show to the car on show and lets the showroom show the new figures.</summary>

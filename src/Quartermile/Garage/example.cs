@@ -50,7 +50,14 @@ public sealed class example : Script
     /// <inheritdoc />
     protected override void Update()
     {
-        if (isPaint && CP is not null && Body() is { } body) body.color = CP.TheColor;
+        if (!isPaint) return;
+        // Browsing to another car closes the booth, keeping the colour on the car that was painted.
+        if (car is not null && car.selectedCarIndex != index)
+        {
+            StopPaint();
+            return;
+        }
+        if (CP is not null && Body() is { } body) body.color = CP.TheColor;
     }
 
     /// <summary>Opens the picker 1.8 units above the stand, showing the car's colour.</summary>
@@ -80,9 +87,10 @@ public sealed class example : Script
         Destroy(go);
         isPaint = false;
         if (CP is null || car is null || Body() is not { } body) return;
-        Color32 colour = CP.SetNewColorAndGet(body.color);
-        string text = colorToHex(colour);
-        int s = car.selectedCarIndex;
+        // The text follows the paint codec's own rule (channels truncated), not the rounding of a byte colour.
+        string text = PaintText.colorToHex(CP.SetNewColorAndGet(body.color));
+        // The row of the car whose material was painted: the car on show may have changed since the booth opened.
+        int s = index;
         using var db = new DataService(PaintRows.Catalogue);
         db.UpdatePaint(new CarPaint { carpaint_id = s, car_id = s, car_paint = text });
     }

@@ -9,6 +9,26 @@ public static class AdSettings
     /// <summary>The settings file name.</summary>
     public const string FileName = "ads.json";
 
+    /// <summary>Writes the setting (replacing the file through a temporary one); false when the folder cannot be written.</summary>
+    public static bool Save(string? folder, bool display)
+    {
+        if (string.IsNullOrEmpty(folder)) return false;
+        string path = Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string temporary = path + ".tmp";
+            File.WriteAllText(temporary, display ? "{ \"display\": true }\n" : "{ \"display\": false }\n");
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"ads: {path} could not be written ({e.Message}); the setting lasts until the game closes");
+            return false;
+        }
+    }
+
     /// <summary>Whether cards and banners are drawn; true unless the file says otherwise.</summary>
     public static bool DisplayEnabled(string? folder)
     {

@@ -138,6 +138,12 @@ public sealed class HouseAdvertising(bool displayEnabled) : IAdvertisingService
             CurrentCard = new AdCard { Title = "Quartermile", Body = NextTip(), SecondsLeft = InterstitialSeconds };
     }
 
+    /// <summary>Closes an interstitial card on show at once (a race is starting); a rewarded card stays to pay.</summary>
+    public void CloseCard()
+    {
+        if (CurrentCard is { Rewarded: false }) CurrentCard = null;
+    }
+
     /// <summary>Closes the card on show when it may be closed.</summary>
     public void SkipCard()
     {

@@ -35,6 +35,31 @@ public sealed class LastRun
     public float[] Speeds { get; init; } = [];
     /// <summary>Engine speeds, rpm.</summary>
     public float[] Rpms { get; init; } = [];
+    /// <summary>Showroom index of the player's car, -1 when not known.</summary>
+    public int Car { get; init; } = -1;
+    /// <summary>The rival's reaction time, seconds (NaN when not known).</summary>
+    public float RivalReactionTime { get; init; } = float.NaN;
+    /// <summary>The rival's elapsed times at the marks, NaN where not reached.</summary>
+    public float[] RivalSplitTimes { get; init; } = Nan(Timeslip.MarkCount);
+    /// <summary>The rival's trap speed, km/h.</summary>
+    public float RivalTrapSpeedKmh { get; init; } = float.NaN;
+    /// <summary>How far apart the cars were when the race was decided, metres (NaN when not known).</summary>
+    public float MarginMetres { get; init; } = float.NaN;
+
+    /// <summary>Takes a copy of a race: the player's run, the rival's lane, the car and the gap between them when it was decided.</summary>
+    public static LastRun From(RunRecorder run, RunRecorder rival, int scene, string? result, int car)
+    {
+        var own = From(run, scene, result);
+        var rivalSplits = new float[Timeslip.MarkCount];
+        for (int i = 0; i < Timeslip.MarkCount; i++) rivalSplits[i] = rival.SplitTime(i);
+        return new LastRun
+        {
+            Scene = own.Scene, Result = own.Result, ReactionTime = own.ReactionTime, SplitTimes = own.SplitTimes, SplitSpeeds = own.SplitSpeeds,
+            TrapSpeedKmh = own.TrapSpeedKmh, Shifts = own.Shifts, Times = own.Times, Speeds = own.Speeds, Rpms = own.Rpms,
+            Car = car, RivalReactionTime = rival.ReactionTime, RivalSplitTimes = rivalSplits, RivalTrapSpeedKmh = rival.TrapSpeedKmh,
+            MarginMetres = run.Started && rival.Started ? MathF.Abs(run.Distance - rival.Distance) : float.NaN,
+        };
+    }
 
     /// <summary>Takes a copy of what a recorder holds.</summary>
     public static LastRun From(RunRecorder run, int scene, string? result)
@@ -82,6 +107,15 @@ public sealed class LastRun
         Series(json, "times", Times, 3);
         Series(json, "speedsKmh", Speeds, 2);
         Series(json, "rpms", Rpms, 0);
+        json.WriteNumber("car", Car);
+        Number(json, "marginMetres", MarginMetres);
+        json.WriteStartObject("rival");
+        Number(json, "reactionTime", RivalReactionTime);
+        json.WriteStartObject("splits");
+        for (int i = 0; i < Timeslip.MarkCount; i++) Number(json, Timeslip.Keys[i], RivalSplitTimes[i]);
+        json.WriteEndObject();
+        Number(json, "trapSpeedKmh", RivalTrapSpeedKmh);
+        json.WriteEndObject();
         json.WriteEndObject();
     }
 
@@ -144,6 +178,17 @@ public sealed class LastRun
                 ParseJudgement(s.GetProperty("judgement").GetString())));
         var t = ReadSeries(root, "times"); var v = ReadSeries(root, "speedsKmh"); var r = ReadSeries(root, "rpms");
         if (t.Length != v.Length || t.Length != r.Length) throw new FormatException("series of different lengths");
+        // The rival's lane, the car and the margin came later: a record without them reads as unknown.
+        var rivalSplits = Nan(Timeslip.MarkCount);
+        float rivalReaction = float.NaN, rivalTrap = float.NaN;
+        if (root.TryGetProperty("rival", out var rival) && rival.ValueKind == JsonValueKind.Object)
+        {
+            rivalReaction = ReadNumber(rival, "reactionTime");
+            rivalTrap = ReadNumber(rival, "trapSpeedKmh");
+            if (rival.TryGetProperty("splits", out var rs) && rs.ValueKind == JsonValueKind.Object)
+                for (int i = 0; i < Timeslip.MarkCount; i++) rivalSplits[i] = ReadNumber(rs, Timeslip.Keys[i]);
+        }
+        int car = root.TryGetProperty("car", out var c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out int ci) ? ci : -1;
         return new LastRun
         {
             Scene = root.GetProperty("scene").GetInt32(),
@@ -152,6 +197,8 @@ public sealed class LastRun
             SplitTimes = times, SplitSpeeds = speeds,
             TrapSpeedKmh = ReadNumber(root, "trapSpeedKmh"),
             Shifts = shifts.ToArray(), Times = t, Speeds = v, Rpms = r,
+            Car = car, RivalReactionTime = rivalReaction, RivalSplitTimes = rivalSplits, RivalTrapSpeedKmh = rivalTrap,
+            MarginMetres = ReadNumber(root, "marginMetres"),
         };
     }
 

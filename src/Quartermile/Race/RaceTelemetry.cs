@@ -37,7 +37,7 @@ public sealed class RaceTelemetry : Script
         {
             _saved = true;
             _log.Result = controller.Outcome == RaceOutcome.Won ? "won" : "lost";
-            LastRun.From(_log.Player, _log.Scene, _log.Result).Save();
+            LastRun.From(_log.Player, _log.Opponent, _log.Scene, _log.Result, Engine.Storage.PrefStore.GetInt("menuSelectedCar")).Save();
         }
     }
 

@@ -51,9 +51,6 @@ public sealed class RunRecorder
         ? float.NaN
         : Timeslip.TrapLength / (_markTime[^1] + _launch - _trapEntry) * 3.6f;
 
-    /// <summary>Metres travelled from the staging position at the last sample.</summary>
-    public float Distance => _hasLast ? _lastDistance : 0f;
-
     /// <summary>Chart samples taken.</summary>
     public int SampleCount => _samples;
 
@@ -65,6 +62,9 @@ public sealed class RunRecorder
 
     /// <summary>Engine speed of a chart sample, rpm.</summary>
     public float SampleRpm(int i) => _sampleRpm[i];
+
+    /// <summary>Distance from the staging position at the last sample, metres (0 before the first).</summary>
+    public float Distance => _hasLast ? _lastDistance : 0f;
 
     /// <summary>Shifts recorded.</summary>
     public int ShiftCount => _shiftCount;
@@ -80,6 +80,7 @@ public sealed class RunRecorder
         Array.Fill(_markSpeed, float.NaN);
         _samples = _shiftCount = _nextMark = 0;
         _hasLast = false;
+        _lastDistance = 0f;
         _lastGear = -1;
         _pendingJudgement = ShiftJudgement.None;
         _pendingRpm = float.NaN;

@@ -18,6 +18,14 @@ public sealed class TimeslipBoard : Script
     public Image? chart;
     /// <summary>The speed axis legend (top value).</summary>
     public Text? speedAxis;
+    /// <summary>The rival's lane: reaction, elapsed times at the marks, trap speed.</summary>
+    public Text? rivalReaction;
+    public Text?[] rivalSplits = [];
+    public Text? rivalTrap;
+    /// <summary>"WON BY 12.3 m" or "LOST BY 4.0 m".</summary>
+    public Text? margin;
+    /// <summary>The player's best elapsed time for this car on this strip.</summary>
+    public Text? best;
     /// <summary>Shown instead of the slip when there is no recorded run.</summary>
     public GameObject? noRun;
     public int chartWidth = 560, chartHeight = 220;
@@ -36,8 +44,36 @@ public sealed class TimeslipBoard : Script
                 : Seconds(run.SplitTimes[i]);
         }
         if (trap is not null) trap.text = Speed(run.TrapSpeedKmh);
-        if (chart is not null) chart.texture = RunChart.Draw(run, chartWidth, chartHeight);
+        if (rivalReaction is not null) rivalReaction.text = Seconds(run.RivalReactionTime);
+        for (int i = 0; i < rivalSplits.Length && i < Timeslip.MarkCount; i++)
+            if (rivalSplits[i] is { } label) label.text = Seconds(run.RivalSplitTimes[i]);
+        if (rivalTrap is not null) rivalTrap.text = Speed(run.RivalTrapSpeedKmh);
+        if (margin is not null) margin.text = Margin(run.Result, run.MarginMetres);
+        if (best is not null) best.text = BestText(run);
+        if (chart is not null)
+        {
+            chart.texture = RunChart.Draw(run, chartWidth, chartHeight);
+            chart.color = Color.white;
+        }
         if (speedAxis is not null) speedAxis.text = RunChart.SpeedAxis(run).ToString("0", CultureInfo.InvariantCulture) + " km/h";
+    }
+
+    /// <summary>"WON BY 12.3 m", "LOST BY 4.0 m", or empty when the race was not decided or the gap is unknown.</summary>
+    public static string Margin(string? result, float metres)
+    {
+        if (!float.IsFinite(metres) || result is not ("won" or "lost")) return "";
+        return (result == "won" ? "WON BY " : "LOST BY ") + metres.ToString("0.0", CultureInfo.InvariantCulture) + " m";
+    }
+
+    // Offers a finished run to the list of bests and shows the best for this car and strip.
+    private static string BestText(LastRun run)
+    {
+        string? folder = Quartermile.Engine.Storage.Application.persistentDataPath;
+        float elapsed = run.SplitTimes[Timeslip.MarkCount - 1];
+        float before = RaceBests.Offer(folder, run.Car, run.Scene, elapsed);
+        bool improved = run.Car >= 0 && float.IsFinite(elapsed) && (float.IsNaN(before) || elapsed < before);
+        float shown = improved ? elapsed : before;
+        return improved ? "NEW BEST  " + Seconds(shown) : Seconds(shown);
     }
 
     /// <summary>"2.134 s", or "—" when not reached.</summary>

@@ -27,11 +27,10 @@ public sealed class GarageAssets
         a.Booth = new Material { name = "Spray booth", color = new Color(0.3f, 0.32f, 0.36f) };
         a.RimTextures = new Texture2D[CarTextures.RimCount];
         a.RimNormals = new Texture2D[CarTextures.RimCount];
-        var flat = FlatNormal();
         for (int r = 0; r < CarTextures.RimCount; r++)
         {
             a.RimTextures[r] = materials.Rim(r).mainTexture!;
-            a.RimNormals[r] = flat;
+            a.RimNormals[r] = materials.Rim(r).GetTexture("_BumpMap")!;
         }
         a.DecalTextures = new Texture2D[CarTextures.DecalCount];
         for (int d = 0; d < CarTextures.DecalCount; d++) a.DecalTextures[d] = materials.Decal(d).mainTexture!;
@@ -42,14 +41,4 @@ public sealed class GarageAssets
     /// <summary>Registers the assets with an engine; they are made on first load (at start-up, so the templates outlive every scene).</summary>
     public static void Register(EngineRuntime runtime) =>
         runtime.Resources.Register(ResourcePath, () => Create(VehicleAssets.Shared().Materials));
-
-    private static Texture2D FlatNormal()
-    {
-        var tex = new Texture2D(4, 4) { name = "Flat normal" };
-        var px = new Color32[16];
-        Array.Fill(px, new Color32(128, 128, 255, 255));
-        tex.SetPixels32(px);
-        tex.Apply();
-        return tex;
-    }
 }

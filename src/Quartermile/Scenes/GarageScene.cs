@@ -26,10 +26,7 @@ public sealed class GarageScene : SceneDefinition
     public override void Build()
     {
         var turntable = ShowroomSet.Build();
-        var eye = new GameObject("Main Camera");
-        eye.transform.position = new Vector3(5.4f, 2.1f, -6.4f);
-        eye.transform.LookAt(new Vector3(-1.1f, 0.6f, 0.2f));
-        eye.AddComponent<Camera>().backgroundColor = new Color(0.02f, 0.025f, 0.04f);
+        ShowroomSet.Eye(7.6f, new Vector2(0.2f, -0.02f));
 
         var assets = Resources.Load<GarageAssets>(GarageAssets.ResourcePath)!;
         var garage = new GameObject("Garage");
@@ -53,7 +50,11 @@ public sealed class GarageScene : SceneDefinition
         flip.front = showroom;
         flip.back = garagePage;
         car.garagbtn = UiKit.Button(showroom, "GARAGE", UiKit.BottomRight, new Vector2(-150, 185), Wide, flip, nameof(PageFlip.ShowBack), KeyCode.G).gameObject;
-        UiKit.Button(garagePage.transform.Find("Top bar")!.gameObject, "SHOWROOM", UiKit.Left, new Vector2(240, 0), new Vector2(150, 44), flip, nameof(PageFlip.ShowFront), KeyCode.Escape);
+        // Esc goes back one screen: from the garage page to the showroom, from the showroom to the title.
+        UiKit.Sound(UiKit.Button(garagePage.transform.Find("Top bar")!.gameObject, "SHOWROOM", UiKit.Left, new Vector2(12, 0), new Vector2(170, 44), flip, nameof(PageFlip.ShowFront), KeyCode.Escape), ButtonSound.Kind.Back);
+        var title = garage.AddComponent<SceneLink>();
+        title.scene = TitleMenu.TitleScene;
+        UiKit.Sound(UiKit.Button(showroom.transform.Find("Top bar")!.gameObject, "TITLE", UiKit.Left, new Vector2(12, 0), new Vector2(130, 44), title, nameof(SceneLink.Load), KeyCode.Escape), ButtonSound.Kind.Back);
         car.popup = NotEnoughCash(canvas, "Not enough cash");
 
         car.mainengine = Shop<MainEngine>(canvas, garagePage, garage, car, "ENGINE", 4, KeyCode.Alpha1, (s, p) =>
@@ -92,6 +93,7 @@ public sealed class GarageScene : SceneDefinition
         });
         car.mainpaint = PaintPage(canvas, garagePage, garage, car, assets);
         flip.panels = [Find(canvas, "ENGINE shop"), Find(canvas, "GEARBOX shop"), Find(canvas, "RIMS shop"), Find(canvas, "DECALS shop"), Find(canvas, "PAINT shop")];
+        SoundBoards.Build();
     }
 
     private static GameObject Find(GameObject canvas, string name) => canvas.transform.Find(name)!.gameObject;
@@ -103,13 +105,13 @@ public sealed class GarageScene : SceneDefinition
         page.AddComponent<RectTransform>().Stretch();
 
         var top = UiKit.Panel(page, "Top bar", UiKit.Top, new Vector2(0, -38), new Vector2(1240, 60));
-        UiKit.Label(top, "Heading", "SHOWROOM", UiKit.Left, new Vector2(110, 0), new Vector2(200, 50), 30, TextAnchor.MiddleLeft, UiKit.Accent);
+        UiKit.Label(top, "Heading", "SHOWROOM", UiKit.Left, new Vector2(160, 0), new Vector2(200, 50), 30, TextAnchor.MiddleLeft, UiKit.Accent);
         car.my_Cash = UiKit.Label(top, "Cash", "0", UiKit.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
         UiKit.Label(top, "Cash tag", "CASH $", UiKit.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, UiKit.Muted);
         var tutorial = UiKit.Button(page, "TUTORIAL", UiKit.TopRight, new Vector2(-30, -110), new Vector2(170, 44), car, nameof(MainCar.TutorialScene), KeyCode.T);
         tutorial.gameObject.AddComponent<tutoriabt>().TutButton = tutorial.gameObject;
         UiKit.Button(page, "PRIVACY", UiKit.TopRight, new Vector2(-30, -162), new Vector2(170, 44), car, nameof(MainCar.PrivacyPolicy), KeyCode.P);
-        UiKit.Toggle(page, "SOUND", UiKit.TopRight, new Vector2(-30, -214), new Vector2(170, 44), SoundPanel.Build(canvas), true, KeyCode.S);
+        UiKit.Toggle(page, "SETTINGS", UiKit.TopRight, new Vector2(-30, -214), new Vector2(170, 44), SoundPanel.Build(canvas), true, KeyCode.S);
 
         var info = UiKit.Panel(page, "Car card", UiKit.Left, new Vector2(30, 40), new Vector2(360, 300));
         car.car_name = UiKit.Label(info, "Name", "", UiKit.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, UiKit.Accent);
@@ -120,8 +122,8 @@ public sealed class GarageScene : SceneDefinition
 
         UiKit.Button(page, "<", UiKit.Left, new Vector2(410, -20), Arrow, car, nameof(MainCar.PrevVehicle), 1, KeyCode.LeftArrow);
         UiKit.Button(page, ">", UiKit.Right, new Vector2(-40, -20), Arrow, car, nameof(MainCar.nextVehicle), 1, KeyCode.RightArrow);
-        car.buy = UiKit.Button(page, "BUY", UiKit.BottomRight, new Vector2(-150, 110), Wide, car, nameof(MainCar.BuyCar), KeyCode.B, accent: true).gameObject;
-        car.select = UiKit.Button(page, "RACE", UiKit.BottomRight, new Vector2(-150, 110), Wide, car, nameof(MainCar.MenuSelectedCar), KeyCode.Return, accent: true).gameObject;
+        car.buy = UiKit.Sound(UiKit.Button(page, "BUY", UiKit.BottomRight, new Vector2(-150, 110), Wide, car, nameof(MainCar.BuyCar), KeyCode.B, accent: true), ButtonSound.Kind.Buy).gameObject;
+        car.select = UiKit.Sound(UiKit.Button(page, "RACE", UiKit.BottomRight, new Vector2(-150, 110), Wide, car, nameof(MainCar.MenuSelectedCar), KeyCode.Return, accent: true), ButtonSound.Kind.Select).gameObject;
         return page;
     }
 
@@ -137,11 +139,11 @@ public sealed class GarageScene : SceneDefinition
         page.transform.SetParent(canvas.transform, false);
         page.AddComponent<RectTransform>().Stretch();
         var top = UiKit.Panel(page, "Top bar", UiKit.Top, new Vector2(0, -38), new Vector2(1240, 60));
-        UiKit.Label(top, "Heading", "GARAGE", UiKit.Left, new Vector2(110, 0), new Vector2(200, 50), 30, TextAnchor.MiddleLeft, UiKit.Accent);
+        UiKit.Label(top, "Heading", "GARAGE", UiKit.Left, new Vector2(200, 0), new Vector2(180, 50), 30, TextAnchor.MiddleLeft, UiKit.Accent);
         car.my_CashG = UiKit.Label(top, "Cash", "0", UiKit.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
         UiKit.Label(top, "Cash tag", "CASH $", UiKit.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, UiKit.Muted);
 
-        var card = UiKit.Panel(page, "Figures", UiKit.Left, new Vector2(30, 130), new Vector2(360, 260));
+        var card = UiKit.Panel(page, "Figures", UiKit.Left, new Vector2(30, 130), new Vector2(360, 280));
         car.car_nameG = UiKit.Label(card, "Name", "", UiKit.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, UiKit.Accent);
         car.car_maxspeedG = UiKit.Label(card, "Speed", "", UiKit.TopLeft, new Vector2(30, -95), new Vector2(300, 30), 20, TextAnchor.MiddleLeft);
         car.slider_speed = UiKit.Bar(card, "Speed bar", UiKit.TopLeft, new Vector2(30, -128), new Vector2(300, 14), 0f, 360f);
@@ -155,14 +157,15 @@ public sealed class GarageScene : SceneDefinition
     {
         public GameObject Panel = null!, Fit = null!, Buy = null!, Popup = null!;
         public GameObject[] Pictures = [];
-        public Text Name = null!, Figure = null!, Price = null!, Cash = null!;
+        public Text Name = null!, Figure = null!, Price = null!, Cash = null!, Change = null!;
 
         public Slider Bar(float min, float max) => UiKit.Bar(Panel, "Bar", UiKit.Top, new Vector2(0, -264), new Vector2(320, 14), min, max);
 
         public void Arrows(object shop, string prev, string next)
         {
-            UiKit.Button(Panel, "<", UiKit.Left, new Vector2(-45, 40), new Vector2(60, 100), shop, prev, 1, KeyCode.LeftArrow);
-            UiKit.Button(Panel, ">", UiKit.Right, new Vector2(45, 40), new Vector2(60, 100), shop, next, 1, KeyCode.RightArrow);
+            // Inside the panel, either side of the picture.
+            UiKit.Button(Panel, "<", UiKit.TopLeft, new Vector2(4, -72), new Vector2(34, 110), shop, prev, 1, KeyCode.LeftArrow);
+            UiKit.Button(Panel, ">", UiKit.TopRight, new Vector2(-4, -72), new Vector2(34, 110), shop, next, 1, KeyCode.RightArrow);
         }
 
         public void Bind(object shop, string buy, string fit)
@@ -171,6 +174,16 @@ public sealed class GarageScene : SceneDefinition
             UiKit.Bind(Fit.GetComponent<Button>()!, shop, fit);
         }
     }
+
+    /// <summary>What each shop's pictures show, by entry position.</summary>
+    private static string[] Stages(string shop) => shop switch
+    {
+        "ENGINE" => ["STOCK", "STREET", "SPORT", "RACE"],
+        "GEARBOX" => ["STOCK", "CLOSE RATIO", "LONG LEGS"],
+        "RIMS" => ["FIVE-SPOKE", "MULTI-SPOKE", "MESH", "DEEP DISH"],
+        "DECALS" => ["STRIPES", "NUMBERS", "FLAMES", "CHECKERS", "TRIBAL", "SPONSOR"],
+        _ => [],
+    };
 
     private static T Shop<T>(GameObject canvas, GameObject garagePage, GameObject host, MainCar car, string title, int pictures, KeyCode key, Action<T, ShopParts> wire)
         where T : UpgradeShop, new()
@@ -184,7 +197,9 @@ public sealed class GarageScene : SceneDefinition
         for (int i = 0; i < pictures; i++)
         {
             var pic = UiKit.Panel(panel, "Picture " + i, UiKit.Top, new Vector2(0, -72), new Vector2(320, 110), new Color(0.16f + 0.05f * i, 0.18f, 0.24f, 1f));
-            UiKit.Label(pic, "Stage", title + "  " + (i + 1), UiKit.Centre, Vector2.Zero, new Vector2(300, 60), 30, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.8f));
+            var names = Stages(title);
+            string stage = i < names.Length ? names[i] : "STAGE " + (i + 1);
+            UiKit.Label(pic, "Stage", stage, UiKit.Centre, Vector2.Zero, new Vector2(300, 60), 30, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.8f));
             // Only the first picture is up until the player browses.
             if (i > 0) pic.SetActive(false);
             parts.Pictures[i] = pic;
@@ -192,11 +207,13 @@ public sealed class GarageScene : SceneDefinition
         parts.Name = UiKit.Label(panel, "Name", "", UiKit.Top, new Vector2(0, -192), new Vector2(360, 36), 26);
         parts.Figure = UiKit.Label(panel, "Figure", "", UiKit.Top, new Vector2(0, -230), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, UiKit.Muted);
         parts.Price = UiKit.Label(panel, "Price", "", UiKit.Top, new Vector2(0, -288), new Vector2(360, 36), 28);
-        parts.Cash = UiKit.Label(panel, "Cash", "", UiKit.Top, new Vector2(0, -326), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, UiKit.Muted);
-        parts.Buy = UiKit.MakeButton(panel, "BUY", UiKit.Bottom, new Vector2(-95, 24), Small, KeyCode.B, accent: true).gameObject;
-        parts.Fit = UiKit.MakeButton(panel, "FIT", UiKit.Bottom, new Vector2(-95, 24), Small, KeyCode.F, accent: true).gameObject;
-        UiKit.Toggle(panel, "CLOSE", UiKit.Bottom, new Vector2(95, 24), Small, panel, false, KeyCode.Backspace);
+        parts.Cash = UiKit.Label(panel, "Cash", "", UiKit.Top, new Vector2(0, -322), new Vector2(360, 26), 20, TextAnchor.MiddleCenter, UiKit.Muted);
+        parts.Change = UiKit.Label(panel, "Change", "", UiKit.Top, new Vector2(0, -352), new Vector2(380, 30), 20, TextAnchor.MiddleCenter, UiKit.Accent);
+        parts.Buy = UiKit.Sound(UiKit.MakeButton(panel, "BUY", UiKit.Bottom, new Vector2(-95, 24), Small, KeyCode.B, accent: true), ButtonSound.Kind.Buy).gameObject;
+        parts.Fit = UiKit.Sound(UiKit.MakeButton(panel, "FIT", UiKit.Bottom, new Vector2(-95, 24), Small, KeyCode.F, accent: true), ButtonSound.Kind.Select).gameObject;
+        UiKit.Close(panel, "CLOSE", UiKit.Bottom, new Vector2(95, 24), Small, panel);
         parts.Popup = NotEnoughCash(canvas, title + " cash pop-up");
+        shop.ChangeLabel = parts.Change;
         wire(shop, parts);
         OpenButton(garagePage, title, key, panel);
         UiKit.Hidden(panel);
@@ -226,7 +243,7 @@ public sealed class GarageScene : SceneDefinition
         huex.car = car;
         huex.material = assets.Swatch;
         huex.Huex = HuexPanel.Build(panel, new Vector2(0, -30));
-        UiKit.Toggle(panel, "CLOSE", UiKit.Bottom, new Vector2(0, 24), Small, panel, false, KeyCode.Backspace);
+        UiKit.Close(panel, "CLOSE", UiKit.Bottom, new Vector2(0, 24), Small, panel);
         var list = garagePage.transform.Find("Shop list")!.gameObject;
         UiKit.Toggle(list, "PAINT", UiKit.Top, new Vector2(0, -40 - 62 * list.transform.childCount), new Vector2(220, 52), panel, true, KeyCode.Alpha5);
         UiKit.Hidden(panel);
@@ -255,11 +272,10 @@ public sealed class GarageScene : SceneDefinition
 
     private static GameObject NotEnoughCash(GameObject canvas, string name)
     {
-        var page = UiKit.Backdrop(canvas, name);
-        var card = UiKit.Panel(page, "Card", UiKit.Centre, Vector2.Zero, new Vector2(560, 240));
-        UiKit.Label(card, "Heading", "NOT ENOUGH CASH", UiKit.Top, new Vector2(0, -50), new Vector2(500, 50), 34, TextAnchor.MiddleCenter, UiKit.Accent);
+        var (page, card) = UiKit.Dialog(canvas, name, "NOT ENOUGH CASH", new Vector2(560, 240));
+        page.AddComponent<ShortCashNotice>();
         UiKit.Label(card, "Body", "Win races to earn more.", UiKit.Centre, new Vector2(0, 5), new Vector2(500, 40), 22);
-        UiKit.Toggle(card, "OK", UiKit.Bottom, new Vector2(0, 45), new Vector2(180, 50), page, false, KeyCode.Backspace);
-        return UiKit.Hidden(page);
+        UiKit.Close(card, "OK", UiKit.Bottom, new Vector2(0, 45), new Vector2(180, 50), page);
+        return page;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.UI;
 using Quartermile.Garage;
+using Quartermile.Shell;
 using Color = Quartermile.Engine.Core.Color;
 
 namespace Quartermile.Scenes;

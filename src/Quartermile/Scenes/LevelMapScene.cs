@@ -4,6 +4,7 @@ using Quartermile.Engine.Input;
 using Quartermile.Engine.Rendering;
 using Quartermile.Engine.UI;
 using Quartermile.Levels;
+using Quartermile.Shell;
 using Color = Quartermile.Engine.Core.Color;
 
 namespace Quartermile.Scenes;
@@ -27,9 +28,9 @@ public sealed class LevelMapScene : SceneDefinition
         var map = canvas.AddComponent<LevelSelection>();
 
         UiKit.Label(canvas, "Heading", "CHOOSE A STRIP", UiKit.Top, new Vector2(0, -100), new Vector2(800, 60), 48, TextAnchor.MiddleCenter, UiKit.Accent);
-        var cash = UiKit.Panel(canvas, "Cash", UiKit.TopRight, new Vector2(-150, -50), new Vector2(260, 56));
+        var cash = UiKit.Panel(canvas, "Cash", UiKit.TopRight, new Vector2(-30, -20), new Vector2(260, 56));
         map.CashText = UiKit.Label(cash, "Cash value", "0", UiKit.Centre, Vector2.Zero, new Vector2(240, 50), 28, TextAnchor.MiddleCenter);
-        UiKit.Button(canvas, "BACK", UiKit.TopLeft, new Vector2(110, -50), new Vector2(170, 52), map, nameof(LevelSelection.BackButton), KeyCode.Escape);
+        UiKit.Sound(UiKit.Button(canvas, "BACK", UiKit.TopLeft, new Vector2(30, -20), new Vector2(170, 52), map, nameof(LevelSelection.BackButton), KeyCode.Escape), ButtonSound.Kind.Back);
 
         var play = new GameObject[Levels.Length];
         var locked = new GameObject[Levels.Length];
@@ -43,7 +44,7 @@ public sealed class LevelMapScene : SceneDefinition
             UiKit.Label(card, "Name", name, UiKit.Top, new Vector2(0, -222), new Vector2(320, 44), 32);
             UiKit.Label(card, "Mood line", mood, UiKit.Top, new Vector2(0, -268), new Vector2(320, 30), 18, TextAnchor.MiddleCenter, UiKit.Muted);
             var key = KeyCode.Alpha1 + i;
-            play[i] = UiKit.Button(card, "RACE", UiKit.Bottom, new Vector2(0, 55), new Vector2(240, 64), map, nameof(LevelSelection.SelectLevel), scene, key, accent: true).gameObject;
+            play[i] = UiKit.Sound(UiKit.Button(card, "RACE", UiKit.Bottom, new Vector2(0, 55), new Vector2(240, 64), map, nameof(LevelSelection.SelectLevel), scene, key, accent: true), ButtonSound.Kind.RaceNow).gameObject;
             var buy = UiKit.Button(card, price == 0 ? "UNLOCK  FREE" : "UNLOCK  " + price + " $", UiKit.Bottom, new Vector2(0, 55), new Vector2(240, 64),
                 map, nameof(LevelSelection.LevelIndexClick), i, key);
             buy.onClick.AddListener(map, nameof(LevelSelection.LockLevelClick), price);
@@ -60,6 +61,7 @@ public sealed class LevelMapScene : SceneDefinition
         confirm.label = body;
         confirm.names = Array.ConvertAll(Levels, l => l.Name);
 
+        SoundBoards.Build();
         var loading = UiKit.Backdrop(canvas, "Loading", 0.85f);
         UiKit.Label(loading, "Loading text", "LOADING...", UiKit.Centre, Vector2.Zero, new Vector2(600, 60), 40, TextAnchor.MiddleCenter, UiKit.Accent);
         map.loading = UiKit.Hidden(loading);
@@ -67,19 +69,26 @@ public sealed class LevelMapScene : SceneDefinition
 
     private static GameObject Modal(GameObject canvas, string name, string heading, string text, out Text body, LevelSelection? withConfirm = null)
     {
-        var page = UiKit.Backdrop(canvas, name);
-        var card = UiKit.Panel(page, name + " card", UiKit.Centre, Vector2.Zero, new Vector2(600, 280));
-        UiKit.Label(card, "Heading", heading, UiKit.Top, new Vector2(0, -45), new Vector2(540, 50), 34, TextAnchor.MiddleCenter, UiKit.Accent);
-        body = UiKit.Label(card, "Body", text, UiKit.Centre, new Vector2(0, 10), new Vector2(540, 60), 22);
+        var (page, card) = UiKit.Dialog(canvas, name, heading, new Vector2(600, 280));
+        body = UiKit.Label(card, "Body", text, UiKit.Centre, new Vector2(0, 10), new Vector2(560, 60), 22);
         if (withConfirm is null)
         {
-            UiKit.Toggle(card, "OK", UiKit.Bottom, new Vector2(0, 45), new Vector2(180, 50), page, false, KeyCode.Return);
+            var ok = UiKit.Close(card, "OK", UiKit.Bottom, new Vector2(0, 45), new Vector2(180, 50), page);
+            MoreKey(ok.gameObject, KeyCode.Return);
         }
         else
         {
-            UiKit.Button(card, "BUY", UiKit.Bottom, new Vector2(-110, 45), new Vector2(180, 50), withConfirm, nameof(LevelSelection.BuyLevel), KeyCode.Return, accent: true);
-            UiKit.Toggle(card, "CANCEL", UiKit.Bottom, new Vector2(110, 45), new Vector2(180, 50), page, false, KeyCode.Backspace);
+            UiKit.Sound(UiKit.Button(card, "BUY", UiKit.Bottom, new Vector2(-110, 45), new Vector2(180, 50), withConfirm, nameof(LevelSelection.BuyLevel), KeyCode.Return, accent: true), ButtonSound.Kind.Buy);
+            UiKit.Close(card, "CANCEL", UiKit.Bottom, new Vector2(110, 45), new Vector2(180, 50), page);
         }
-        return UiKit.Hidden(page);
+        return page;
+    }
+
+    // A further key that works a control, without a hint of its own.
+    private static void MoreKey(GameObject control, KeyCode key)
+    {
+        var binding = control.AddComponent<UIKeyBinding>();
+        binding.key = key;
+        binding.showHint = false;
     }
 }

@@ -25,11 +25,11 @@ public sealed class LevelPickerScene : SceneDefinition
         picker.names = ["Day strip", "Desert dusk", "Night lights", "Desert dusk II", "Night lights II"];
 
         UiKit.Label(canvas, "Heading", "LEVEL PICKER", UiKit.Top, new Vector2(0, -100), new Vector2(800, 60), 48, TextAnchor.MiddleCenter, UiKit.Accent);
-        var cashBox = UiKit.Panel(canvas, "Cash", UiKit.TopRight, new Vector2(-150, -50), new Vector2(260, 56));
+        var cashBox = UiKit.Panel(canvas, "Cash", UiKit.TopRight, new Vector2(-30, -20), new Vector2(260, 56));
         picker.cash = UiKit.Label(cashBox, "Cash value", "0", UiKit.Centre, Vector2.Zero, new Vector2(240, 50), 28);
-        UiKit.Button(canvas, "BACK", UiKit.TopLeft, new Vector2(110, -50), new Vector2(170, 52), picker, nameof(MainLevel.BackButton), KeyCode.Escape);
+        UiKit.Sound(UiKit.Button(canvas, "BACK", UiKit.TopLeft, new Vector2(30, -20), new Vector2(170, 52), picker, nameof(MainLevel.BackButton), KeyCode.Escape), ButtonSound.Kind.Back);
 
-        var card = UiKit.Panel(canvas, "Level card", UiKit.Centre, new Vector2(0, -60), new Vector2(560, 430));
+        var card = UiKit.Panel(canvas, "Level card", UiKit.Centre, new Vector2(0, -60), new Vector2(560, 450));
         var moods = new[]
         {
             new Color(0.35f, 0.6f, 0.95f, 0.9f), new Color(0.95f, 0.55f, 0.2f, 0.9f), new Color(0.3f, 0.3f, 0.7f, 0.9f),
@@ -42,18 +42,18 @@ public sealed class LevelPickerScene : SceneDefinition
             UiKit.Label(pics[i], "Number", "LEVEL " + (i + 1), UiKit.Centre, Vector2.Zero, new Vector2(400, 60), 40);
         }
         picker.levelPics = pics;
-        picker.engine_name = UiKit.Label(card, "Name", "", UiKit.Top, new Vector2(0, -245), new Vector2(500, 44), 32);
-        picker.price = UiKit.Label(card, "Price", "", UiKit.Top, new Vector2(0, -290), new Vector2(500, 32), 22, TextAnchor.MiddleCenter, UiKit.Muted);
+        picker.engine_name = UiKit.Label(card, "Name", "", UiKit.Top, new Vector2(0, -238), new Vector2(500, 40), 32);
+        picker.price = UiKit.Label(card, "Price", "", UiKit.Top, new Vector2(0, -282), new Vector2(500, 30), 22, TextAnchor.MiddleCenter, UiKit.Muted);
         UiKit.Button(card, "<", UiKit.Left, new Vector2(-50, 40), new Vector2(70, 90), picker, nameof(MainLevel.PrevEngine), 1, KeyCode.LeftArrow);
         UiKit.Button(card, ">", UiKit.Right, new Vector2(50, 40), new Vector2(70, 90), picker, nameof(MainLevel.nextEngine), 1, KeyCode.RightArrow);
-        picker.select = UiKit.Button(card, "RACE", UiKit.Bottom, new Vector2(0, 55), new Vector2(260, 64), picker, nameof(MainLevel.SelectLevel), KeyCode.Return, accent: true).gameObject;
-        picker.buy = UiKit.Button(card, "BUY", UiKit.Bottom, new Vector2(0, 55), new Vector2(260, 64), picker, nameof(MainLevel.BuyCar), KeyCode.Return).gameObject;
+        picker.select = UiKit.Sound(UiKit.Button(card, "RACE", UiKit.Bottom, new Vector2(0, 40), new Vector2(260, 64), picker, nameof(MainLevel.SelectLevel), KeyCode.Return, accent: true), ButtonSound.Kind.RaceNow).gameObject;
+        picker.buy = UiKit.Sound(UiKit.Button(card, "BUY", UiKit.Bottom, new Vector2(0, 40), new Vector2(260, 64), picker, nameof(MainLevel.BuyCar), KeyCode.Return), ButtonSound.Kind.Buy).gameObject;
 
-        var popup = UiKit.Backdrop(canvas, "Not enough cash");
-        var box = UiKit.Panel(popup, "Card", UiKit.Centre, Vector2.Zero, new Vector2(560, 240));
-        UiKit.Label(box, "Heading", "NOT ENOUGH CASH", UiKit.Top, new Vector2(0, -50), new Vector2(500, 50), 34, TextAnchor.MiddleCenter, UiKit.Accent);
-        UiKit.Toggle(box, "OK", UiKit.Bottom, new Vector2(0, 45), new Vector2(180, 50), popup, false, KeyCode.Backspace);
-        picker.levelpopup = UiKit.Hidden(popup);
+        var (popup, box) = UiKit.Dialog(canvas, "Not enough cash", "NOT ENOUGH CASH", new Vector2(560, 240));
+        popup.AddComponent<ShortCashNotice>();
+        UiKit.Close(box, "OK", UiKit.Bottom, new Vector2(0, 45), new Vector2(180, 50), popup);
+        picker.levelpopup = popup;
+        SoundBoards.Build();
 
         var loading = UiKit.Backdrop(canvas, "Loading", 0.85f);
         UiKit.Label(loading, "Loading text", "LOADING...", UiKit.Centre, Vector2.Zero, new Vector2(600, 60), 40, TextAnchor.MiddleCenter, UiKit.Accent);

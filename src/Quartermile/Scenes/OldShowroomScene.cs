@@ -59,13 +59,15 @@ public sealed class OldShowroomScene : SceneDefinition
 
         var canvas = UiKit.Canvas("Old showroom canvas");
         var top = UiKit.Panel(canvas, "Top bar", UiKit.Top, new Vector2(0, -38), new Vector2(1240, 60));
-        UiKit.Label(top, "Heading", "OLDER SHOWROOM", UiKit.Left, new Vector2(24, 0), new Vector2(300, 50), 28, TextAnchor.MiddleLeft, UiKit.Accent);
-        spawner.cash = UiKit.Label(top, "Cash", "", UiKit.Right, new Vector2(-24, 0), new Vector2(240, 50), 26, TextAnchor.MiddleRight);
-        UiKit.Button(top, "RATE", UiKit.Centre, new Vector2(-270, 0), new Vector2(150, 44), spawner, nameof(CarSpawner.rateus), KeyCode.R);
-        UiKit.Button(top, "MORE", UiKit.Centre, new Vector2(-110, 0), new Vector2(150, 44), spawner, nameof(CarSpawner.moregames), KeyCode.M);
-        UiKit.Button(top, "SHARE", UiKit.Centre, new Vector2(50, 0), new Vector2(150, 44), spawner, nameof(CarSpawner.share), KeyCode.H);
-        var quit = QuitConfirm(canvas, spawner);
-        UiKit.Toggle(top, "QUIT", UiKit.Centre, new Vector2(210, 0), new Vector2(150, 44), quit, true, KeyCode.Escape);
+        var back = new GameObject("Back to title").AddComponent<SceneLink>();
+        back.scene = TitleMenu.TitleScene;
+        UiKit.Sound(UiKit.Button(top, "BACK", UiKit.Left, new Vector2(12, 0), new Vector2(120, 44), back, nameof(SceneLink.Load), KeyCode.Escape), ButtonSound.Kind.Back);
+        UiKit.Label(top, "Heading", "OLDER SHOWROOM", UiKit.Left, new Vector2(145, 0), new Vector2(280, 50), 28, TextAnchor.MiddleLeft, UiKit.Accent);
+        spawner.cash = UiKit.Label(top, "Cash", "", UiKit.Right, new Vector2(-24, 0), new Vector2(180, 50), 26, TextAnchor.MiddleRight);
+        UiKit.Button(top, "RATE", UiKit.Centre, new Vector2(-160, 0), new Vector2(120, 44), spawner, nameof(CarSpawner.rateus), KeyCode.R);
+        UiKit.Button(top, "MORE", UiKit.Centre, new Vector2(-30, 0), new Vector2(120, 44), spawner, nameof(CarSpawner.moregames), KeyCode.M);
+        UiKit.Button(top, "SHARE", UiKit.Centre, new Vector2(100, 0), new Vector2(120, 44), spawner, nameof(CarSpawner.share), KeyCode.H);
+        var quitButton = UiKit.MakeButton(top, "QUIT", UiKit.Centre, new Vector2(230, 0), new Vector2(120, 44), KeyCode.Q, accent: false);
 
         var card = UiKit.Panel(canvas, "Car card", UiKit.Left, new Vector2(30, 20), new Vector2(360, 300));
         spawner.name = UiKit.Label(card, "Name", "", UiKit.Top, new Vector2(0, -40), new Vector2(340, 48), 30, TextAnchor.MiddleCenter, UiKit.Accent);
@@ -75,31 +77,8 @@ public sealed class OldShowroomScene : SceneDefinition
         spawner.speedspec = UiKit.Label(card, "Speed", "", UiKit.Top, new Vector2(0, -220), new Vector2(340, 32), 22);
         UiKit.Button(canvas, "<", UiKit.Left, new Vector2(410, -20), new Vector2(70, 120), spawner, nameof(CarSpawner.PrevVehicle), 1, KeyCode.LeftArrow);
         UiKit.Button(canvas, ">", UiKit.Right, new Vector2(-40, -20), new Vector2(70, 120), spawner, nameof(CarSpawner.nextVehicle), 1, KeyCode.RightArrow);
-        spawner.buy = UiKit.Button(canvas, "BUY", UiKit.BottomRight, new Vector2(-150, 110), new Vector2(250, 58), spawner, nameof(CarSpawner.BuyCar), KeyCode.B, accent: true).gameObject;
-        spawner.select = UiKit.Button(canvas, "SELECT", UiKit.BottomRight, new Vector2(-150, 110), new Vector2(250, 58), spawner, nameof(CarSpawner.MenuSelectedCar), KeyCode.Return, accent: true).gameObject;
-
-        var engines = UiKit.Panel(canvas, "Engine page", UiKit.Right, new Vector2(-30, -20), new Vector2(400, 470));
-        UiKit.Label(engines, "Heading", "ENGINES", UiKit.Top, new Vector2(0, -34), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, UiKit.Accent);
-        spawner.nameg = UiKit.Label(engines, "Car", "", UiKit.Top, new Vector2(0, -75), new Vector2(360, 30), 20, TextAnchor.MiddleCenter, UiKit.Muted);
-        spawner.enginenametext = UiKit.Label(engines, "Engine name", "", UiKit.Top, new Vector2(0, -200), new Vector2(360, 36), 26);
-        spawner.enginepowertext = UiKit.Label(engines, "Engine power", "", UiKit.Top, new Vector2(0, -235), new Vector2(360, 30), 22);
-        spawner.enginepricetext = UiKit.Label(engines, "Engine price", "", UiKit.Top, new Vector2(0, -280), new Vector2(360, 34), 26);
-        spawner.enginecash = UiKit.Label(engines, "Engine cash", "", UiKit.Top, new Vector2(0, -315), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, UiKit.Muted);
-        spawner.cashg = UiKit.Label(engines, "Cash", "", UiKit.Top, new Vector2(0, -345), new Vector2(360, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
-        var pics = new GameObject[4];
-        for (int i = 0; i < pics.Length; i++)
-        {
-            pics[i] = UiKit.Panel(engines, "Engine picture " + i, UiKit.Top, new Vector2(0, -130), new Vector2(320, 90), new Color(0.18f + 0.06f * i, 0.18f, 0.24f, 1f));
-            UiKit.Label(pics[i], "Stage", "STAGE " + (i + 1), UiKit.Centre, Vector2.Zero, new Vector2(300, 50), 28);
-        }
-        spawner.enginePics = pics;
-        UiKit.Button(engines, "<", UiKit.Left, new Vector2(-45, 40), new Vector2(60, 100), spawner, nameof(CarSpawner.PrevEngine), 1, KeyCode.Comma);
-        UiKit.Button(engines, ">", UiKit.Right, new Vector2(45, 40), new Vector2(60, 100), spawner, nameof(CarSpawner.nextEngine), 1, KeyCode.Period);
-        spawner.enginebuy = UiKit.Button(engines, "BUY ENGINE", UiKit.Bottom, new Vector2(-95, 90), new Vector2(180, 50), spawner, nameof(CarSpawner.BuyEngine), KeyCode.E, accent: true).gameObject;
-        spawner.engineselect = UiKit.Button(engines, "FIT ENGINE", UiKit.Bottom, new Vector2(-95, 90), new Vector2(180, 50), spawner, nameof(CarSpawner.SelectEngine), KeyCode.F, accent: true).gameObject;
-        UiKit.Toggle(engines, "CLOSE", UiKit.Bottom, new Vector2(95, 90), new Vector2(180, 50), engines, false, KeyCode.Backspace);
-        UiKit.Hidden(engines);
-        spawner.garagbtn = UiKit.Toggle(canvas, "ENGINES", UiKit.BottomRight, new Vector2(-150, 185), new Vector2(250, 58), engines, true, KeyCode.G).gameObject;
+        spawner.buy = UiKit.Sound(UiKit.Button(canvas, "BUY", UiKit.BottomRight, new Vector2(-150, 110), new Vector2(250, 58), spawner, nameof(CarSpawner.BuyCar), KeyCode.B, accent: true), ButtonSound.Kind.Buy).gameObject;
+        spawner.select = UiKit.Sound(UiKit.Button(canvas, "SELECT", UiKit.BottomRight, new Vector2(-150, 110), new Vector2(250, 58), spawner, nameof(CarSpawner.MenuSelectedCar), KeyCode.Return, accent: true), ButtonSound.Kind.Select).gameObject;
 
         var decals = new GameObject("Decals").AddComponent<decalstexture>();
         decals.car = spawner;
@@ -108,25 +87,48 @@ public sealed class OldShowroomScene : SceneDefinition
         UiKit.Button(canvas, "DECAL <", UiKit.BottomLeft, new Vector2(30, 40), new Vector2(150, 50), decals, nameof(decalstexture.prev), KeyCode.Z);
         UiKit.Button(canvas, "DECAL >", UiKit.BottomLeft, new Vector2(200, 40), new Vector2(150, 50), decals, nameof(decalstexture.next), KeyCode.X);
 
+        // Dialogs last, so that they draw over the page.
+        var enginesButton = UiKit.MakeButton(canvas, "ENGINES", UiKit.BottomRight, new Vector2(-150, 185), new Vector2(250, 58), KeyCode.G, accent: false);
+        spawner.garagbtn = enginesButton.gameObject;
+        var engines = EnginePage(canvas, spawner);
+        enginesButton.onClick.AddListener(engines, nameof(GameObject.SetActive), true);
         spawner.popup = NotEnoughCash(canvas);
+        var quit = UiKit.QuitDialog(canvas, spawner, nameof(CarSpawner.quityes));
+        quitButton.onClick.AddListener(quit, nameof(GameObject.SetActive), true);
+        SoundBoards.Build();
     }
 
-    private static GameObject QuitConfirm(GameObject canvas, CarSpawner spawner)
+    private static GameObject EnginePage(GameObject canvas, CarSpawner spawner)
     {
-        var page = UiKit.Backdrop(canvas, "Quit");
-        var card = UiKit.Panel(page, "Card", UiKit.Centre, Vector2.Zero, new Vector2(520, 220));
-        UiKit.Label(card, "Heading", "QUIT THE GAME?", UiKit.Top, new Vector2(0, -50), new Vector2(480, 50), 32, TextAnchor.MiddleCenter, UiKit.Accent);
-        UiKit.Button(card, "QUIT", UiKit.Bottom, new Vector2(-100, 45), new Vector2(170, 50), spawner, nameof(CarSpawner.quityes), KeyCode.Y, accent: true);
-        UiKit.Toggle(card, "STAY", UiKit.Bottom, new Vector2(100, 45), new Vector2(170, 50), page, false, KeyCode.N);
-        return UiKit.Hidden(page);
+        var (page, engines) = UiKit.Dialog(canvas, "Engine page", "ENGINES", new Vector2(440, 500));
+        spawner.nameg = UiKit.Label(engines, "Car", "", UiKit.Top, new Vector2(0, -80), new Vector2(380, 30), 20, TextAnchor.MiddleCenter, UiKit.Muted);
+        var pics = new GameObject[4];
+        for (int i = 0; i < pics.Length; i++)
+        {
+            pics[i] = UiKit.Panel(engines, "Engine picture " + i, UiKit.Top, new Vector2(0, -116), new Vector2(300, 90), new Color(0.18f + 0.06f * i, 0.18f, 0.24f, 1f));
+            UiKit.Label(pics[i], "Stage", "STAGE " + (i + 1), UiKit.Centre, Vector2.Zero, new Vector2(280, 50), 28);
+            // Only the first picture is up until the player browses.
+            if (i > 0) pics[i].SetActive(false);
+        }
+        spawner.enginePics = pics;
+        UiKit.Button(engines, "<", UiKit.TopLeft, new Vector2(14, -116), new Vector2(46, 90), spawner, nameof(CarSpawner.PrevEngine), 1, KeyCode.Comma);
+        UiKit.Button(engines, ">", UiKit.TopRight, new Vector2(-14, -116), new Vector2(46, 90), spawner, nameof(CarSpawner.nextEngine), 1, KeyCode.Period);
+        spawner.enginenametext = UiKit.Label(engines, "Engine name", "", UiKit.Top, new Vector2(0, -214), new Vector2(380, 36), 26);
+        spawner.enginepowertext = UiKit.Label(engines, "Engine power", "", UiKit.Top, new Vector2(0, -252), new Vector2(380, 30), 22);
+        spawner.enginepricetext = UiKit.Label(engines, "Engine price", "", UiKit.Top, new Vector2(0, -290), new Vector2(380, 34), 26);
+        spawner.enginecash = UiKit.Label(engines, "Engine cash", "", UiKit.Top, new Vector2(0, -328), new Vector2(380, 28), 20, TextAnchor.MiddleCenter, UiKit.Muted);
+        spawner.cashg = UiKit.Label(engines, "Cash", "", UiKit.Top, new Vector2(0, -358), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
+        spawner.enginebuy = UiKit.Sound(UiKit.Button(engines, "BUY ENGINE", UiKit.Bottom, new Vector2(-105, 30), new Vector2(190, 50), spawner, nameof(CarSpawner.BuyEngine), KeyCode.E, accent: true), ButtonSound.Kind.Buy).gameObject;
+        spawner.engineselect = UiKit.Sound(UiKit.Button(engines, "FIT ENGINE", UiKit.Bottom, new Vector2(-105, 30), new Vector2(190, 50), spawner, nameof(CarSpawner.SelectEngine), KeyCode.F, accent: true), ButtonSound.Kind.Select).gameObject;
+        UiKit.Close(engines, "CLOSE", UiKit.Bottom, new Vector2(105, 30), new Vector2(190, 50), page);
+        return page;
     }
 
     private static GameObject NotEnoughCash(GameObject canvas)
     {
-        var page = UiKit.Backdrop(canvas, "Not enough cash");
-        var card = UiKit.Panel(page, "Card", UiKit.Centre, Vector2.Zero, new Vector2(560, 220));
-        UiKit.Label(card, "Heading", "NOT ENOUGH CASH", UiKit.Top, new Vector2(0, -50), new Vector2(500, 50), 34, TextAnchor.MiddleCenter, UiKit.Accent);
-        UiKit.Toggle(card, "OK", UiKit.Bottom, new Vector2(0, 45), new Vector2(180, 50), page, false, KeyCode.Backspace);
-        return UiKit.Hidden(page);
+        var (page, card) = UiKit.Dialog(canvas, "Not enough cash", "NOT ENOUGH CASH", new Vector2(560, 220));
+        page.AddComponent<ShortCashNotice>();
+        UiKit.Close(card, "OK", UiKit.Bottom, new Vector2(0, 45), new Vector2(180, 50), page);
+        return page;
     }
 }

@@ -50,7 +50,9 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         Time.fixedDeltaTime = Zeph_Settings.Instance.fixedTimeStep;
         StripBuilder.Build(content, vehicles.Asphalt);
         var parts = new Parts();
-        SoundBoard();
+        SoundBoards.Build();
+        // No advertising card covers the countdown or the run; a race starts a new race loop.
+        new GameObject("Card hold").AddComponent<CardHold>();
         var ui = UiKit.Canvas("Race interface", 10);
         var controller = Finish(parts);
         Tower(controller);
@@ -69,26 +71,6 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         if (player is not null) parts.MainCamera.AddComponent<Zeph_Camera>().playerCar = player.transform;
         parts.Controller = controller;
         EngineRuntime.Current?.Services.Register(parts);
-    }
-
-    private static GameSounds SoundBoard()
-    {
-        var go = new GameObject("Sound manager") { tag = "soundmanager" };
-        var board = go.AddComponent<GameSounds>();
-        board.sfx = go.AddComponent<AudioSource>();
-        board.sfx.playOnAwake = false;
-        var musicObject = new GameObject("Music");
-        musicObject.transform.SetParent(go.transform, false);
-        board.music = musicObject.AddComponent<AudioSource>();
-        board.music.playOnAwake = false;
-        board.music.loop = true;
-        board.music.volume = 0.5f;
-        board.music.clip = RaceJingles.MusicBed();
-        board.click = board.select = board.back = RaceJingles.Click();
-        board.won = RaceJingles.Won();
-        board.fail = RaceJingles.Fail();
-        board.racenow = board.won;
-        return board;
     }
 
     private static startingscript Finish(Parts parts)
@@ -206,6 +188,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         UiKit.HudLabel(strip, "Rival", "RIVAL", new Vector2(0, 0.5f), new Vector2(5, -13), new Vector2(70, 24), 18, colour: UiKit.Dim);
         controller.Player = UiKit.Bar(strip, "Player progress", new Vector2(0.5f), new Vector2(30, 13), new Vector2(460, 14), fill: UiKit.Accent);
         controller.Opponent = UiKit.Bar(strip, "Opponent progress", new Vector2(0.5f), new Vector2(30, -13), new Vector2(460, 14), fill: new Color(0.3f, 0.7f, 1f));
+        // The sliders hold the distance still to go; the bars fill with the distance covered.
+        controller.Player.fillFromMax = controller.Opponent.fillFromMax = true;
     }
 
     private static void Panels(GameObject ui, startingscript c, Parts parts)
@@ -214,9 +198,10 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         c.control = control;
         parts.Control = control;
         var pauseButton = UiKit.HudButton(control, "Pause button", "II", new Vector2(1f, 1f), new Vector2(-18, -12), new Vector2(64, 64), c, nameof(startingscript._gamePause), KeyCode.P);
-        MoreKeys(pauseButton.gameObject, KeyCode.JoystickButton7);
+        MoreKeys(pauseButton.gameObject, KeyCode.JoystickButton7, KeyCode.Escape);
 
-        var pause = UiKit.Panel(ui, "Pause panel", new Vector2(0.5f), Vector2.Zero, new Vector2(420, 380), UiKit.HudPanelColor);
+        // Raised clear of the tachometer and its shift light at the bottom centre.
+        var pause = UiKit.Panel(ui, "Pause panel", new Vector2(0.5f), new Vector2(0, 72), new Vector2(420, 370), UiKit.HudPanelColor);
         UiKit.HudLabel(pause, "Title", "PAUSED", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(400, 60), 44);
         UiKit.HudButton(pause, "Resume", "RESUME", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(300, 56), c, nameof(startingscript.resume), KeyCode.Escape, UiKit.Accent);
         UiKit.HudButton(pause, "Restart", "RESTART", new Vector2(0.5f, 1f), new Vector2(0, -158), new Vector2(300, 56), c, nameof(startingscript.restart), KeyCode.R);
@@ -225,12 +210,15 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         pause.SetActive(false);
         c.gamePause = pause;
 
-        var lost = UiKit.Panel(ui, "Loss panel", new Vector2(0.5f), Vector2.Zero, new Vector2(460, 400), UiKit.HudPanelColor);
-        UiKit.HudLabel(lost, "Title", "YOU LOST", new Vector2(0.5f, 1f), new Vector2(0, -17), new Vector2(440, 70), 56, colour: new Color(1f, 0.35f, 0.3f));
-        UiKit.HudButton(lost, "Restart", "RACE AGAIN", new Vector2(0.5f, 1f), new Vector2(0, -112), new Vector2(320, 56), c, nameof(startingscript.restart1), KeyCode.R, UiKit.Accent);
-        UiKit.HudButton(lost, "Home", "GARAGE", new Vector2(0.5f, 1f), new Vector2(0, -178), new Vector2(320, 56), c, nameof(startingscript.homePress1), KeyCode.H);
-        UiKit.HudButton(lost, "Rate", "RATE US", new Vector2(0.5f, 1f), new Vector2(0, -244), new Vector2(320, 56), c, nameof(startingscript.rateus1), KeyCode.U);
-        UiKit.HudButton(lost, "Bonus", "BONUS VIDEO", new Vector2(0.5f, 1f), new Vector2(0, -310), new Vector2(320, 56), c, nameof(startingscript.ShowRewardedAd), KeyCode.B);
+        var lost = UiKit.Panel(ui, "Loss panel", new Vector2(0.5f), new Vector2(0, 72), new Vector2(460, 370), UiKit.HudPanelColor);
+        UiKit.HudLabel(lost, "Title", "YOU LOST", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(440, 64), 52, colour: new Color(1f, 0.35f, 0.3f));
+        UiKit.HudButton(lost, "Restart", "RACE AGAIN", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(320, 56), c, nameof(startingscript.restart1), KeyCode.R, UiKit.Accent);
+        // The timeslip of a lost race, on the results screen.
+        var slip = lost.AddComponent<LossTimeslip>();
+        UiKit.HudButton(lost, "Timeslip", "TIMESLIP", new Vector2(0.5f, 1f), new Vector2(0, -158), new Vector2(320, 56), slip, nameof(LossTimeslip.ShowTimeslip), KeyCode.T);
+        UiKit.HudButton(lost, "Home", "GARAGE", new Vector2(0.5f, 1f), new Vector2(0, -224), new Vector2(320, 56), c, nameof(startingscript.homePress1), KeyCode.H);
+        MoreKeys(lost.transform.Find("Home")!.gameObject, KeyCode.Escape);
+        UiKit.HudButton(lost, "Rate", "RATE US", new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(320, 56), c, nameof(startingscript.rateus1), KeyCode.U);
         lost.SetActive(false);
         c.gameOver = lost;
 
@@ -264,13 +252,23 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var m = vehicles.Materials;
         var profile = CarProfile.PlayerCars[Math.Clamp(selected, 0, CarProfile.PlayerCars.Length - 1)];
         dresser.playercar = m.bodycolor;
-        dresser.playerdecal = m.Decal(profile.DecalNumber);
-        dresser.playerrims = m.Rim(profile.RimNumber);
+        // The player's car wears its own decal and rim materials: the shared per-number ones stay as they are.
+        dresser.playerdecal = new Material(m.Decal(profile.DecalNumber)) { name = "Race player decal" };
+        dresser.playerrims = new Material(m.Rim(profile.RimNumber)) { name = "Race player rims" };
+        foreach (var renderer in player.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (renderer.name == "Decals") renderer.sharedMaterial = dresser.playerdecal;
+            else if (renderer.name == "Rim") renderer.sharedMaterial = dresser.playerrims;
+        }
         dresser.playerdecals = new Texture2D?[CarTextures.DecalCount];
         dresser.playerrimsM = new Texture2D?[CarTextures.RimCount];
         dresser.playerrimsB = new Texture2D?[CarTextures.RimCount];
         for (int i = 0; i < CarTextures.DecalCount; i++) dresser.playerdecals[i] = m.Decal(i).mainTexture;
-        for (int i = 0; i < CarTextures.RimCount; i++) dresser.playerrimsM[i] = m.Rim(i).mainTexture;
+        for (int i = 0; i < CarTextures.RimCount; i++)
+        {
+            dresser.playerrimsM[i] = m.Rim(i).mainTexture;
+            dresser.playerrimsB[i] = m.Rim(i).GetTexture("_BumpMap");
+        }
         dresser.decals = dresser.playerdecals;
         dresser.rimsM = dresser.playerrimsM;
         dresser.rimsB = dresser.playerrimsB;
@@ -321,7 +319,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var up = UiKit.HudButton(root, "Gear up", "SHIFT +", new Vector2(1f, 0f), new Vector2(-35, 255), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), KeyCode.LeftShift, UiKit.Accent);
         ShiftPaddle.Fit(up, buttons, up: true);
         MoreKeys(up.gameObject, KeyCode.E, KeyCode.JoystickButton5);
-        var down = UiKit.HudButton(root, "Gear down", "SHIFT -", new Vector2(0f, 0f), new Vector2(35, 210), new Vector2(150, 80), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl);
+        UiKit.Silent(up);
+        var down = UiKit.Silent(UiKit.HudButton(root, "Gear down", "SHIFT -", new Vector2(0f, 0f), new Vector2(35, 210), new Vector2(150, 80), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl));
         ShiftPaddle.Fit(down, buttons, up: false);
         MoreKeys(down.gameObject, KeyCode.Q, KeyCode.JoystickButton4);
         var cam = UiKit.HudButton(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-90, -12), new Vector2(80, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);

@@ -12,32 +12,71 @@ public static class ShowroomSet
     /// <summary>Builds the set and its lights; returns the turntable.</summary>
     public static Turntable Build(float turntableSpin = 9f)
     {
-        var floor = new Material { name = "showroom floor", color = new Color(0.11f, 0.115f, 0.13f) };
-        var deckMaterial = new Material { name = "turntable deck", color = new Color(0.22f, 0.23f, 0.26f) };
+        var floor = new Material { name = "showroom floor", color = new Color(0.2f, 0.205f, 0.225f) };
+        floor.SetFloat("_Glossiness", 0.55f);
+        var deckMaterial = new Material { name = "turntable deck", color = new Color(0.3f, 0.31f, 0.34f) };
+        deckMaterial.SetFloat("_Glossiness", 0.6f);
         var rim = new Material { name = "turntable rim", color = new Color(1f, 0.55f, 0.1f) };
-        var wall = new Material { name = "showroom wall", color = new Color(0.06f, 0.065f, 0.08f) };
+        rim.SetColor("_EmissionColor", new Color(0.35f, 0.17f, 0.02f));
+        var wall = new Material { name = "showroom wall", color = new Color(0.15f, 0.16f, 0.19f) };
+        var strip = new Material { name = "showroom light strip", color = new Color(0.95f, 0.97f, 1f) };
+        strip.SetFloat("_Unlit", 1f);
 
         Solid("Floor", Primitives.Plane(40f, 8), floor, Vector3.Zero);
         Solid("Back wall", Primitives.Box(new Vector3(40f, 8f, 0.3f)), wall, new Vector3(0f, 4f, 9f));
+        // Light strips on the back wall: the room's own lamps, seen in the glass and the paint's reflections.
+        for (int i = -3; i <= 3; i++)
+            Solid("Wall strip", Primitives.Box(new Vector3(2.2f, 0.06f, 0.05f)), strip, new Vector3(i * 3.2f, 3.6f, 8.8f));
+        Solid("Wall band", Primitives.Box(new Vector3(40f, 0.04f, 0.05f)), strip, new Vector3(0f, 0.5f, 8.8f));
         var table = new GameObject("Turntable");
         Solid("Turntable rim", Primitives.Cylinder(3.05f, 0.08f, 64), rim, new Vector3(0f, 0.04f, 0f));
         var deck = Solid("Turntable deck", Primitives.Cylinder(3f, 0.12f, 64), deckMaterial, new Vector3(0f, 0.06f, 0f));
 
-        RenderSettings.ambientLight = new Color(0.16f, 0.17f, 0.2f);
+        // Key from the front right, a cool fill from the left, a strong rim light behind the car for its outline,
+        // and a soft top light whose highlight runs along roof and hood (a dark paint reads by its highlights).
+        RenderSettings.ambientLight = new Color(0.3f, 0.31f, 0.35f);
         var key = new GameObject("Key light");
-        key.transform.rotation = Quaternion.CreateFromYawPitchRoll(-0.6f, 0.9f, 0f);
+        key.transform.rotation = Quaternion.CreateFromYawPitchRoll(-0.6f, 0.75f, 0f);
         var keyLight = key.AddComponent<Light>();
-        keyLight.intensity = 0.8f;
+        keyLight.intensity = 1.05f;
         keyLight.color = new Color(1f, 0.97f, 0.92f);
-        Lamp("Left spot", new Vector3(-4f, 4.5f, -2f), new Color(0.75f, 0.85f, 1f), 0.7f);
-        Lamp("Right spot", new Vector3(4f, 4.5f, -2f), new Color(1f, 0.85f, 0.7f), 0.7f);
-        Lamp("Back glow", new Vector3(0f, 2.5f, 6f), new Color(1f, 0.55f, 0.1f), 0.9f);
+        Lamp("Fill light", new Vector3(-4.5f, 2.2f, -3.5f), new Color(0.75f, 0.85f, 1f), 0.75f, 12f);
+        Lamp("Top light", new Vector3(0.4f, 4.2f, -0.8f), new Color(1f, 1f, 1f), 0.9f, 8f);
+        Lamp("Rim light", new Vector3(-1.5f, 3.2f, 4.5f), new Color(0.85f, 0.9f, 1f), 1.6f, 10f);
+        Lamp("Back glow", new Vector3(0f, 2.5f, 7.5f), new Color(1f, 0.55f, 0.1f), 0.9f, 10f);
 
         var spin = table.AddComponent<Turntable>();
         spin.deck = deck.transform;
         spin.deckTop = 0.12f;
         spin.degreesPerSecond = turntableSpin;
+        // Open on the front three-quarter view.
+        spin.startAngle = 105f;
         return spin;
+    }
+
+    /// <summary>
+    /// Places a camera so the car on the turntable fills the frame from a three-quarter view: <paramref name="distance"/>
+    /// metres from the deck's centre, <paramref name="screenShift"/> (fractions of the half screen, +x right, +y up) where
+    /// the car's middle lands, clear of the menus beside it.
+    /// </summary>
+    public static Camera Eye(float distance, Vector2 screenShift, float fieldOfView = 50f)
+    {
+        var eye = new GameObject("Main Camera");
+        var centre = new Vector3(0f, 0.75f, 0f);
+        var from = Vector3.Normalize(new Vector3(0.64f, 0.26f, -0.72f));
+        var at = centre + from * distance;
+        var forward = Vector3.Normalize(centre - at);
+        var right = Vector3.Normalize(new Vector3(forward.Z, 0f, -forward.X));
+        var up = Vector3.Cross(forward, right);
+        float tan = MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
+        // Aim off the car so it lands at the shifted point of a 16:9 frame.
+        var target = centre - right * (screenShift.X * tan * 16f / 9f * distance) - up * (screenShift.Y * tan * distance);
+        eye.transform.position = at;
+        eye.transform.LookAt(target);
+        var camera = eye.AddComponent<Camera>();
+        camera.fieldOfView = fieldOfView;
+        camera.backgroundColor = new Color(0.05f, 0.055f, 0.07f);
+        return camera;
     }
 
     private static GameObject Solid(string name, Mesh mesh, Material material, Vector3 at)
@@ -49,7 +88,7 @@ public static class ShowroomSet
         return go;
     }
 
-    private static void Lamp(string name, Vector3 at, Color colour, float intensity)
+    private static void Lamp(string name, Vector3 at, Color colour, float intensity, float range)
     {
         var go = new GameObject(name);
         go.transform.position = at;
@@ -57,6 +96,6 @@ public static class ShowroomSet
         l.type = LightType.Point;
         l.color = colour;
         l.intensity = intensity;
-        l.range = 14f;
+        l.range = range;
     }
 }

@@ -31,10 +31,8 @@ public sealed class TitleScene : SceneDefinition
         var model = GarageModels.Create(shown, vehicle.Materials, rims, vehicle.Materials.Decal(0));
         turntable.car = EngineObject.Instantiate(model, new Vector3(0f, 0.12f, 0f), Quaternion.Identity);
         turntable.car.SetActive(true);
-        var eye = new GameObject("Main Camera");
-        eye.transform.position = new Vector3(4.6f, 1.5f, -5.2f);
-        eye.transform.LookAt(new Vector3(-1.6f, 0.7f, 0.3f));
-        eye.AddComponent<Camera>().backgroundColor = new Color(0.02f, 0.025f, 0.04f);
+        // The car stands right of the menu and below the title, whole in the frame.
+        ShowroomSet.Eye(8f, new Vector2(0.36f, -0.2f));
 
         var menu = new GameObject("Title menu");
         var title = menu.AddComponent<TitleMenu>();
@@ -46,14 +44,16 @@ public sealed class TitleScene : SceneDefinition
 
         var column = UiKit.Panel(canvas, "Main menu", UiKit.Left, new Vector2(200, -80), new Vector2(320, 480));
         var size = new Vector2(260, 58);
-        UiKit.Button(column, "PLAY", UiKit.Top, new Vector2(0, -50), size, title, nameof(TitleMenu.Play), KeyCode.Return, accent: true);
-        UiKit.Toggle(column, "SOUND", UiKit.Top, new Vector2(0, -120), size, SoundPanel.Build(canvas), true, KeyCode.S);
+        UiKit.Sound(UiKit.Button(column, "PLAY", UiKit.Top, new Vector2(0, -50), size, title, nameof(TitleMenu.Play), KeyCode.Return, accent: true), ButtonSound.Kind.Select);
+        UiKit.Toggle(column, "SETTINGS", UiKit.Top, new Vector2(0, -120), size, SoundPanel.Build(canvas), true, KeyCode.S);
         UiKit.Button(column, "RATE US", UiKit.Top, new Vector2(0, -190), size, exit, nameof(MainExit.rateus), KeyCode.R);
         UiKit.Button(column, "MORE GAMES", UiKit.Top, new Vector2(0, -260), size, exit, nameof(MainExit.moregames), KeyCode.M);
         var extras = BuildExtras(canvas, title);
         title.extras = extras;
         UiKit.Toggle(column, "EXTRAS", UiKit.Top, new Vector2(0, -330), size, extras, true, KeyCode.X);
-        UiKit.Button(column, "EXIT", UiKit.Top, new Vector2(0, -410), new Vector2(260, 50), exit, nameof(MainExit.Exit), KeyCode.Escape);
+        // Esc on the title asks before it quits.
+        UiKit.Sound(UiKit.Toggle(column, "EXIT", UiKit.Top, new Vector2(0, -410), new Vector2(260, 50), UiKit.QuitDialog(canvas, exit, nameof(MainExit.Exit)), true, KeyCode.Escape), ButtonSound.Kind.Back);
+        SoundBoards.Build();
     }
 
     private static GameObject BuildExtras(GameObject canvas, TitleMenu title)
@@ -67,7 +67,7 @@ public sealed class TitleScene : SceneDefinition
         UiKit.Label(card, "Showroom warning", "Older showroom: entering it SETS YOUR CASH TO 6000000, every time, whatever you had.",
             UiKit.Top, new Vector2(0, -215), new Vector2(660, 30), 18, TextAnchor.MiddleCenter, new Color(1f, 0.75f, 0.45f));
         UiKit.Button(card, "ENTER OLDER SHOWROOM", UiKit.Top, new Vector2(0, -265), new Vector2(380, 54), title, nameof(TitleMenu.OldShowroom), KeyCode.O);
-        UiKit.Toggle(card, "CLOSE", UiKit.Bottom, new Vector2(0, 45), new Vector2(200, 48), page, false, KeyCode.Backspace);
+        UiKit.Close(card, "CLOSE", UiKit.Bottom, new Vector2(0, 45), new Vector2(200, 48), page);
         return UiKit.Hidden(page);
     }
 }

@@ -9,6 +9,7 @@ using Quartermile.Engine.Rendering;
 using Quartermile.Engine.Storage;
 using Quartermile.Engine.UI;
 using Quartermile.Race;
+using Quartermile.Shell;
 using Quartermile.Vehicle;
 using Color = Quartermile.Engine.Core.Color;
 using static Quartermile.Content.Strips.StripLayout;
@@ -78,13 +79,17 @@ public sealed class TutorialScene : SceneDefinition
         // Shifting hides the hint again: the gear-up button closes it.
         var shift = control.transform.Find("GEAR UP")!.GetComponent<Button>()!;
         shift.onClick.AddListener(gearUp, nameof(GameObject.SetActive), false);
-        gearUp.AddComponent<Quartermile.Shell.HideOnGearChange>().car = controller;
+        gearUp.AddComponent<HideOnGearChange>().car = controller;
         tutorial.gearUp = UiKit.Hidden(gearUp);
         var nos = UiKit.Panel(canvas, "Boost hint", UiKit.Right, new Vector2(-210, -10), new Vector2(380, 70), new Color(0.15f, 0.3f, 0.8f, 0.92f));
         UiKit.Label(nos, "Text", "Top gear: hold NOS for the boost", UiKit.Centre, Vector2.Zero, new Vector2(360, 60), 24);
         tutorial.NosUp = UiKit.Hidden(nos);
-        UiKit.Label(canvas, "Intro", "TUTORIAL: hold GAS, shift up in the green", UiKit.Top, new Vector2(0, -30), new Vector2(900, 40), 26, TextAnchor.MiddleCenter, UiKit.Accent);
+        // Below the banner a garage visit may have left up.
+        UiKit.Label(canvas, "Intro", "TUTORIAL: hold GAS, shift up in the green", UiKit.Top, new Vector2(0, -76), new Vector2(900, 40), 26, TextAnchor.MiddleCenter, UiKit.Accent);
 
+        SoundBoards.Build();
+        // No advertising card covers the drive.
+        new GameObject("Card hold").AddComponent<CardHold>().newRaceLoop = false;
         var done = UiKit.Backdrop(canvas, "Tutorial complete");
         var card = UiKit.Panel(done, "Card", UiKit.Centre, Vector2.Zero, new Vector2(620, 300));
         UiKit.Label(card, "Heading", "TUTORIAL COMPLETE", UiKit.Top, new Vector2(0, -55), new Vector2(560, 60), 42, TextAnchor.MiddleCenter, UiKit.Accent);
@@ -114,9 +119,11 @@ public sealed class TutorialScene : SceneDefinition
         buttons.gasButton = Pedal(controls, "GAS", UiKit.BottomRight, new Vector2(-40, 40), new Vector2(150, 220), new Color(0.2f, 0.75f, 0.3f), Gas);
         buttons.brakeButton = Pedal(controls, "BRAKE", UiKit.BottomLeft, new Vector2(40, 40), new Vector2(150, 160), new Color(0.85f, 0.2f, 0.18f), KeyCode.S);
         buttons.NOSButton = Pedal(controls, "NOS", UiKit.BottomRight, new Vector2(-210, 40), new Vector2(120, 120), new Color(0.2f, 0.45f, 1f), Nitrous);
-        var up = UiKit.Button(controls, "GEAR UP", UiKit.BottomRight, new Vector2(-40, 290), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), GearUp);
+        var up = UiKit.Silent(UiKit.Button(controls, "SHIFT +", UiKit.BottomRight, new Vector2(-40, 290), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), GearUp));
+        up.gameObject.name = "GEAR UP";
         MoreKeys(up.gameObject, KeyCode.E, KeyCode.JoystickButton5);
-        var down = UiKit.Button(controls, "GEAR DOWN", UiKit.BottomLeft, new Vector2(40, 230), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.geardown), GearDown);
+        var down = UiKit.Silent(UiKit.Button(controls, "SHIFT -", UiKit.BottomLeft, new Vector2(40, 230), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.geardown), GearDown));
+        down.gameObject.name = "GEAR DOWN";
         MoreKeys(down.gameObject, KeyCode.LeftControl, KeyCode.JoystickButton4);
         MoreKeys(buttons.gasButton.gameObject, KeyCode.UpArrow, KeyCode.JoystickButton0);
         MoreKeys(buttons.brakeButton.gameObject, KeyCode.DownArrow, KeyCode.JoystickButton1);

@@ -82,20 +82,62 @@ public sealed class AdsManager : Script
     /// <summary>Hides the rectangle banner.</summary>
     public void HideBannerRectangle() => Service.SetBannerVisible(_rectangleBanner, false);
 
-    /// <summary>Shows the interstitial when loaded; then always starts loading the next one.</summary>
+    /// <summary>Full-screen cards shown at most in one race loop (from the start of one race to the start of the next).</summary>
+    public const int CardsPerRaceLoop = 1;
+
+    private int _holds;
+    private int _cardsThisLoop;
+    private bool _pendingCard;
+
+    /// <summary>True while a scene holds full-screen cards back (a race is running or about to).</summary>
+    public bool CardsHeld => _holds > 0;
+
+    /// <summary>Cards shown since the current race loop began.</summary>
+    public int CardsThisLoop => _cardsThisLoop;
+
+    /// <summary>
+    /// Shows the interstitial when loaded; then always starts loading the next one. A card never covers a race:
+    /// asked for while cards are held, it waits for the next menu moment; and only one card shows per race loop.
+    /// </summary>
     public void ShowInterstitial()
     {
         var s = Service;
-        if (s.IsInterstitialLoaded) s.ShowInterstitial();
+        if (s.IsInterstitialLoaded && _cardsThisLoop < CardsPerRaceLoop)
+        {
+            if (CardsHeld) _pendingCard = true;
+            else ShowCard(s);
+        }
         s.LoadInterstitial(myIntersID);
     }
 
-    /// <summary>Shows a video of the second service when ready, else does what ShowInterstitial does.</summary>
+    /// <summary>Shows a video of the second service when ready, else does what ShowInterstitial does (held and counted alike).</summary>
     public void ShowVideoAd()
     {
         var s = Service;
-        if (s.IsVideoReady) s.ShowVideo();
+        if (s.IsVideoReady && !CardsHeld && _cardsThisLoop < CardsPerRaceLoop)
+        {
+            _cardsThisLoop++;
+            s.ShowVideo();
+        }
         else ShowInterstitial();
+    }
+
+    /// <summary>A scene holds cards back from now on; a card on show is closed. <paramref name="newRaceLoop"/> starts a race loop.</summary>
+    public void HoldCards(bool newRaceLoop)
+    {
+        _holds++;
+        if (newRaceLoop) _cardsThisLoop = 0;
+        if (Service is HouseAdvertising house) house.CloseCard();
+    }
+
+    /// <summary>The scene that held cards back lets them go again.</summary>
+    public void ReleaseCards() => _holds = Math.Max(0, _holds - 1);
+
+    private void ShowCard(IAdvertisingService s)
+    {
+        _pendingCard = false;
+        _cardsThisLoop++;
+        s.ShowInterstitial();
     }
 
     private void OnRewardEarned()
@@ -109,6 +151,7 @@ public sealed class AdsManager : Script
     protected override void Update()
     {
         Service.Tick(Time.unscaledDeltaTime);
+        if (_pendingCard && !CardsHeld && Service.IsInterstitialLoaded) ShowCard(Service);
         if (_bonusFrame >= 0 && Time.frameCount > _bonusFrame)
         {
             // Kept as the game has always done it: a second grant under "Cash", which nothing reads.

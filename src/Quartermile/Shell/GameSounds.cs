@@ -28,6 +28,8 @@ public sealed class GameSounds : Script
     /// <summary>The "SFX" value last read.</summary>
     public int sfxa;
 
+    protected override void Awake() => SoundDefaults.Ensure();
+
     protected override void Start()
     {
         ApplySettings();

@@ -22,6 +22,8 @@ public sealed class MainSettings : Script
     /// <summary>Effects state, 1 on, 0 off.</summary>
     public int sfx;
 
+    protected override void Awake() => SoundDefaults.Ensure();
+
     protected override void Start() => Apply();
 
     protected override void Update()

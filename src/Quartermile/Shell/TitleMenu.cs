@@ -7,6 +7,8 @@ public sealed class TitleMenu : Script
 {
     /// <summary>The garage.</summary>
     public const int GarageScene = 1;
+    /// <summary>The title screen itself.</summary>
+    public const int TitleScene = 2;
     /// <summary>The level picker.</summary>
     public const int LevelPickerScene = 9;
     /// <summary>The older showroom.</summary>

@@ -14,15 +14,11 @@ public class FrameProfilerTests
     [Fact]
     public void Nested_stages_each_count_their_calls_and_the_bytes_allocated_inside_them()
     {
+        // A first pass on a profiler of its own loads and compiles what the stages touch, so the
+        // one-off costs (which land here or in whichever test ran first) stay out of the figures.
+        Profile(new FrameProfiler());
         var p = new FrameProfiler();
-        for (int i = 0; i < 3; i++)
-        {
-            long outer = p.Begin();
-            long inner = p.Begin();
-            GC.KeepAlive(new byte[4000]);
-            p.Add(typeof(FrameProfilerTests), "inner", inner);
-            p.Add(typeof(FrameProfilerTests), "outer", outer);
-        }
+        Profile(p);
         var lines = p.Summary(frames: 3).Split('\n');
         string Line(string stage) => Assert.Single(lines, l => l.TrimEnd().EndsWith("FrameProfilerTests." + stage));
         foreach (var stage in new[] { "inner", "outer" })
@@ -31,6 +27,18 @@ public class FrameProfilerTests
             Assert.Equal("3", cols[4]); // calls
             double bytesPerFrame = double.Parse(cols[6], System.Globalization.CultureInfo.CurrentCulture);
             Assert.InRange(bytesPerFrame, 4000, 4200);
+        }
+
+        static void Profile(FrameProfiler p)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                long outer = p.Begin();
+                long inner = p.Begin();
+                GC.KeepAlive(new byte[4000]);
+                p.Add(typeof(FrameProfilerTests), "inner", inner);
+                p.Add(typeof(FrameProfilerTests), "outer", outer);
+            }
         }
     }
 

@@ -32,6 +32,41 @@ public class TimeTests
         Assert.False(t.IsInvoking(nameof(Timer.Fire)));
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f, 2.0)]  // slow motion stretches the delay
+    [InlineData(2f, 1f, 0.5)]    // fast forward shortens it
+    [InlineData(0.25f, 0f, 0.0)] // no delay: gone at the end of the frame whatever the scale
+    public void Delayed_destroy_counts_scaled_time(float scale, float delay, double realSeconds)
+    {
+        GameObject go = null!;
+        using var h = new SceneHarness(() => go = new GameObject("x"));
+        h.Frames(1);
+        Time.timeScale = scale;
+        double start = Time.unscaledTime;
+        EngineObject.Destroy(go, delay);
+        double gone = -1;
+        Assert.True(h.RunUntil(() => (gone = go.IsDestroyed ? Time.unscaledTime : -1) >= 0, realSeconds + 1), "the object was destroyed");
+        Assert.InRange(gone - start, realSeconds - 1e-4, realSeconds + 1.0 / 60 + 1e-4);
+    }
+
+    [Fact]
+    public void Delayed_destroy_waits_while_time_is_stopped_and_resumes_with_it()
+    {
+        GameObject go = null!;
+        using var h = new SceneHarness(() => go = new GameObject("x"));
+        h.Frames(1);
+        EngineObject.Destroy(go, 0.5f);
+        h.Seconds(0.25);
+        Time.timeScale = 0f;
+        h.Seconds(3);
+        Assert.False(go.IsDestroyed);
+        Time.timeScale = 1f;
+        h.Seconds(0.2);
+        Assert.False(go.IsDestroyed);
+        h.Seconds(0.1);
+        Assert.True(go.IsDestroyed);
+    }
+
     [Fact]
     public void WaitForSeconds_counts_scaled_time()
     {

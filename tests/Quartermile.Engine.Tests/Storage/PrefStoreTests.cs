@@ -66,28 +66,49 @@ public sealed class PrefStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_writer_killed_mid_loop_never_leaves_an_unreadable_store()
+    public void A_writer_killed_between_writing_and_replacing_never_leaves_an_unreadable_store()
     {
         string testAssembly = typeof(PrefStoreTests).Assembly.Location;
-        for (int round = 0; round < 12; round++)
+        for (int killAt = 2; killAt <= 13; killAt++)
         {
-            string dir = Path.Combine(_dir, "kill" + round);
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            string dir = Path.Combine(_dir, "kill" + killAt);
+            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false };
             info.ArgumentList.Add(testAssembly);
             info.ArgumentList.Add(PrefStoreWriter.Command);
             info.ArgumentList.Add(dir);
+            info.ArgumentList.Add(killAt.ToString());
             using var child = Process.Start(info)!;
-            // Wait until the child is writing, then kill it somewhere in the loop.
-            Assert.Equal("writing", child.StandardOutput.ReadLine());
-            Thread.Sleep(20 + round * 17 % 90);
-            child.Kill();
-            child.WaitForExit();
+            Assert.True(child.WaitForExit(30_000), "the writer kills itself");
+            Assert.True(File.Exists(Path.Combine(dir, PreferenceStore.FileName + ".new")), "the writer died with a new store not yet in place");
 
             using var runtime = new EngineRuntime(new EngineOptions { DataFolder = dir });
             Assert.Empty(runtime.Log.Errors);
             int counter = PrefStore.GetInt("counter");
             Assert.True(counter > 0, "the writer got at least one store onto disk");
+            Assert.Equal(killAt - 1, counter);
             Assert.Equal(counter.ToString(), PrefStore.GetString("mirror"));
         }
+    }
+
+    [Fact]
+    public void A_write_failing_before_the_replace_keeps_the_old_store_and_retries()
+    {
+        using (var runtime = new EngineRuntime(new EngineOptions { DataFolder = _dir }))
+        {
+            PrefStore.SetInt("cash", 100);
+            runtime.RunFrame(0.016f);
+            runtime.Prefs.BeforeReplace = _ => throw new IOException("disk full");
+            PrefStore.SetInt("cash", 200);
+            runtime.RunFrame(0.016f);
+            Assert.Contains("disk full", runtime.Log.Errors.Single());
+            using (var meanwhile = new EngineRuntime(new EngineOptions { DataFolder = _dir }))
+                Assert.Equal(100, PrefStore.GetInt("cash"));
+            runtime.MakeCurrent();
+            runtime.Prefs.BeforeReplace = null;
+            runtime.RunFrame(0.016f);
+        }
+        using var again = new EngineRuntime(new EngineOptions { DataFolder = _dir });
+        Assert.Equal(200, PrefStore.GetInt("cash"));
+        Assert.Empty(again.Log.Errors);
     }
 }

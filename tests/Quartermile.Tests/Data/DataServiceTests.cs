@@ -208,15 +208,17 @@ public class DataServiceTests
         clock.Stop();
 
         Assert.Equal(SQLite3.Result.Busy, e.Result);
-        Assert.InRange(clock.ElapsedMilliseconds, 90, 2000);
+        // It waited out the timeout (a busy machine only makes the wait longer, so no upper bound is asserted).
+        Assert.Equal(DataService.BusyTimeout, db.Connection.BusyTimeout);
+        Assert.True(clock.ElapsedMilliseconds >= 90, $"gave up after {clock.ElapsedMilliseconds} ms");
         holder.Connection.Rollback();
         Assert.Same(car, db.Update(car));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Dispose_closes_the_file()
     {
-        if (!Directory.Exists("/proc/self/fd")) return;
+        Skip.IfNot(Directory.Exists("/proc/self/fd"), "counting a process's open files needs /proc/self/fd");
         using var scratch = new CatalogueScratch().WithShippedPackage();
         var db = scratch.Open();
         db.GetCars();

@@ -63,7 +63,38 @@ public sealed class GarageSceneTests : IDisposable
         Assert.False(booth.isPaint);
         using var db = new DataService("existing1.db");
         string stored = db.GetCarPaint().Single(p => p.carpaint_id == 0).car_paint!;
-        Assert.Equal(PaintText.colorToHex((Color32)picker.TheColor), stored);
+        Assert.Equal(PaintText.colorToHex(picker.TheColor), stored);
+    }
+
+    [Fact]
+    public void Browsing_with_the_booth_open_keeps_the_colour_on_the_painted_car()
+    {
+        Directory.CreateDirectory(_folder);
+        using var h = new SceneHarness(options: new EngineOptions { DataFolder = _folder, Seed = 1 });
+        GameSetup.Register(h.Runtime);
+        h.Runtime.LoadScene(1);
+        h.Frames(3);
+        string Paint(int car)
+        {
+            using var db = new DataService("existing1.db");
+            return db.GetCarPaint().Single(p => p.carpaint_id == car).car_paint!;
+        }
+        string secondBefore = Paint(1);
+        var booth = EngineObject.FindObjectOfType<example>()!;
+        Tap(h, KeyCode.G);
+        Tap(h, KeyCode.Alpha5);
+        PressAt(h, booth.transform.position + new Vector3(0f, 0.6f, 0f));
+        Assert.True(booth.isPaint);
+        // Half grey: the codec truncates 127.5 to 7F where a byte colour would round to 80.
+        booth.CP!.SetNewColor(new Color(0.5f, 0.5f, 0.5f, 1f));
+        h.Frames(1);
+        Tap(h, KeyCode.Escape);
+        Tap(h, KeyCode.Escape);
+        Tap(h, KeyCode.RightArrow);
+        Assert.Equal(1, booth.car!.selectedCarIndex);
+        Assert.False(booth.isPaint);
+        Assert.Equal(secondBefore, Paint(1));
+        Assert.Equal("7F7F7F", Paint(0));
     }
 
     private static Vector2 Screen(Vector3 world)

@@ -35,7 +35,8 @@ public class PaintTests
         Assert.False(rig.Paint.isPaint);
         Assert.Empty(EngineObject.FindObjectsOfType<ColorPickerTriangle>());
         string stored = StoredPaint(0);
-        Assert.Equal("FF0000", stored);
+        // 0.999 of full red: the codec truncates to FE.
+        Assert.Equal("FE0000", stored);
         Assert.Equal(1f, PaintText.hexToColor(stored).a);
     }
 

@@ -1,9 +1,11 @@
+using Quartermile.Content.Cars;
 using Quartermile.Data;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Hosting;
 using Quartermile.Engine.Rendering;
 using Quartermile.Engine.Storage;
 using Quartermile.Race;
+using Quartermile.Scenes;
 
 namespace Quartermile.Tests.Race;
 
@@ -90,5 +92,48 @@ public sealed class OpponentVisualsTests : IDisposable
         }
         Assert.Equal(Enumerable.Range(0, 10).Select(i => "decal" + i).ToHashSet(), decals);
         Assert.Equal(Enumerable.Range(0, 4).Select(i => "rim" + i).ToHashSet(), rims);
+    }
+
+    [Fact]
+    public void A_race_dresses_the_players_own_decal_and_rims_and_leaves_the_shared_materials_as_they_were()
+    {
+        Directory.CreateDirectory(_folder);
+        using var h = new SceneHarness(options: new EngineOptions { DataFolder = _folder, Seed = 3 });
+        GameSetup.Register(h.Runtime);
+        CarMaterials materials = null!;
+        (Texture2D?, Texture2D?)[] rims = [];
+        Texture2D?[] decals = [];
+        h.Step("fit decal 3 and rims 2 on car 0; note the shared materials", () =>
+        {
+            using var data = new DataService("existing1.db");
+            var car = data.GetCars().First(c => c.Id == 0);
+            car.Decals = 3; car.Rims = 2;
+            data.Update(car);
+            materials = VehicleAssets.Shared().Materials;
+            rims = Enumerable.Range(0, CarTextures.RimCount).Select(i => (materials.Rim(i).mainTexture, materials.Rim(i).GetTexture("_BumpMap"))).ToArray();
+            decals = Enumerable.Range(0, CarTextures.DecalCount).Select(i => materials.Decal(i).mainTexture).ToArray();
+        });
+        h.Runtime.LoadScene(4);
+        h.Frames(3);
+
+        for (int i = 0; i < CarTextures.RimCount; i++)
+        {
+            Assert.Same(rims[i].Item1, materials.Rim(i).mainTexture);
+            Assert.NotNull(rims[i].Item2);
+            Assert.Same(rims[i].Item2, materials.Rim(i).GetTexture("_BumpMap"));
+        }
+        for (int i = 0; i < CarTextures.DecalCount; i++) Assert.Same(decals[i], materials.Decal(i).mainTexture);
+
+        var player = GameObject.FindWithTag("Player")!;
+        var renderers = player.GetComponentsInChildren<MeshRenderer>(true);
+        var decal = renderers.Single(r => r.name == "Decals").sharedMaterial!;
+        Assert.Same(decals[3], decal.mainTexture);
+        var wheels = renderers.Where(r => r.name == "Rim").Select(r => r.sharedMaterial!).ToArray();
+        Assert.Equal(4, wheels.Length);
+        Assert.All(wheels, m => Assert.Same(rims[2].Item1, m.mainTexture));
+        Assert.All(wheels, m => Assert.Same(rims[2].Item2, m.GetTexture("_BumpMap")));
+        var opponent = GameObject.FindWithTag("Opponent")!;
+        Assert.All(opponent.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.name == "Rim"),
+            r => Assert.NotNull(r.sharedMaterial!.GetTexture("_BumpMap")));
     }
 }

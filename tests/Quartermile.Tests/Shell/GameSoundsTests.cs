@@ -30,7 +30,7 @@ public sealed class GameSoundsTests
     [Theory]
     [InlineData(1, 0, false, true)]
     [InlineData(0, 1, true, false)]
-    [InlineData(null, null, true, true)] // a fresh install reads 0 for both
+    [InlineData(null, null, false, false)] // a fresh install starts with sound on
     public void The_board_mutes_its_sources_by_the_stored_settings(int? music, int? sfx, bool musicMuted, bool sfxMuted)
     {
         GameSounds? board = null;
@@ -48,6 +48,22 @@ public sealed class GameSoundsTests
         h.Step("win sound", () => board._won());
         h.Frames(1);
         Assert.True(board.sfx.isPlaying); // plays even when muted
+    }
+
+    [Fact]
+    public void A_fresh_install_stores_sound_on_and_keeps_what_the_player_chose()
+    {
+        using var fresh = new SceneHarness(() => Board());
+        fresh.Frames(1);
+        Assert.Equal(1, PrefStore.GetInt("Music"));
+        Assert.Equal(1, PrefStore.GetInt("SFX"));
+
+        using var chosen = new SceneHarness();
+        chosen.Step("the player turned music off", () => PrefStore.SetInt("Music", 0));
+        chosen.Step("a scene with a sound board", () => Board());
+        chosen.Frames(1);
+        Assert.Equal(0, PrefStore.GetInt("Music"));
+        Assert.Equal(1, PrefStore.GetInt("SFX"));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Quartermile.Engine.Hosting;
 using Quartermile.Engine.Input;
 using Quartermile.Engine.Rendering;
 using Quartermile.Engine.UI;
+using Quartermile.Levels;
 using Quartermile.Shell;
 using Quartermile.Vehicle;
 

@@ -71,19 +71,7 @@ public static class CarFactory
         (parts.DecalMesh, parts.DecalRenderer) = Visual(chassis.transform, "Decals", CarMeshes.DecalBand(loft), materials.Decal(decalNumber));
         Visual(chassis.transform, "Glass", CarMeshes.GlassBand(loft), materials.Glass);
 
-        float nose = p.Length * 0.5f, tail = -p.Length * 0.5f;
-        float lightY = (p.NoseHeight + p.RideHeight) * 0.5f + 0.08f;
-        foreach (float side in (float[])[-1f, 1f])
-        {
-            var head = Visual(chassis.transform, "Head Light", CarMeshes.Box("Head Light", new Vector3(p.Width * 0.2f, 0.08f, 0.05f)), materials.HeadLight);
-            head.Filter.transform.localPosition = new Vector3(side * p.Width * 0.32f, lightY, nose - 0.03f);
-            var rear = Visual(chassis.transform, "Tail Light", CarMeshes.Box("Tail Light", new Vector3(p.Width * 0.22f, 0.07f, 0.05f)), materials.TailLight);
-            rear.Filter.transform.localPosition = new Vector3(side * p.Width * 0.33f, p.TailHeight - 0.12f, tail + 0.03f);
-            var mirror = Visual(chassis.transform, "Mirror", CarMeshes.Box("Mirror", new Vector3(0.16f, 0.09f, 0.08f)), paint);
-            mirror.Filter.transform.localPosition = new Vector3(side * p.Width * 0.5f, p.BeltHeight + 0.08f, nose - p.CabinStart * p.Length - 0.1f);
-        }
-        var grille = Visual(chassis.transform, "Grille", CarMeshes.Box("Grille", new Vector3(p.Width * 0.42f, 0.14f, 0.04f)), materials.Trim);
-        grille.Filter.transform.localPosition = new Vector3(0f, p.RideHeight + 0.12f, nose - 0.02f);
+        Trim(chassis.transform, p, loft, materials, paint);
 
         parts.Com = Child(t, "COM", new Vector3(0f, p.RideHeight + p.ComHeight, p.Length * p.ComAhead)).transform;
 
@@ -93,7 +81,7 @@ public static class CarFactory
         var models = Child(t, "Wheel Models", Vector3.Zero);
         string[] names = ["FrontLeft", "FrontRight", "RearLeft", "RearRight"];
         var tyreMesh = CarMeshes.Tyre(p.WheelRadius, p.WheelWidth);
-        var rimMesh = CarMeshes.RimFace(p.WheelRadius * 0.72f);
+        var rimMesh = CarMeshes.RimFace(p.WheelRadius * 0.74f);
         float halfTrack = p.Width * 0.5f - p.WheelWidth * 0.5f - 0.03f;
         for (int i = 0; i < 4; i++)
         {
@@ -121,7 +109,7 @@ public static class CarFactory
         }
 
         // Exhaust: smoke on the tip, a flame beside it, its light under the flame.
-        parts.Exhaust = Child(t, "Exhaust", new Vector3(p.Width * 0.28f, p.RideHeight + 0.08f, tail - 0.05f));
+        parts.Exhaust = Child(t, "Exhaust", new Vector3(p.Width * 0.28f, p.RideHeight + 0.1f, -p.Length * 0.5f + 0.02f));
         parts.Exhaust.transform.localRotation = Vec.Euler(0f, 180f, 0f);
         Visual(parts.Exhaust.transform, "Tip", CarMeshes.Box("Exhaust Tip", new Vector3(0.09f, 0.09f, 0.16f)), materials.Chrome);
         parts.Smoke = parts.Exhaust.AddComponent<ParticleSystem>();
@@ -143,6 +131,78 @@ public static class CarFactory
         parts.FlameLight.intensity = 0f;
         parts.FlameLight.castsShadows = false;
         return parts;
+    }
+
+    /// <summary>Lamps, grille, mirrors and the style's own pieces (wing, scoop, bed rails), placed on the loft's surface.</summary>
+    private static void Trim(Transform chassis, CarProfile p, CarMeshes.BodyLoft loft, CarMaterials materials, Material paint)
+    {
+        float lampY = Mathf.Lerp(loft.Floor[1], loft.Shoulder[1], 0.62f);
+        float tailLampY = Mathf.Lerp(loft.Floor[CarMeshes.Stations - 2], loft.Shoulder[CarMeshes.Stations - 2], 0.7f);
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            float headX = p.Width * 0.31f;
+            int front = loft.FirstHolding(headX + p.Width * 0.09f, lampY, +1);
+            Place(chassis, "Head Light", new Vector3(p.Width * 0.19f, 0.075f, 0.16f), materials.HeadLight,
+                new Vector3(side * headX, lampY, loft.Z[front] + 0.02f));
+            float tailX = p.Width * 0.33f;
+            int rear = loft.FirstHolding(tailX + p.Width * 0.1f, tailLampY, -1);
+            Place(chassis, "Tail Light", new Vector3(p.Width * 0.22f, 0.07f, 0.16f), materials.TailLight,
+                new Vector3(side * tailX, tailLampY, loft.Z[rear] - 0.02f));
+
+            int screen = Math.Clamp((int)MathF.Round(p.CabinStart * (CarMeshes.Stations - 1)) + 1, 0, CarMeshes.Stations - 1);
+            float mirrorY = loft.Shoulder[screen] + 0.07f;
+            var mirror = Place(chassis, "Mirror", new Vector3(0.17f, 0.09f, 0.07f), paint,
+                new Vector3(side * (loft.HalfWidth[screen] * 0.93f + 0.07f), mirrorY, loft.Z[screen] - 0.05f));
+            mirror.localRotation = Vec.Euler(0f, side * 12f, 0f);
+        }
+        int grilleStation = loft.FirstHolding(p.Width * 0.24f, p.RideHeight + 0.16f, +1);
+        Place(chassis, "Grille", new Vector3(p.Width * 0.44f, 0.13f, 0.08f), materials.Trim,
+            new Vector3(0f, Mathf.Lerp(loft.Floor[1], lampY, 0.45f), loft.Z[grilleStation] - 0.02f));
+
+        float tailZ = loft.Z[CarMeshes.Stations - 1];
+        switch (p.Style)
+        {
+            case BodyStyle.Sports or BodyStyle.Supercar:
+            {
+                // A rear wing on two posts over the deck.
+                int at = CarMeshes.Stations - 4;
+                float deck = loft.Top[at] + 0.02f, high = p.Style == BodyStyle.Supercar ? 0.2f : 0.14f;
+                Place(chassis, "Wing", new Vector3(p.Width * 0.86f, 0.035f, 0.26f), materials.Trim, new Vector3(0f, deck + high, loft.Z[at] - 0.02f));
+                foreach (float side in (float[])[-1f, 1f])
+                    Place(chassis, "Wing Post", new Vector3(0.04f, high, 0.1f), materials.Trim, new Vector3(side * p.Width * 0.3f, deck + high * 0.5f, loft.Z[at]));
+                break;
+            }
+            case BodyStyle.Muscle:
+            {
+                // A hood scoop and a ducktail lip.
+                int at = (int)(p.CabinStart * 0.55f * (CarMeshes.Stations - 1));
+                Place(chassis, "Hood Scoop", new Vector3(p.Width * 0.26f, 0.07f, 0.5f), materials.Trim, new Vector3(0f, loft.Top[at] + 0.06f, loft.Z[at]));
+                Place(chassis, "Lip", new Vector3(p.Width * 0.8f, 0.04f, 0.12f), paint, new Vector3(0f, loft.Top[CarMeshes.Stations - 2] + 0.04f, tailZ + 0.1f));
+                break;
+            }
+            case BodyStyle.Hyper:
+            {
+                // A full-width light bar across the tail and a splitter under the nose.
+                Place(chassis, "Light Bar", new Vector3(p.Width * 0.7f, 0.04f, 0.06f), materials.TailLight, new Vector3(0f, tailLampY + 0.02f, tailZ + 0.04f));
+                Place(chassis, "Splitter", new Vector3(p.Width * 0.9f, 0.025f, 0.22f), materials.Trim, new Vector3(0f, p.RideHeight + 0.01f, loft.Z[0] - 0.1f));
+                break;
+            }
+            case BodyStyle.Pickup:
+            {
+                // The open bed: a dark floor between two rails.
+                int from = (int)((p.CabinEnd + 0.04f) * (CarMeshes.Stations - 1)), to = CarMeshes.Stations - 3;
+                float length = loft.Z[from] - loft.Z[to], y = loft.Top[(from + to) / 2] + 0.01f;
+                Place(chassis, "Bed", new Vector3(p.Width * 0.78f, 0.02f, length), materials.Trim, new Vector3(0f, y, (loft.Z[from] + loft.Z[to]) * 0.5f));
+                break;
+            }
+        }
+    }
+
+    private static Transform Place(Transform parent, string name, Vector3 size, Material material, Vector3 at)
+    {
+        var piece = Visual(parent, name, CarMeshes.Box(name, size), material);
+        piece.Filter.transform.localPosition = at;
+        return piece.Filter.transform;
     }
 
     private static (MeshFilter Filter, MeshRenderer Renderer) Visual(Transform parent, string name, Mesh mesh, Material material)

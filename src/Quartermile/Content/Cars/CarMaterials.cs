@@ -24,7 +24,8 @@ public sealed class CarMaterials
     {
         bodycolor = Paints(CarProfile.PlayerPaint, "Body ");
         OpponentBodies = Paints(CarProfile.OpponentPaint, "Opponent Body ");
-        Glass = Make("Glass", new Color(0.05f, 0.07f, 0.09f), gloss: 0.95f, metal: 0.2f);
+        Glass = Make("Glass", new Color(0.09f, 0.11f, 0.14f), gloss: 0.95f, metal: 0.2f);
+        Glass.SetFloat("_Fresnel", 0.9f);
         Rubber = Make("Rubber", new Color(0.07f, 0.07f, 0.075f), gloss: 0.15f, metal: 0f);
         Chrome = Make("Chrome", new Color(0.85f, 0.86f, 0.88f), gloss: 0.9f, metal: 1f);
         Trim = Make("Trim", new Color(0.04f, 0.04f, 0.045f), gloss: 0.4f, metal: 0.1f);

@@ -53,7 +53,7 @@ public static class CarTextures
             case 0: // steel: a dished disc with round vents
                 float vent = MathF.Abs(MathF.Sin(a * 4f));
                 metal = !(r > 0.45f && r < 0.65f && vent < 0.35f);
-                return metal ? Shade(new Color(0.42f, 0.43f, 0.45f), 0.85f + 0.15f * r) : dark;
+                return metal ? Shade(new Color(0.62f, 0.63f, 0.66f), 0.85f + 0.15f * r) : dark;
             case 1: // split five-spoke
                 float spoke = MathF.Abs(MathF.Sin(a * 2.5f));
                 float split = MathF.Abs(MathF.Sin(a * 5f));

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Rendering;
 
@@ -9,7 +10,7 @@ public static class BoardFont
     private const int W = 5, H = 7;
 
     // Rows top to bottom, '#' lit.
-    private static readonly Dictionary<char, string[]> Glyphs = new()
+    private static readonly FrozenDictionary<char, string[]> Glyphs = new Dictionary<char, string[]>
     {
         ['0'] = [" ### ", "#   #", "#  ##", "# # #", "##  #", "#   #", " ### "],
         ['1'] = ["  #  ", " ##  ", "  #  ", "  #  ", "  #  ", "  #  ", " ### "],
@@ -27,7 +28,7 @@ public static class BoardFont
         ['Q'] = [" ### ", "#   #", "#   #", "#   #", "# # #", "#  # ", " ## #"],
         ['M'] = ["#   #", "## ##", "# # #", "# # #", "#   #", "#   #", "#   #"],
         [' '] = ["     ", "     ", "     ", "     ", "     ", "     ", "     "],
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>A texture with <paramref name="text"/> in <paramref name="ink"/> on <paramref name="paper"/>, <paramref name="scale"/> pixels per font pixel.</summary>
     public static Texture2D Render(string text, Color32 ink, Color32 paper, int scale = 4)

@@ -1,6 +1,7 @@
 using Quartermile.Engine.Core;
+using Quartermile.Scenes;
 
-namespace Quartermile.Scenes;
+namespace Quartermile;
 
 /// <summary>Registers the game's scenes and authored resources with an engine.</summary>
 public static class GameSetup

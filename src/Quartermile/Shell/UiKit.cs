@@ -4,7 +4,7 @@ using Quartermile.Engine.Input;
 using Quartermile.Engine.UI;
 using Color = Quartermile.Engine.Core.Color;
 
-namespace Quartermile.Scenes;
+namespace Quartermile.Shell;
 
 /// <summary>
 /// The house interface style for scene builders: dark translucent panels, one accent colour, large legible
@@ -196,6 +196,52 @@ public static class UiKit
         label.alignment = TextAnchor.MiddleCenter;
         label.color = captionColour;
         if (key != KeyCode.None) go.AddComponent<UIKeyBinding>().key = key;
+        go.AddComponent<ButtonSound>();
         return button;
+    }
+
+    /// <summary>Sets the sound a button plays on the scene's sound board and returns the button.</summary>
+    public static Button Sound(Button button, ButtonSound.Kind kind)
+    {
+        button.GetComponent<ButtonSound>()!.kind = kind;
+        return button;
+    }
+
+    /// <summary>Turns a button's sound off (driving controls) and returns the button.</summary>
+    public static Button Silent(Button button)
+    {
+        button.GetComponent<ButtonSound>()!.enabled = false;
+        return button;
+    }
+
+    /// <summary>The button that closes a dialog or panel: Esc works it, and it plays the back sound.</summary>
+    public static Button Close(GameObject parent, string caption, Vector2 anchor, Vector2 position, Vector2 size, GameObject dialog)
+    {
+        var button = Sound(Toggle(parent, caption, anchor, position, size, dialog, false, KeyCode.Escape), ButtonSound.Kind.Back);
+        // Backspace, which closed panels before Esc did, still works without a hint of its own.
+        button.GetComponent<UIKeyBinding>()!.alternateKey = KeyCode.Backspace;
+        return button;
+    }
+
+    /// <summary>A modal dialog: a backdrop that takes the pointer and a card centred on it. Returns the backdrop (hidden) and the card.</summary>
+    public static (GameObject Page, GameObject Card) Dialog(GameObject canvas, string name, string heading, Vector2 size)
+    {
+        var page = Backdrop(canvas, name);
+        var card = Panel(page, name + " card", Centre, Vector2.Zero, size);
+        Label(card, "Heading", heading, Top, new Vector2(0, -45), new Vector2(size.X - 40, 50), 34, TextAnchor.MiddleCenter, Accent);
+        Hidden(page);
+        return (page, card);
+    }
+
+    /// <summary>
+    /// A quit confirmation: QUIT (Enter) calls <paramref name="quit"/> on <paramref name="target"/>, STAY (Esc) closes it.
+    /// Returns the dialog (hidden).
+    /// </summary>
+    public static GameObject QuitDialog(GameObject canvas, object target, string quit)
+    {
+        var (page, card) = Dialog(canvas, "Quit", "QUIT THE GAME?", new Vector2(520, 230));
+        Button(card, "QUIT", Bottom, new Vector2(-100, 45), new Vector2(170, 50), target, quit, KeyCode.Return, accent: true);
+        Close(card, "STAY", Bottom, new Vector2(100, 45), new Vector2(170, 50), page);
+        return page;
     }
 }

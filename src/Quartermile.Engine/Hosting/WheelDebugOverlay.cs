@@ -1,7 +1,8 @@
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Physics;
+using Quartermile.Engine.Rendering;
 
-namespace Quartermile.Engine.Rendering;
+namespace Quartermile.Engine.Hosting;
 
 /// <summary>The F4 view of the wheels: suspension axis, contact point, tyre directions coloured by slip and the load.</summary>
 internal static class WheelDebugOverlay

@@ -1,18 +1,18 @@
 using System.Numerics;
 using Quartermile.Engine.Core;
-using Quartermile.Engine.Physics;
+using Quartermile.Engine.Input;
 using Quartermile.Engine.Rendering;
 
-namespace Quartermile.Engine.Input;
+namespace Quartermile.Engine.Physics;
 
 /// <summary>Delivers OnMouseDown to the scripts on the collider under the pointer when the primary button goes down.</summary>
-/// <remarks>Attached on demand the first time a script that handles OnMouseDown is added.</remarks>
+/// <remarks>Attached by the physics once a script that handles OnMouseDown is added.</remarks>
 public sealed class MouseDownSystem : EngineSystem
 {
     /// <summary>After the UI, so a press the UI takes can be skipped.</summary>
     public override int Order => 100;
 
-    /// <summary>Optional test: true when the pointer is over a UI element that takes the press (set by the UI).</summary>
+    /// <summary>Optional test: true when the pointer is over a UI element that takes the press (the input's own test when unset).</summary>
     public Func<Vector2, bool>? PointerOverUi { get; set; }
 
     /// <summary>The ray from a camera through a screen point (pixels, top-left origin).</summary>
@@ -33,7 +33,7 @@ public sealed class MouseDownSystem : EngineSystem
         var input = Runtime.Input;
         if (!input.GetKeyDown(KeyCode.Mouse0)) return;
         var pointer = input.PointerPosition;
-        if (PointerOverUi?.Invoke(pointer) == true) return;
+        if ((PointerOverUi ?? input.PointerOverUi)?.Invoke(pointer) == true) return;
         var camera = Camera.main;
         if (camera is null) return;
         var (origin, direction) = ScreenRay(camera, pointer, Runtime.ScreenWidth, Runtime.ScreenHeight);

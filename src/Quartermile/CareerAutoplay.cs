@@ -7,7 +7,7 @@ using Quartermile.Levels;
 using Quartermile.Platform;
 using Quartermile.Race;
 
-namespace Quartermile.Shell;
+namespace Quartermile;
 
 /// <summary>
 /// A scripted career: from the splash to the garage, the owned car selected, the level map, level 0 bought or

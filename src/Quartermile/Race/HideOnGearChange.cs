@@ -1,7 +1,7 @@
 using Quartermile.Engine.Core;
 using Quartermile.Vehicle;
 
-namespace Quartermile.Shell;
+namespace Quartermile.Race;
 
 /// <summary>Hides its object whenever the car changes gear (the tutorial's shift hint is stale once the shift is done).</summary>
 public sealed class HideOnGearChange : Script

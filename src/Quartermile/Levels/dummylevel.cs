@@ -2,7 +2,7 @@ using Quartermile.Engine.Core;
 using Quartermile.Engine.UI;
 using Quartermile.Vehicle;
 
-namespace Quartermile.Shell;
+namespace Quartermile.Levels;
 
 #pragma warning disable CS8981 // the scene binds the class by its lower-case name
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quartermile.Engine.Core;
+using Quartermile.Engine.Rendering;
 using Quartermile.Engine.UI;
 
-namespace Quartermile.Engine.Rendering;
+namespace Quartermile.Engine.Hosting;
 
 /// <summary>The F3 frame overlay: frames per second, frame milliseconds, draw calls and managed bytes allocated per frame, refreshed twice a second.</summary>
 internal sealed class FrameOverlay
