@@ -62,6 +62,8 @@ internal static class FeelBenchmark
     {
         var inv = CultureInfo.InvariantCulture;
         if (args.Length > 0 && args[0] == "fit") return Fit(args[1..]);
+        if (args.Length > 0 && args[0] == "ladder-probe") return LadderProbe(int.Parse(args[1], inv), float.Parse(args[2], inv));
+        if (args.Length > 0 && args[0] == "fit-ladder") return FitLadder(args[1..]);
         string? Opt(string flag) => Array.IndexOf(args, flag) is int i && i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
         int threads = int.TryParse(Opt("--threads"), out var t) ? t : Math.Max(1, Environment.ProcessorCount / 3);
         int[] cars = Opt("--cars") is { } c ? c.Split(',').Select(x => int.Parse(x, inv)).ToArray() : Enumerable.Range(0, CarProfile.PlayerCars.Length).ToArray();
@@ -233,6 +235,65 @@ internal static class FeelBenchmark
         return 0;
     }
 
+    /// <summary>ladder-probe LEVEL SCALE: every model alone at a level with its torque scaled (finish from the green).</summary>
+    private static int LadderProbe(int level, float scale)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var finish = new float[CarProfile.OpponentCars.Length];
+        Parallel.For(0, finish.Length, m => { Race(level, m, 0, 0, 0, null, 60, out var o, 0, scale); finish[m] = o.FinishSinceGreen; });
+        Console.WriteLine(string.Create(inv, $"level {level} x{scale}: {string.Join(" ", finish.Select(f => f.ToString("0.00", inv)))}"));
+        return 0;
+    }
+
+    /// <summary>
+    /// fit-ladder [--threads N]: for every level the target (0.32 s behind the intended set-up's perfect finish at the first
+    /// level of its stretch, closing to 0.10 s at the last), and for every model the torque scale that runs it, by
+    /// bisection; prints the table for the opponent ladder.
+    /// </summary>
+    private static int FitLadder(string[] args)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        int threads = Array.IndexOf(args, "--threads") is int t && t >= 0 ? int.Parse(args[t + 1], inv) : 14;
+        int models = CarProfile.OpponentCars.Length;
+        // The intended set-ups' perfect finishes.
+        var perfect = new ConcurrentDictionary<(int, int, int), float>();
+        Parallel.ForEach(Intended.Distinct(), new ParallelOptions { MaxDegreeOfParallelism = threads }, s =>
+            perfect[s] = Race(0, 2, s.Car, s.Engine, s.Gearbox, new RaceAutoplay(ShiftStyle.Perfect, 1, LaunchStyle.Band, IntendedHabit), 60, out _).FinishSinceGreen);
+        // The target: 0.32 s behind the set-up's perfect finish at the first level of its stretch, closing to 0.10 s at the last.
+        var jobs = Enumerable.Range(0, 41).SelectMany(l => Enumerable.Range(0, models).Select(m => (l, m))).ToList();
+        var target = new float[41];
+        for (int l = 0; l <= 40; l++)
+        {
+            int first = l, last = l;
+            while (first > 0 && Intended[first - 1] == Intended[l]) first--;
+            while (last < 40 && Intended[last + 1] == Intended[l]) last++;
+            float along = last == first ? 0.5f : (float)(l - first) / (last - first);
+            target[l] = perfect[Intended[l]] + 0.32f - 0.22f * along;
+        }
+        var scale = new float[41, models];
+        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = threads }, j =>
+        {
+            float lo = 0.2f, hi = 6f, at = float.NaN;
+            for (int i = 0; i < 10; i++)
+            {
+                float mid = MathF.Sqrt(lo * hi);
+                Race(j.l, j.m, 0, 0, 0, null, 60, out var o, 0, mid);
+                at = o.FinishSinceGreen;
+                if (float.IsNaN(at) || at > target[j.l]) lo = mid; else hi = mid;
+            }
+            scale[j.l, j.m] = hi;
+        });
+        Console.WriteLine("level | target | perfect | scale by model");
+        for (int l = 0; l <= 40; l++)
+            Console.WriteLine(string.Create(inv, $"{l} | {target[l]:0.00} | {perfect[Intended[l]]:0.00} | {string.Join(" ", Enumerable.Range(0, models).Select(m => scale[l, m].ToString("0.000", inv)))}"));
+        Console.WriteLine("    internal static readonly float[][] TorqueScale =");
+        Console.WriteLine("    [");
+        for (int l = 0; l <= 40; l++)
+            Console.WriteLine("        [" + string.Join(", ", Enumerable.Range(0, models).Select(m => scale[l, m].ToString("0.000", inv) + "f")) + "],");
+        Console.WriteLine("    ];");
+        return 0;
+    }
+
     private static string Wins(int car, int stage, RunFigures r, float[,] opponents, int from, int to)
     {
         var parts = new List<string>();
@@ -278,7 +339,8 @@ internal static class FeelBenchmark
     /// One race at a level against one opponent model, the player in a car at a build stage driven by
     /// <paramref name="driver"/> (null: the player stays on the line and the opponent runs alone), at a frame rate.
     /// </summary>
-    internal static RunFigures Race(int level, int model, int car, int engine, int gearbox, IAutoplay? driver, int fps, out RunFigures opponent, int torque = 0)
+    internal static RunFigures Race(int level, int model, int car, int engine, int gearbox, IAutoplay? driver, int fps, out RunFigures opponent, int torque = 0,
+        float ladderScale = float.NaN)
     {
         string folder = Path.Combine(Path.GetTempPath(), "qm-bench-feel-" + Guid.NewGuid().ToString("N"));
         try
@@ -286,6 +348,7 @@ internal static class FeelBenchmark
             using var runtime = new EngineRuntime(new EngineOptions { DataFolder = folder, Seed = 1 });
             runtime.MakeCurrent();
             GameSetup.Register(runtime);
+            if (!float.IsNaN(ladderScale)) runtime.Services.Register(new Vehicle.OpponentLadderOverride { Scale = ladderScale });
             PrefStore.SetInt("level", level);
             PrefStore.SetInt("menuSelectedCar", car);
             using (var data = new DataService("existing1.db"))

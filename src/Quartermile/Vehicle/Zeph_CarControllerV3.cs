@@ -25,6 +25,7 @@ public sealed class Zeph_CarControllerV3 : CarControllerBase
     {
         maxspeed = 220f;
         semiAutomaticGear = false;
+        RatioGearing = true;
     }
 
     public bool runEngineAtAwake => ZephSettings.runEngineAtAwake;
@@ -127,8 +128,6 @@ public sealed class Zeph_CarControllerV3 : CarControllerBase
     /// <inheritdoc />
     protected override bool HasLaunchControl => !AIController;
 
-    /// <inheritdoc />
-    protected override bool RatioGearing => true;
 
     /// <inheritdoc />
     public override bool NitrousBurning => useNOS && boostInput > 1.5f && _gasInput >= 0.8f && NoS > 5f;

@@ -5,10 +5,11 @@ namespace Quartermile.Tests.Vehicle;
 
 public sealed class GearCurveTests
 {
-    // The opponent's controller keeps the gear curves of the original design; the player's works on gear ratios.
+    // The gear curves of the original design, and the ratio gearing the race cars use.
     private static CarControllerBase Car(VehicleWorld world, float maxspeed, int gears, bool player = false)
     {
         CarControllerBase car = player ? world.Player(0) : world.Opponent(0);
+        car.RatioGearing = player;
         car.maxspeed = maxspeed;
         car.totalGears = gears;
         car.defMaxSpeed = -1f;
