@@ -29,6 +29,9 @@ internal static class FeelBenchmark
     private static readonly ShiftStyle[] Styles = [ShiftStyle.Perfect, ShiftStyle.Early, ShiftStyle.Late];
     private static readonly NitrousHabit[] Habits = [NitrousHabit.None, NitrousHabit.FromSecondGear, NitrousHabit.EighthMile, NitrousHabit.TopGear];
 
+    /// <summary>The opponent's torque scale in runs that measure the player: it crawls and never ends the race first.</summary>
+    private const float Crawl = 0.05f;
+
     /// <summary>The nitrous habit the balance intends: the bottle from the eighth mile on.</summary>
     internal const NitrousHabit IntendedHabit = NitrousHabit.EighthMile;
 
@@ -107,7 +110,7 @@ internal static class FeelBenchmark
             Parallel.ForEach(playerJobs, new ParallelOptions { MaxDegreeOfParallelism = threads }, job =>
             {
                 var driver = new RaceAutoplay(job.Style, 1, LaunchStyle.Band, job.Habit);
-                table[job] = Race(0, 2, job.Car, Stages[job.Stage].Engine, Stages[job.Stage].Gearbox, driver, 60, out _);
+                table[job] = Race(0, 2, job.Car, Stages[job.Stage].Engine, Stages[job.Stage].Gearbox, driver, 60, out _, 0, Crawl);
             });
             Console.WriteLine();
             Console.WriteLine("Player cars (ET and 60 ft from leaving the line, 0-100 from leaving the line, RT from the green; wins = opponent models beaten at each level the set-up is meant for):");
@@ -131,7 +134,8 @@ internal static class FeelBenchmark
                         var e = table[(car, s, ShiftStyle.Early, habit)];
                         var late = table[(car, s, ShiftStyle.Late, habit)];
                         string at = $"car {car} {Stages[s].Name} nitrous {habit}";
-                        if (!(late.Et >= p.Et * 1.03f)) failures.Add(string.Create(inv, $"{at}: late {late.Et:0.00} s is not 3% slower than perfect {p.Et:0.00} s"));
+                        // A late shifter that never gets there (it cannot rev to its shift point, loses and stops) is slower.
+                        if (!(late.Et >= p.Et * 1.03f || (float.IsNaN(late.Et) && !float.IsNaN(p.Et)))) failures.Add(string.Create(inv, $"{at}: late {late.Et:0.00} s is not 3% slower than perfect {p.Et:0.00} s"));
                         if (!(e.Et >= p.Et * 1.05f)) failures.Add(string.Create(inv, $"{at}: early {e.Et:0.00} s is not 5% slower than perfect {p.Et:0.00} s"));
                         // The bottle's worth, where the habit burns it (a car that never reaches top gear never uses it there).
                         if (habit != NitrousHabit.None && p.NitrousLeft <= 10f)
@@ -183,7 +187,7 @@ internal static class FeelBenchmark
         {
             var runs = new Dictionary<LaunchStyle, RunFigures>();
             foreach (var launch in new[] { LaunchStyle.Band, LaunchStyle.OnGreen, LaunchStyle.Floored })
-                runs[launch] = Race(0, 2, car, 0, 0, new RaceAutoplay(ShiftStyle.Perfect, 1, launch, NitrousHabit.None), 60, out _);
+                runs[launch] = Race(0, 2, car, 0, 0, new RaceAutoplay(ShiftStyle.Perfect, 1, launch, NitrousHabit.None), 60, out _, 0, Crawl);
             Console.WriteLine($"car {car}: " + string.Join("; ", runs.Select(kv => string.Create(inv, $"{kv.Key} at {kv.Value.LaunchRpm:0} rpm {kv.Value.SixtyFoot:0.00} / {kv.Value.Reaction:0.00} / {kv.Value.Et:0.00}"))));
             // Judged where the player feels it: reaching 60 ft, counted from the green.
             float Green60(RunFigures r) => r.Reaction + r.SixtyFoot;
@@ -197,7 +201,7 @@ internal static class FeelBenchmark
         Console.WriteLine("Frame rate (the same timeline of inputs: gas from 2.5 s, a shift every 1.5 s, nitrous from 5 s; fully built): ET at 30 / 60 / 144 fps, s:");
         foreach (int car in cars)
         {
-            var ets = new[] { 30, 60, 144 }.Select(fps => Race(0, 2, car, 3, 2, TimelineAutoplay.Run(1f / fps, 2.5f, 1.5f, 6, 5f), fps, out _).Et).ToArray();
+            var ets = new[] { 30, 60, 144 }.Select(fps => Race(0, 2, car, 3, 2, TimelineAutoplay.Run(1f / fps, 2.5f, 1.5f, 6, 5f), fps, out _, 0, Crawl).Et).ToArray();
             float spread = ets.Max() - ets.Min();
             Console.WriteLine(string.Create(inv, $"car {car}: {ets[0]:0.000} / {ets[1]:0.000} / {ets[2]:0.000} (spread {spread * 1000f:0} ms)"));
             if (!(spread <= 0.005f)) failures.Add(string.Create(inv, $"car {car}: ET moves {spread * 1000f:0} ms between 30, 60 and 144 fps"));
@@ -226,7 +230,7 @@ internal static class FeelBenchmark
             while (hi - lo > 10)
             {
                 int mid = (lo + hi) / 2;
-                var r = Race(0, 2, car, engine, gearbox, new RaceAutoplay(ShiftStyle.Perfect, 1, LaunchStyle.Band, IntendedHabit), 60, out _, mid);
+                var r = Race(0, 2, car, engine, gearbox, new RaceAutoplay(ShiftStyle.Perfect, 1, LaunchStyle.Band, IntendedHabit), 60, out _, mid, Crawl);
                 at = r.FinishSinceGreen;
                 if (float.IsNaN(at) || at > target) lo = mid; else hi = mid;
             }
@@ -258,7 +262,7 @@ internal static class FeelBenchmark
         // The intended set-ups' perfect finishes.
         var perfect = new ConcurrentDictionary<(int, int, int), float>();
         Parallel.ForEach(Intended.Distinct(), new ParallelOptions { MaxDegreeOfParallelism = threads }, s =>
-            perfect[s] = Race(0, 2, s.Car, s.Engine, s.Gearbox, new RaceAutoplay(ShiftStyle.Perfect, 1, LaunchStyle.Band, IntendedHabit), 60, out _).FinishSinceGreen);
+            perfect[s] = Race(0, 2, s.Car, s.Engine, s.Gearbox, new RaceAutoplay(ShiftStyle.Perfect, 1, LaunchStyle.Band, IntendedHabit), 60, out _, 0, Crawl).FinishSinceGreen);
         // The target: 0.32 s behind the set-up's perfect finish at the first level of its stretch, closing to 0.10 s at the last.
         var jobs = Enumerable.Range(0, 41).SelectMany(l => Enumerable.Range(0, models).Select(m => (l, m))).ToList();
         var target = new float[41];

@@ -21,8 +21,8 @@ namespace Quartermile.Race;
 /// speed, gear and all, and resume never releases the cars before their time. A finish report arms the
 /// decision; the race goes to the car whose interpolated crossing time on the timeslip is the earlier
 /// (when no timeslip runs, the first report decides). The end runs once: a prize is never paid twice and a
-/// win is never overwritten by a loss. At the end both cars lift off and brake to a stop in the shut-down
-/// area. Leaving puts the time scale back to 1, so the next scene never runs at slow motion or paused.
+/// win is never overwritten by a loss. Each car lifts off and brakes to a stop in the shut-down area once it
+/// has crossed the line (the loser drives on to the line). Leaving puts the time scale back to 1, so the next scene never runs at slow motion or paused.
 /// </remarks>
 public sealed class startingscript : Script
 {
@@ -145,7 +145,9 @@ public sealed class startingscript : Script
     {
         if (Outcome != RaceOutcome.Undecided)
         {
+            // The race is decided; the car that has now crossed too rolls out.
             Debug.Log($"finish report ignored: the race is already {(Outcome == RaceOutcome.Won ? "won" : "lost")}");
+            ShutDown(player ? this.player : opponent);
             return;
         }
         if (player) _playerReported = true; else _opponentReported = true;
@@ -184,7 +186,7 @@ public sealed class startingscript : Script
     {
         if (!Decide(RaceOutcome.Lost)) return;
         ShutDown(opponent);
-        ShutDown(player);
+        if (_playerReported) ShutDown(player);
         control?.SetActive(false);
         gameOver?.SetActive(true);
         PrefStore.SetString("WinStat", "YOU LOST");
@@ -198,8 +200,8 @@ public sealed class startingscript : Script
     private void Win()
     {
         if (!Decide(RaceOutcome.Won)) return;
-        ShutDown(opponent);
         ShutDown(player);
+        if (_opponentReported) ShutDown(opponent);
         int cash = PrefStore.GetInt("cash");
         Prize = Random.Range(10000, 20000);
         PrefStore.SetInt("cash", cash + Prize);

@@ -65,16 +65,19 @@ public abstract partial class CarControllerBase
         (5400f, 0.98f), (5600f, 0.9f), (5900f, 0.62f), (6200f, 0.38f), (6450f, 0.28f), (6900f, 0.22f), (7400f, 0.2f),
     ];
 
+    /// <summary>The least engine torque share of the top gear up to its top speed.</summary>
+    internal const float TopGearFloor = 0.7f;
+
     /// <summary>First gear's share of the top speed for <see cref="RatioGearing"/>, by gear count (fewer gears, a taller first).</summary>
     internal static float FirstGearShare(int gears) => gears switch
     {
         <= 1 => 1f,
-        2 => 0.55f,
-        3 => 0.45f,
-        4 => 0.38f,
-        5 => 0.34f,
-        6 => 0.31f,
-        _ => 0.29f,
+        2 => 0.65f,
+        3 => 0.56f,
+        4 => 0.5f,
+        5 => 0.43f,
+        6 => 0.37f,
+        _ => 0.33f,
     };
 
     /// <summary>The engine's torque share at an engine speed (linear between the points of <see cref="EngineTorqueShape"/>).</summary>
@@ -98,10 +101,13 @@ public abstract partial class CarControllerBase
         for (int i = 0; i < n; i++)
         {
             float ratio = gearSpeed[0] / gearSpeed[i];
-            var curve = new AnimationCurve(new Keyframe(0f, ratio * EngineShare(0f)));
+            // The top gear has no shift to time: it pulls on towards the limiter.
+            float floor = i == n - 1 && n > 1 ? TopGearFloor : 0f;
+            float Share(float rpm) => MathF.Max(floor, EngineShare(rpm));
+            var curve = new AnimationCurve(new Keyframe(0f, ratio * Share(0f)));
             foreach (var (rpm, _) in EngineTorqueShape)
-                if (rpm > 0f && rpm < top) curve.AddKey(gearSpeed[i] * rpm / top, ratio * EngineShare(rpm));
-            curve.AddKey(gearSpeed[i], ratio * EngineShare(top));
+                if (rpm > 0f && rpm < top) curve.AddKey(gearSpeed[i] * rpm / top, ratio * Share(rpm));
+            curve.AddKey(gearSpeed[i], ratio * Share(top));
             curve.AddKey(gearSpeed[i] * 1.1f, 0f);
             engineTorqueCurve[i] = curve;
         }

@@ -62,6 +62,40 @@ public sealed class RaceControllerTests
         }
     }
 
+    // A timeslip run that leaves the line at once and crosses the quarter mile at a given time (NaN: not yet).
+    private static void Run(RunRecorder run, float crossesAt)
+    {
+        run.Green(0f);
+        run.Sample(0f, 0f, 0f, 0f, 0);
+        run.Sample(0.02f, 1f, 10f, 3000f, 0);
+        if (float.IsNaN(crossesAt)) return;
+        float line = Timeslip.Marks[^1] + Timeslip.RolloutDistance;
+        run.Sample(crossesAt - 0.01f, line - 0.5f, 250f, 6000f, 6);
+        run.Sample(crossesAt + 0.01f, line + 0.5f, 250f, 6000f, 6);
+    }
+
+    [Theory]
+    // The photo finish: the interpolated crossing times decide, not which finish report arrives first in a step.
+    [InlineData(9.913f, 9.912f, true, RaceOutcome.Lost)]
+    [InlineData(9.912f, 9.913f, false, RaceOutcome.Won)]
+    [InlineData(9.912f, float.NaN, true, RaceOutcome.Won)]
+    [InlineData(float.NaN, 9.950f, false, RaceOutcome.Lost)]
+    public void The_race_goes_to_the_earlier_crossing_on_the_timeslip(float player, float opponent, bool playerReportsFirst, RaceOutcome outcome)
+    {
+        var (race, h) = RaceFixture.Start(0f, 0f);
+        using (h)
+        {
+            h.Step("timeslips", () =>
+            {
+                var log = RaceLog.For(h.Runtime);
+                Run(log.Player, player);
+                Run(log.Opponent, opponent);
+                if (playerReportsFirst) race.Controller._gameComplete(); else race.Controller._gameOver();
+            });
+            Assert.Equal(outcome, race.Controller.Outcome);
+        }
+    }
+
     [Fact]
     public void Sliders_start_full_and_follow_each_cars_distance_to_the_finish()
     {
