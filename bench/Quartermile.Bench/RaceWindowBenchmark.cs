@@ -1,5 +1,7 @@
+using System.Globalization;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Hosting;
+using Quartermile.Engine.Rendering;
 using Quartermile.Race;
 using Quartermile.Race.Autoplay;
 using Quartermile.Scenes;
@@ -7,27 +9,76 @@ using Quartermile.Scenes;
 namespace Quartermile.Bench;
 
 /// <summary>
-/// A race on strip 4 (perfect shifts) in the 1280×720 window, frames uncapped: median and p99 frame
-/// time while the cars race. Needs a display (run under xvfb-run on a machine without one).
+/// Whole races (perfect shifts) on the strips in the 1280×720 window, frames uncapped, each run beside the bare
+/// anchor scene in the same process (anchor, strip, anchor, strip, …, anchor): median and p99 frame time while
+/// the cars race, their ratio to the neighbouring anchors, and the managed bytes the racing frames allocate.
+/// Needs a display (run under xvfb-run on a machine without one).
 /// </summary>
 internal static class RaceWindowBenchmark
 {
     public static int Run(string[] args)
     {
-        int scene = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 4;
+        var scenes = new List<int>();
+        // The level the splash picks on any machine with more than 2.2 GB of memory.
+        int quality = 4;
+        int anchorFrames = 900;
+        bool fixedResolution = false, cold = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--quality" && i + 1 < args.Length) quality = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--anchor-frames" && i + 1 < args.Length) anchorFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--fixed-resolution") fixedResolution = true;
+            else if (args[i] == "--cold") cold = true;
+            else if (int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) scenes.Add(s);
+        }
+        if (scenes.Count == 0) scenes.AddRange([4, 5, 6]);
         if (!WindowHost.DisplayAvailable(out var reason))
         {
             Console.WriteLine($"race-window: no display ({reason})");
             return 2;
         }
+        Console.WriteLine($"race-window: 1280x720, uncapped, quality {quality} ({QualitySettings.Presets[quality].Name}), {(fixedResolution ? "fixed resolution" : "resolution governor on")}; anchor {anchorFrames} frames between races");
+        // A headless race first compiles the race's code, so the window races time frames, not the compiler (--cold keeps it in).
+        if (!cold) WarmUp(scenes[0]);
+        var anchors = new List<Figures> { Figures.Of(AnchorScene.Run(anchorFrames)) };
+        Console.WriteLine($"  anchor            {anchors[^1]}");
+        var races = new List<(int Scene, Figures Frames, RaceAllocations Bytes)>();
+        foreach (int scene in scenes)
+        {
+            var (times, bytes, scales) = OneRace(scene, quality, fixedResolution);
+            if (times.Count == 0) { Console.WriteLine($"  strip {scene}: no racing frames"); return 1; }
+            races.Add((scene, Figures.Of(times), bytes));
+            Console.WriteLine($"  strip {scene}           {races[^1].Frames}; racing frames allocated {bytes.Bytes} B in {bytes.Frames} of {bytes.Total} frames; 3D view scale median {scales.Median:0.00}, lowest {scales.Lowest:0.00}");
+            anchors.Add(Figures.Of(AnchorScene.Run(anchorFrames)));
+            Console.WriteLine($"  anchor            {anchors[^1]}");
+        }
+        Console.WriteLine("  ratio to the mean of the anchors before and after:");
+        for (int i = 0; i < races.Count; i++)
+        {
+            var (scene, f, _) = races[i];
+            double am = (anchors[i].Median + anchors[i + 1].Median) / 2, ap = (anchors[i].P99 + anchors[i + 1].P99) / 2;
+            Console.WriteLine($"    strip {scene}: median {f.Median / am:0.00}x, p99 {f.P99 / ap:0.00}x (p99 {f.P99:0.00} ms against 16.7)");
+        }
+        return 0;
+    }
+
+    private static (List<double> Times, RaceAllocations Bytes, (double Median, double Lowest) Scales) OneRace(int scene, int quality, bool fixedResolution)
+    {
+        var scales = new List<double>(4096);
         string folder = Path.Combine(Path.GetTempPath(), "qm-bench-window-" + Guid.NewGuid().ToString("N"));
-        var times = new List<double>();
+        var times = new List<double>(4096);
+        long allocated = 0, last = 0;
+        int allocating = 0, total = 0;
+        bool racing = false;
         EngineRuntime? runtime = null;
         try
         {
             var options = new HostOptions { DataFolder = folder, Scene = scene, Seconds = 40, Seed = 5 };
             runtime = new EngineRuntime(new EngineOptions { DataFolder = folder, Seed = 5, Headless = false, BackgroundLoading = true });
             GameSetup.Register(runtime);
+            var render = runtime.GetSystem<RenderSystem>();
+            render.SetQualityLevel(quality, true);
+            render.DynamicResolution = !fixedResolution;
             runtime.LoadScene(scene);
             var rt = runtime;
             var host = new WindowHost(options, new RaceAutoplay(ShiftStyle.Perfect, 5))
@@ -35,8 +86,22 @@ internal static class RaceWindowBenchmark
                 Uncapped = true,
                 FrameTimed = seconds =>
                 {
+                    long now = GC.GetAllocatedBytesForCurrentThread();
                     var c = RaceStripScene.Last?.Controller;
-                    if (rt.Clock.GameTime > 3.5 && c is not null && c && c.Outcome == RaceOutcome.Undecided) times.Add(seconds * 1000.0);
+                    bool nowRacing = rt.Clock.GameTime > 3.5 && c is not null && c && c.Outcome == RaceOutcome.Undecided;
+                    // A frame counts when it and the frame before it both raced: the release frame's scene work is not a racing frame's.
+                    if (nowRacing)
+                    {
+                        times.Add(seconds * 1000.0);
+                        scales.Add(render.ViewScale);
+                        if (racing)
+                        {
+                            total++;
+                            if (now != last) { allocating++; allocated += now - last; }
+                        }
+                    }
+                    racing = nowRacing;
+                    last = GC.GetAllocatedBytesForCurrentThread();
                 },
             };
             host.Run(runtime);
@@ -46,10 +111,42 @@ internal static class RaceWindowBenchmark
             runtime?.Dispose();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
-        if (times.Count == 0) { Console.WriteLine("race-window: no racing frames"); return 1; }
-        times.Sort();
-        Console.WriteLine($"race-window: strip {scene}, {times.Count} racing frames at 1280x720, uncapped");
-        Console.WriteLine($"  frame ms: median {times[times.Count / 2]:0.00}, p99 {times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))]:0.00}, max {times[^1]:0.00}");
-        return 0;
+        scales.Sort();
+        return (times, new RaceAllocations(allocated, allocating, total), scales.Count == 0 ? (1, 1) : (scales[scales.Count / 2], scales[0]));
+    }
+
+    private static void WarmUp(int scene)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "qm-bench-warm-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var runtime = new EngineRuntime(new EngineOptions { DataFolder = folder, Seed = 5 });
+            runtime.MakeCurrent();
+            GameSetup.Register(runtime);
+            var player = new RaceAutoplay(ShiftStyle.Perfect, 5);
+            runtime.LoadScene(scene);
+            while (runtime.ActiveScene.buildIndex != ResultsScene.BuildIndex && runtime.Clock.UnscaledTime < 60)
+            {
+                player.BeforeFrame(runtime);
+                runtime.RunFrame(1f / 60f);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    private readonly record struct RaceAllocations(long Bytes, int Frames, int Total);
+
+    private readonly record struct Figures(int Count, double Median, double P99, double Max)
+    {
+        public static Figures Of(List<double> ms)
+        {
+            ms.Sort();
+            return ms.Count == 0 ? default : new Figures(ms.Count, ms[ms.Count / 2], ms[Math.Min(ms.Count - 1, (int)(ms.Count * 0.99))], ms[^1]);
+        }
+
+        public override string ToString() => $"{Count,5} frames: median {Median,6:0.00} ms, p99 {P99,6:0.00} ms, max {Max,6:0.00} ms";
     }
 }

@@ -20,8 +20,8 @@ internal static class WindowBenchmark
         int quality = 3;
         for (int i = 0; i + 1 < args.Length; i++)
         {
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
-            if (args[i] == "--quality") quality = int.Parse(args[i + 1]);
+            if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            if (args[i] == "--quality") quality = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
         }
         if (!WindowHost.DisplayAvailable(out var why))
         {
@@ -36,7 +36,7 @@ internal static class WindowBenchmark
         int sceneAt = Array.IndexOf(args, "--scene");
         if (sceneAt >= 0 && sceneAt + 1 < args.Length)
         {
-            int index = int.Parse(args[sceneAt + 1]);
+            int index = int.Parse(args[sceneAt + 1], System.Globalization.CultureInfo.InvariantCulture);
             RunScene("scene " + index, index, frames, quality, allocationProbe);
         }
         else

@@ -29,8 +29,14 @@ internal static class GameHost
         }
         if (options.Headless && options.Screenshots.Count > 0) Console.Error.WriteLine("--screenshot needs the window (not --headless); ignored.");
 
+        // Headless frames are simulated far faster than real time: their records are stamped with the run's own clock
+        // (seconds since the start, from the epoch), so a run with one seed writes the same files every time.
+        EngineRuntime? simulated = null;
+        Func<DateTime>? stamps = options.Headless ? () => DateTime.UnixEpoch.AddSeconds(simulated?.Clock.UnscaledTime ?? 0) : null;
         using var runtime = new EngineRuntime(new EngineOptions
         {
+            LogClock = stamps,
+            CollectAtSceneSwitch = true,
             DataFolder = options.DataFolder,
             ProductName = ProductName,
             Seed = options.Seed ?? Environment.TickCount,
@@ -38,6 +44,7 @@ internal static class GameHost
             BackgroundLoading = !options.Headless,
             Verbose = options.Verbose,
         });
+        simulated = runtime;
         if (options.Profile) runtime.Profiler = new FrameProfiler();
         GameSetup.Register(runtime);
         if (!runtime.Scenes.Contains(options.Scene))
@@ -45,21 +52,43 @@ internal static class GameHost
             Console.Error.WriteLine($"--scene {options.Scene}: there is no scene at that build index");
             return 2;
         }
+        OpenCatalogue(runtime);
         runtime.LoadScene(options.Scene);
-        LogFirstFrame(runtime);
+        if (!options.Headless) LogFirstFrame(runtime);
         if (options.Headless)
         {
             var headless = new HeadlessHost(options, autoplay);
             int exit = headless.Run(runtime);
-            if (options.ReportFile is { } report) RunReport.Write(report, runtime, headless.Statistics);
+            if (options.ReportFile is { } report) exit = ReportWritten(report, runtime, headless.Statistics, exit);
             if (runtime.Profiler is { } p) Console.Error.Write(p.Summary(headless.Statistics.Frames));
             return exit;
         }
         var window = new WindowHost(options, autoplay);
         int code = window.Run(runtime);
-        if (options.ReportFile is { } file) RunReport.Write(file, runtime, window.Statistics);
+        if (options.ReportFile is { } file) code = ReportWritten(file, runtime, window.Statistics, code);
         if (runtime.Profiler is { } prof) Console.Error.Write(prof.Summary(window.Statistics.Frames));
         return code;
+    }
+
+    // The catalogue is checked (and healed) and an interrupted purchase settled before any scene reads the cash.
+    private static void OpenCatalogue(EngineRuntime runtime)
+    {
+        try
+        {
+            using var catalogue = new Data.DataService(Data.DataService.CatalogueName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SQLite.SQLiteException or InvalidOperationException)
+        {
+            runtime.Log.Write(LogLevel.Error, $"catalogue: not available at start ({e.Message}); every screen that needs it tries again");
+        }
+    }
+
+    /// <summary>Exit code 4 when the report could not be written (said on standard error), else <paramref name="code"/>.</summary>
+    private static int ReportWritten(string file, EngineRuntime runtime, RunStatistics stats, int code)
+    {
+        if (RunReport.Write(file, runtime, stats)) return code;
+        Console.Error.WriteLine($"--report {file}: the report could not be written (see log.txt)");
+        return code == 0 ? 4 : code;
     }
 
     // Start-up is measured from the process start to the end of the first frame (drawn and shown in the window).

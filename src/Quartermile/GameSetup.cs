@@ -15,7 +15,7 @@ public static class GameSetup
         runtime.Scenes.Register(OpeningScene, "Splash", new SplashScene());
         runtime.Scenes.Register(1, "Garage", new GarageScene());
         runtime.Scenes.Register(2, "Title", new TitleScene());
-        runtime.Scenes.Register(3, "Level map", new LevelMapScene());
+        runtime.Scenes.Register(3, "Level map", new LevelMapScene(runtime.Options.DataFolder));
         runtime.Scenes.Register(TutorialScene.BuildIndex, "Tutorial", new TutorialScene());
         runtime.Scenes.Register(LevelPickerScene.BuildIndex, "Level picker", new LevelPickerScene());
         runtime.Scenes.Register(OldShowroomScene.BuildIndex, "Older showroom", new OldShowroomScene());
@@ -25,6 +25,7 @@ public static class GameSetup
         runtime.Scenes.Register(TestDriveScene.BuildIndex, "Test drive", new TestDriveScene());
         foreach (var (index, look) in RaceStripScene.Strips) runtime.Scenes.Register(index, "Strip " + look.Name, new RaceStripScene(look));
         runtime.Scenes.Register(ResultsScene.BuildIndex, "Results", new ResultsScene());
+        RunSimulator.Register(runtime);
         Quartermile.Engine.Hosting.RunReport.SectionsOf(runtime).Set("race", json => Quartermile.Race.RaceLog.WriteReportSection(runtime, json));
     }
 }

@@ -22,10 +22,11 @@ internal static class Program
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE at exit" };
         var verbose = new Option<bool>("--verbose") { Description = "Echo the developer log to standard error" };
         var profile = new Option<bool>("--profile") { Description = "Time every script hook and engine stage; print the busiest at exit" };
+        var replay = new Option<string?>("--replay") { Description = "Race a replay file (from the data folder's runs/) again and print its timeslip" };
 
         var root = new RootCommand("Quartermile: a 3D drag-racing game")
         {
-            dataDir, scene, headless, fps, autoplay, seed, seconds, frames, screenshot, report, verbose, profile,
+            dataDir, scene, headless, fps, autoplay, seed, seconds, frames, screenshot, report, verbose, profile, replay,
         };
         root.SetAction(parse =>
         {
@@ -45,9 +46,36 @@ internal static class Program
                 Console.Error.WriteLine("--fps must be between 1 and 10000");
                 return 2;
             }
+            if (parse.GetValue(seconds) is { } limit && !(double.IsFinite(limit) && limit >= 0))
+            {
+                Console.Error.WriteLine($"--seconds must be a finite number of seconds, 0 or more (got {limit.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+                return 2;
+            }
+            if (parse.GetValue(frames) is < 0)
+            {
+                Console.Error.WriteLine("--frames must be 0 or more");
+                return 2;
+            }
+            string folder;
+            try { folder = DataFolder.Resolve(parse.GetValue(dataDir), GameHost.ProductName); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                Console.Error.WriteLine($"--data-dir: not a usable folder ({e.Message})");
+                return 2;
+            }
+            if (DataFolder.Unusable(folder) is { } why)
+            {
+                Console.Error.WriteLine($"data folder {folder} cannot be used: {why}");
+                return 2;
+            }
+            if (parse.GetValue(report) is { } reportFile && RunReport.Unwritable(reportFile) is { } cannot)
+            {
+                Console.Error.WriteLine($"--report {reportFile} cannot be written: {cannot}");
+                return 2;
+            }
             var options = new HostOptions
             {
-                DataFolder = DataFolder.Resolve(parse.GetValue(dataDir), GameHost.ProductName),
+                DataFolder = folder,
                 Scene = parse.GetValue(scene),
                 Headless = parse.GetValue(headless),
                 Fps = parse.GetValue(fps),
@@ -60,6 +88,7 @@ internal static class Program
                 Verbose = parse.GetValue(verbose),
                 Profile = parse.GetValue(profile),
             };
+            if (parse.GetValue(replay) is { } replayFile) return ReplayCommand.Run(options, replayFile);
             return GameHost.Run(options);
         });
         return root.Parse(args).Invoke();

@@ -3,15 +3,17 @@ namespace Quartermile.Engine.Audio;
 /// <summary>Sound samples in memory (floats −1..1, channels interleaved).</summary>
 public sealed class AudioClip
 {
-    private float[] _data;
+    private readonly float[] _data;
+    private readonly Func<AudioGenerator>? _generator;
 
-    private AudioClip(string name, int frames, int channels, int frequency)
+    private AudioClip(string name, int frames, int channels, int frequency, Func<AudioGenerator>? generator = null)
     {
         this.name = name;
         samples = frames;
         this.channels = channels;
         this.frequency = frequency;
-        _data = new float[frames * channels];
+        _generator = generator;
+        _data = generator is null ? new float[frames * channels] : [];
     }
 
     /// <summary>Creates a silent clip of <paramref name="lengthSamples"/> frames; fill it with <see cref="SetData"/>.</summary>
@@ -30,6 +32,26 @@ public sealed class AudioClip
         mono.CopyTo(clip._data);
         return clip;
     }
+
+    /// <summary>
+    /// A mono clip made while it plays: every voice playing it gets its own generator from
+    /// <paramref name="generator"/> the first time it is mixed. <paramref name="seconds"/> is the
+    /// nominal length at pitch 1 (a looping source repeats it; a one-shot ends after it). Holds no
+    /// samples, so <see cref="GetData"/> and <see cref="SetData"/> do nothing.
+    /// </summary>
+    public static AudioClip Procedural(string name, float seconds, Func<AudioGenerator> generator)
+    {
+        ArgumentNullException.ThrowIfNull(generator);
+        if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds), "a clip needs a length");
+        int frames = Math.Max(1, (int)(seconds * AudioMixer.OutputRate));
+        return new AudioClip(name, frames, 1, AudioMixer.OutputRate, generator);
+    }
+
+    /// <summary>True for a clip made while it plays (<see cref="Procedural"/>).</summary>
+    public bool isProcedural => _generator is not null;
+
+    /// <summary>A new generator of a procedural clip (null for a clip of samples).</summary>
+    public AudioGenerator? CreateGenerator() => _generator?.Invoke();
 
     /// <summary>A name for logs.</summary>
     public string name { get; set; }
@@ -54,7 +76,7 @@ public sealed class AudioClip
     /// <summary>Writes interleaved samples starting at frame <paramref name="offsetSamples"/>; values are clamped to −1..1.</summary>
     public bool SetData(float[] data, int offsetSamples)
     {
-        if (data is null || offsetSamples < 0) return false;
+        if (data is null || offsetSamples < 0 || isProcedural) return false;
         int start = offsetSamples * channels;
         int n = Math.Min(data.Length, _data.Length - start);
         if (n <= 0) return false;
@@ -65,7 +87,7 @@ public sealed class AudioClip
     /// <summary>Reads interleaved samples starting at frame <paramref name="offsetSamples"/>.</summary>
     public bool GetData(float[] data, int offsetSamples)
     {
-        if (data is null || offsetSamples < 0) return false;
+        if (data is null || offsetSamples < 0 || isProcedural) return false;
         int start = offsetSamples * channels;
         int n = Math.Min(data.Length, _data.Length - start);
         if (n <= 0) return false;

@@ -4,6 +4,7 @@ using Quartermile.Engine.Core;
 namespace Quartermile.Engine.Audio;
 
 /// <summary>The engine's sources, listeners and mixer; brings every voice up to date after LateUpdate and feeds the output.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "the engine ends its systems with Shutdown, which disposes the output")]
 public sealed class AudioSystem : EngineSystem
 {
     internal readonly List<AudioSource> Sources = new();

@@ -22,6 +22,12 @@ internal sealed class Voice
     public float CurrentLeft, CurrentRight;
     public bool Started;
 
+    // A procedural clip's generator for this voice, made when the voice is first mixed, and the pitch
+    // the last block ended on (the next block ramps from it).
+    public AudioGenerator? Generator;
+    public AudioClip? GeneratorOf;
+    public float GeneratorPitch;
+
     public bool Filtered;
     public float B0, B1, B2, A1, A2;
     public float FilterCutoff, FilterQ;
@@ -31,6 +37,7 @@ internal sealed class Voice
     {
         Clip = null; Owner = null; OneShot = false; VolumeScale = 1f; Position = 0; Playing = false; Paused = false;
         Loop = false; Muted = false; Pitch = 1f; Gain = 1f; Pan = 0f; CurrentLeft = CurrentRight = 0f; Started = false;
+        Generator = null; GeneratorOf = null; GeneratorPitch = 0f;
         Filtered = false; ClearFilter();
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quartermile.Engine.Core;
@@ -24,6 +25,7 @@ public sealed class CloneContext
     /// <summary>Copies the public instance fields and [SerializeField] fields of one component onto another.</summary>
     public void CopyFields(Component source, Component target)
     {
+        // Component's annotation keeps the fields of the source's type.
         foreach (var f in FieldsOf(source.GetType()))
             f.SetValue(target, CopyValue(f.GetValue(source)));
     }
@@ -49,7 +51,8 @@ public sealed class CloneContext
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copyList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var copyList = NewList(value.GetType());
+                if (copyList is null) return value;
                 foreach (var item in list) copyList.Add(CopyValue(item));
                 return copyList;
             }
@@ -61,7 +64,7 @@ public sealed class CloneContext
         if (type.IsDefined(typeof(SerializableAttribute), false) && !type.IsArray)
         {
             // Plain serializable records are copied by value, as a scene file would store them.
-            var clone = Activator.CreateInstance(type, nonPublic: true);
+            var clone = NewPlain(type);
             if (clone is null) return value;
             foreach (var f in FieldsOfPlain(type)) f.SetValue(clone, CopyValue(f.GetValue(value)));
             return clone;
@@ -69,7 +72,37 @@ public sealed class CloneContext
         return value;
     }
 
-    private FieldInfo[] FieldsOf(Type type) => _types.CopiedFields.GetOrAdd(type, static t =>
+    // A list field's list type is constructed wherever its field is initialised, and a standalone build keeps the
+    // parameterless constructor of the types it constructs; a list that still cannot be made stays shared, with a log line.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "List<T> of a component field; see above.")]
+    private static IList? NewList(Type listType)
+    {
+        try { return (IList?)Activator.CreateInstance(listType); }
+        catch (MissingMethodException)
+        {
+            Debug.LogError($"copy: a {listType.Name} of {listType.GetGenericArguments()[0].Name} cannot be made here; the copy shares the list");
+            return null;
+        }
+    }
+
+    // Serializable records held in component fields are made and copied by their runtime type. The game's records
+    // are classes of its own assemblies, which the standalone build keeps whole (see the game's project file).
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The game's assemblies are kept whole in a standalone build.")]
+    private static object? NewPlain(Type type)
+    {
+        try { return Activator.CreateInstance(type, nonPublic: true); }
+        catch (MissingMethodException) { return null; }
+    }
+
+    private FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Reflected.Fields)] Type type)
+    {
+        if (_types.CopiedFields.TryGetValue(type, out var known)) return known;
+        return _types.CopiedFields[type] = FindCopiedFields(type);
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Reflected.BasesAreComponents)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Reflected.BasesAreComponents)]
+    private static FieldInfo[] FindCopiedFields([DynamicallyAccessedMembers(Reflected.Fields)] Type t)
     {
         var list = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(Component) && x != typeof(Behaviour) && x != typeof(Script); x = x.BaseType)
@@ -81,8 +114,12 @@ public sealed class CloneContext
             }
         }
         return list.ToArray();
-    });
+    }
 
-    private FieldInfo[] FieldsOfPlain(Type type) => _types.PlainFields.GetOrAdd(type, static t =>
-        t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic));
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The game's assemblies are kept whole in a standalone build.")]
+    private FieldInfo[] FieldsOfPlain(Type type)
+    {
+        if (_types.PlainFields.TryGetValue(type, out var known)) return known;
+        return _types.PlainFields[type] = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+    }
 }

@@ -41,7 +41,8 @@ public struct Color : IEquatable<Color>
     /// <summary>Fully transparent black.</summary>
     public static Color clear => new(0, 0, 0, 0);
 
-    /// <summary>Channel by index r, g, b, a.</summary>
+    /// <summary>Channel by index r, g, b, a; any other index throws the index error scripts expect.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201", Justification = "the script contract throws IndexOutOfRangeException for a bad channel")]
     public float this[int i]
     {
         readonly get => i switch { 0 => r, 1 => g, 2 => b, 3 => a, _ => throw new IndexOutOfRangeException() };

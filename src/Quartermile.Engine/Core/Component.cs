@@ -1,6 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Quartermile.Engine.Core;
 
 /// <summary>A part of a game object. Engine components register with their subsystem through the lifecycle hooks.</summary>
+/// <remarks>
+/// Copies are made by type and their fields copied by reflection (<see cref="CloneContext"/>), so the trimmer of a
+/// standalone build keeps the parameterless constructor and the fields of every component type, with the methods.
+/// </remarks>
+[DynamicallyAccessedMembers(Reflected.Components)]
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;

@@ -1,8 +1,14 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Quartermile.Engine.Core;
 
 /// <summary>Base of everything that lives in a scene: game objects and their components.</summary>
+/// <remarks>
+/// The engine finds methods by name on these types (invokes, routines, interface bindings), so the trimmer of a
+/// standalone build keeps every method of every type derived from this one.
+/// </remarks>
+[DynamicallyAccessedMembers(Reflected.Methods)]
 public abstract class EngineObject
 {
     internal bool _destroyed;

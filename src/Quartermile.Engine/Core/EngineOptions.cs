@@ -21,6 +21,12 @@ public sealed class EngineOptions
     /// <summary>Run scene preparation on a worker thread (window host); headless runs keep it on the frame loop for repeatability.</summary>
     public bool BackgroundLoading { get; init; }
 
+    /// <summary>Run one compacting garbage collection at each scene switch (the game's hosts; tests leave it off for speed).</summary>
+    public bool CollectAtSceneSwitch { get; init; }
+
+    /// <summary>What stamps the developer log's lines and the game's other records; null: the local time.</summary>
+    public Func<DateTime>? LogClock { get; init; }
+
     /// <summary>Initial screen size in pixels.</summary>
     public int ScreenWidth { get; init; } = 1280;
 

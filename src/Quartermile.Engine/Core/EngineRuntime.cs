@@ -21,6 +21,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<int> _scenesVisited = new();
     private int _deferAwake;
     private bool _listsDirty;
+    private bool _anyOrdered, _orderDirty;
     private PendingScene? _pendingScene;
 
     private sealed record PendingScene(int Index, SceneDefinition Definition, AsyncOperation Operation);
@@ -30,13 +31,13 @@ public sealed class EngineRuntime : IDisposable
     {
         Options = options ?? new EngineOptions();
         _current = this;
-        Log = new DeveloperLog(Options.DataFolder, Options.Verbose, Options.ProductName);
+        Log = new DeveloperLog(Options.DataFolder, Options.Verbose, Options.ProductName, Options.LogClock);
         Random = new RandomSource(Options.Seed);
-        Prefs = new PreferenceStore(Options.DataFolder, Log);
+        Services = new ServiceRegistry(this);
+        Prefs = new PreferenceStore(Options.DataFolder, Log, () => Clock.UnscaledTime);
         Input = new InputSystem(this);
         Scheduler = new Scheduler(this);
         Resources = new ResourceRegistry(this);
-        Services = new ServiceRegistry(this);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
     }
@@ -93,8 +94,14 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The scene now running.</summary>
     public Scene ActiveScene { get; private set; } = new(-1, "");
 
-    /// <summary>Build indices of every scene loaded so far, in order.</summary>
+    /// <summary>Build indices of the scenes loaded so far, in order (the last <see cref="KeptScenesVisited"/>).</summary>
     public IReadOnlyList<int> ScenesVisited => _scenesVisited;
+
+    /// <summary>How many scene loads <see cref="ScenesVisited"/> keeps.</summary>
+    public const int KeptScenesVisited = 256;
+
+    /// <summary>Scenes loaded so far in all.</summary>
+    public long ScenesLoaded { get; private set; }
 
     /// <summary>Screen size in pixels (the host updates it).</summary>
     public int ScreenWidth { get; set; }
@@ -219,6 +226,8 @@ public sealed class EngineRuntime : IDisposable
             RunStarts();
             profiler?.Add(typeof(Script), "Start", ts);
         }
+        // Scripts added since the last frame start before their first hook, so ordering here covers every hook.
+        if (_orderDirty) SortHookLists();
         RunPhysicsSteps();
 
         Input.Latch(unscaledDelta);
@@ -344,6 +353,7 @@ public sealed class EngineRuntime : IDisposable
         int guard = 0;
         while (_startQueue.Count > 0 && guard++ < 16)
         {
+            if (_anyOrdered) SortByOrder(_startQueue);
             bool startedAny = false;
             for (int i = 0; i < _startQueue.Count; i++)
             {
@@ -404,6 +414,35 @@ public sealed class EngineRuntime : IDisposable
         if (hooks.OnGUI) _gui.Add(s);
         if (hooks.OnMouseDown && MouseDownScripts++ == 0) MouseDownWanted?.Invoke();
         _startQueue.Add(s);
+        _anyOrdered |= hooks.Order != 0;
+        _orderDirty = _anyOrdered;
+    }
+
+    private void SortHookLists()
+    {
+        SortByOrder(_update);
+        SortByOrder(_fixedUpdate);
+        SortByOrder(_lateUpdate);
+        SortByOrder(_gui);
+        _orderDirty = false;
+    }
+
+    /// <summary>A stable insertion sort by execution order: the lists are nearly sorted, and it allocates nothing.</summary>
+    private static void SortByOrder(List<Script> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var s = list[i];
+            int order = s.Hooks.Order;
+            int j = i - 1;
+            if (list[j].Hooks.Order <= order) continue;
+            while (j >= 0 && list[j].Hooks.Order > order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = s;
+        }
     }
 
     internal void BeginDeferredAwake() => _deferAwake++;
@@ -587,9 +626,14 @@ public sealed class EngineRuntime : IDisposable
         if (!pending.Operation.allowSceneActivation) return;
         _pendingScene = null;
         UnloadScene();
+        // The old scene's objects are garbage now: one compacting collection at the switch (a frame that already
+        // hitches) keeps the heap at what is live, so memory over a long session stays where the first minutes left it.
+        if (Options.CollectAtSceneSwitch) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         SceneGeneration++;
         ActiveScene = new Scene(pending.Index, Scenes.NameOf(pending.Index));
+        if (_scenesVisited.Count >= KeptScenesVisited) _scenesVisited.RemoveAt(0);
         _scenesVisited.Add(pending.Index);
+        ScenesLoaded++;
         IsBuildingScene = true;
         BeginDeferredAwake();
         try { pending.Definition.Build(); }
@@ -622,8 +666,11 @@ public sealed class EngineRuntime : IDisposable
     public void Dispose()
     {
         for (int i = _systems.Count - 1; i >= 0; i--) Guard(_systems[i], static s => s.Shutdown());
+        // The last chance to save, not held back by a pause after a failed write; once more after the services
+        // are gone only when that worked (one of them may have changed a value meanwhile).
+        bool saved = Prefs.Flush();
         Services.Dispose();
-        Prefs.FlushIfChanged();
+        if (saved) Prefs.Flush();
         Log.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
     }

@@ -54,13 +54,13 @@ public sealed class FrameProfiler
     public string Summary(int frames, int top = 25)
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"profile over {frames} frames (wall time and managed bytes inside each hook or stage):");
+        sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"profile over {frames} frames (wall time and managed bytes inside each hook or stage):");
         foreach (var ((type, stage), e) in _entries.OrderByDescending(e => e.Value.Ticks).Take(top))
         {
             var (ticks, calls, bytes) = (e.Ticks, e.Calls, e.Bytes);
             double ms = ticks * 1000.0 / Stopwatch.Frequency;
             int n = Math.Max(1, frames);
-            sb.AppendLine($"  {ms,9:F1} ms  {ms * 1000 / n,8:F1} us/frame  {calls,8} calls  {bytes / (double)n,8:F1} B/frame  {type.Name}.{stage}");
+            sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"  {ms,9:F1} ms  {ms * 1000 / n,8:F1} us/frame  {calls,8} calls  {bytes / (double)n,8:F1} B/frame  {type.Name}.{stage}");
         }
         return sb.ToString();
     }

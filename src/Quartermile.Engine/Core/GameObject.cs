@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Quartermile.Engine.Core;
 
 /// <summary>An object in a scene: a name, a tag, a layer, an activation state, a transform and ordered components.</summary>
@@ -118,6 +119,7 @@ public sealed class GameObject : EngineObject
     public T AddComponent<T>() where T : Component, new() => (T)AddComponentCore(new T(), awaken: true);
 
     /// <summary>Adds a component of a runtime type.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Component's annotation keeps the parameterless constructor of every component type the program names.")]
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))

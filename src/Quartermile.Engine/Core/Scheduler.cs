@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
@@ -203,14 +204,21 @@ internal sealed class Scheduler(EngineRuntime runtime)
     }
 
     /// <summary>Finds an instance method by name and parameter count on a type or its bases, public or not.</summary>
-    public MethodInfo? Resolve(Type type, string name, int parameters) =>
-        _methods.GetOrAdd((type, name, parameters), static key =>
+    public MethodInfo? Resolve([DynamicallyAccessedMembers(Reflected.Methods)] Type type, string name, int parameters)
+    {
+        var key = (type, name, parameters);
+        if (_methods.TryGetValue(key, out var known)) return known;
+        return _methods[key] = Find(type, name, parameters);
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Reflected.BasesAreComponents)]
+    private static MethodInfo? Find([DynamicallyAccessedMembers(Reflected.Methods)] Type type, string name, int parameters)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
-            for (var t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
-            {
-                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (m.Name == key.Item2 && m.GetParameters().Length == key.Item3 && !m.IsGenericMethodDefinition) return m;
-            }
-            return null;
-        });
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.Name == name && m.GetParameters().Length == parameters && !m.IsGenericMethodDefinition) return m;
+        }
+        return null;
+    }
 }

@@ -15,6 +15,10 @@ public sealed class HeadlessHost(HostOptions options, IAutoplay? autoplay = null
         runtime.MakeCurrent();
         while (!runtime.QuitRequested && !options.LimitReached(Statistics.Frames, runtime.Clock.UnscaledTime))
         {
+            // A frame longer than the physics steps allowed per frame would drop steps; without a wall clock to keep
+            // up with there is no spiral to fear, so every step of the frame runs and results do not depend on --fps.
+            var clock = runtime.Clock;
+            clock.MaxStepsPerFrame = Math.Max(clock.MaxStepsPerFrame, (int)Math.Ceiling(dt / clock.FixedDeltaTime) + 1);
             try
             {
                 autoplay?.BeforeFrame(runtime);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quartermile.Engine.Core;
+using Quartermile.Engine.Storage;
 
 namespace Quartermile.Engine.Hosting;
 
@@ -32,20 +33,42 @@ public static class RunReport
     /// <summary>The report sections of an engine (made on first use).</summary>
     public static ReportSections SectionsOf(EngineRuntime runtime) => runtime.Services.GetOrAdd<ReportSections>();
 
-    /// <summary>Writes the report file; failures are logged, never thrown.</summary>
-    public static void Write(string path, EngineRuntime runtime, RunStatistics stats)
+    /// <summary>Writes the report file in one step (never through a link placed there); false when it could not be written (logged).</summary>
+    public static bool Write(string path, EngineRuntime runtime, RunStatistics stats)
     {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var stream = File.Create(path);
-            using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-            WriteTo(json, runtime, stats);
+            using var buffer = new MemoryStream();
+            using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) WriteTo(json, runtime, stats);
+            SafeFile.Replace(Path.GetFullPath(path), buffer.ToArray(), WritePoint.OtherFile);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             runtime.Log.Write(LogLevel.Error, $"report: could not write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Why a report could not be written at <paramref name="path"/>, found before the run (a folder there, an unwritable folder), or null.</summary>
+    public static string? Unwritable(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"{path} is a folder";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            string probe = full + ".probe";
+            using (SafeFile.CreateExclusive(probe)) { }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
         }
     }
 
@@ -71,6 +94,12 @@ public static class RunReport
             else json.WriteString(k, (string)v);
         }
         json.WriteEndObject();
+        // Resident memory (wall-clock dependent, like wallSeconds): after the first minute and at the end of the run.
+        if (stats.ResidentBytesAtOneMinute >= 0) json.WriteNumber("residentBytesAtOneMinute", stats.ResidentBytesAtOneMinute);
+        json.WriteNumber("residentBytesAtEnd", Environment.WorkingSet);
+        if (stats.ManagedBytesAtOneMinute >= 0) json.WriteNumber("managedBytesAtOneMinute", stats.ManagedBytesAtOneMinute);
+        json.WriteNumber("managedBytesAtEnd", GC.GetTotalMemory(forceFullCollection: true));
+        json.WriteNumber("scenesLoaded", runtime.ScenesLoaded);
         if (stats.AllocatedBytesPerFrame >= 0) json.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));
         else json.WriteNull("allocatedBytesPerFrame");
         foreach (var (name, write) in SectionsOf(runtime).All)

@@ -14,6 +14,7 @@ namespace Quartermile.Engine.Hosting;
 
 /// <summary>Runs the engine in a resizable window with real frame times, the sound device (or silence) and the keyboard, mouse, touch and gamepad.</summary>
 /// <remarks>F3 shows the frame overlay, F4 the physics overlay, F11 or Alt+Enter toggles full screen, F12 saves a screenshot into the data folder.</remarks>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "the renderer lives for one Run, which disposes it")]
 public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay = null)
 {
     /// <summary>Longest frame time handed to the engine, seconds (a stall does not become a leap).</summary>

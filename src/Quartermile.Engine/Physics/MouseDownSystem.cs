@@ -16,12 +16,12 @@ public sealed class MouseDownSystem : EngineSystem
     public Func<Vector2, bool>? PointerOverUi { get; set; }
 
     /// <summary>The ray from a camera through a screen point (pixels, top-left origin).</summary>
-    public static (Vector3 Origin, Vector3 Direction) ScreenRay(Camera camera, Vector2 pointer, int screenWidth, int screenHeight)
+    public static (Vector3 Origin, Vector3 Direction) ScreenRay(Camera camera, Vector2 screenPoint, int screenWidth, int screenHeight)
     {
         float w = Math.Max(1, screenWidth), h = Math.Max(1, screenHeight);
         float t = MathF.Tan(camera.fieldOfView * Mathf.Deg2Rad * 0.5f);
-        float nx = pointer.X / w * 2f - 1f;
-        float ny = 1f - pointer.Y / h * 2f;
+        float nx = screenPoint.X / w * 2f - 1f;
+        float ny = 1f - screenPoint.Y / h * 2f;
         var local = new Vector3(nx * t * (w / h), ny * t, 1f);
         var t2 = camera.transform;
         return (t2.position, Vector3.Normalize(Vector3.Transform(local, t2.rotation)));

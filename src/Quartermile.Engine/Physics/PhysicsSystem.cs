@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -65,6 +66,8 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     /// dozen pairs, and their scan costs about 0.3 µs a step (1,024 cost 1.5 µs more). Without the field (another
     /// engine version) nothing changes.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A trimmed member is not found and the table keeps its size.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The slot array's type is the one the table already holds.")]
     private static void ShrinkPairTable(World world)
     {
         const int initialSlots = 256;

@@ -20,6 +20,20 @@ internal static partial class GlNative
     /// <summary>Draws the bound vertex array's 16-bit indexed triangles.</summary>
     public static void DrawTriangles(int indexCount) => GlDrawElements(0x0004, indexCount, 0x1403, 0);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
+
+    /// <summary>Waits until every command issued so far has been carried out; false when the library cannot be reached.</summary>
+    public static bool TryFinish()
+    {
+        try
+        {
+            GlFinish();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
     [LibraryImport("libGL.so.1", EntryPoint = "glDepthFunc")]
     private static partial void GlDepthFunc(uint func);
 

@@ -1,8 +1,29 @@
 namespace Quartermile.Engine.Rendering;
 
-/// <summary>The one lit surface shader (GLSL 330) and the flat shader for ground shadows.</summary>
+/// <summary>The lit surface shader (GLSL 330) in its variants, and the flat shader for ground shadows.</summary>
+/// <remarks>
+/// Software GL pays for every instruction of the fragment stage on every pixel, so each material gets a program
+/// built for what it uses: an unlit one, and lit ones with or without the normal map and the point lights.
+/// </remarks>
 internal static class LitShader
 {
+    /// <summary>Variant flag: no lighting (sky, lamps).</summary>
+    public const int Unlit = 1;
+    /// <summary>Variant flag: the material's normal map perturbs the normal.</summary>
+    public const int NormalMap = 2;
+    /// <summary>Variant flag: point lights are lit this frame.</summary>
+    public const int PointLights = 4;
+    /// <summary>Number of variant keys (flags 0 to 7; unlit ignores the others).</summary>
+    public const int VariantCount = 8;
+
+    /// <summary>The fragment source of one variant.</summary>
+    public static string FragmentFor(int flags)
+    {
+        var defines = (flags & Unlit) != 0 ? "#define UNLIT\n"
+            : ((flags & NormalMap) != 0 ? "#define NORMAL_MAP\n" : "") + ((flags & PointLights) != 0 ? "#define POINT_LIGHTS\n" : "");
+        return "#version 330\n" + defines + Fragment[(Fragment.IndexOf('\n') + 1)..];
+    }
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -42,8 +63,6 @@ internal static class LitShader
         uniform float metallic;
         uniform float fresnel;
         uniform float bumpScale;
-        uniform float unlit;
-        uniform int hasNormalMap;
         uniform vec3 camPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -55,6 +74,7 @@ internal static class LitShader
         uniform vec2 fogRange;
         out vec4 finalColor;
 
+        #ifdef NORMAL_MAP
         // Tangent frame from screen-space derivatives: normal maps need no tangent data in the mesh.
         vec3 perturb(vec3 n, vec3 p, vec2 uv)
         {
@@ -70,14 +90,21 @@ internal static class LitShader
             m.xy *= bumpScale;
             return normalize(mat3(t * inv, b * inv, n) * m);
         }
+        #endif
 
         void main()
         {
             vec4 base = texture(texture0, fragUV) * baseColor * fragColor;
-            if (unlit > 0.5) { finalColor = vec4(base.rgb + emission, base.a); return; }
+        #ifdef UNLIT
+            finalColor = vec4(base.rgb + emission, base.a);
+        #else
             vec3 n = normalize(fragNormal);
-            if (hasNormalMap == 1) n = perturb(n, fragPos, fragUV);
-            vec3 v = normalize(camPos - fragPos);
+        #ifdef NORMAL_MAP
+            n = perturb(n, fragPos, fragUV);
+        #endif
+            vec3 toCam = camPos - fragPos;
+            float camDist = length(toCam);
+            vec3 v = toCam / max(camDist, 1e-4);
             float shininess = 4.0 + 380.0 * glossiness * glossiness;
             vec3 specTint = mix(vec3(1.0), base.rgb, metallic);
             vec3 light = ambient * (0.65 + 0.35 * n.y);
@@ -86,6 +113,7 @@ internal static class LitShader
             float ndl = max(dot(n, l), 0.0);
             light += sunColor * ndl;
             if (ndl > 0.0) specular += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * glossiness;
+        #ifdef POINT_LIGHTS
             for (int i = 0; i < 4; i++)
             {
                 if (i >= pointCount) break;
@@ -98,11 +126,12 @@ internal static class LitShader
                 light += pointColor[i] * pd * fall;
                 if (pd > 0.0) specular += pointColor[i] * fall * pow(max(dot(n, normalize(pl + v)), 0.0), shininess) * glossiness;
             }
+        #endif
             float rim = pow(1.0 - max(dot(n, v), 0.0), 5.0) * fresnel;
             vec3 color = base.rgb * light * (1.0 - 0.5 * metallic) + specular * specTint + ambient * rim + emission;
-            float dist = length(camPos - fragPos);
-            if (fogRange.y > fogRange.x) color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, dist));
+            if (fogRange.y > fogRange.x) color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, camDist));
             finalColor = vec4(color, base.a);
+        #endif
         }
         """;
 

@@ -8,7 +8,8 @@ namespace Quartermile.Engine.Rendering;
 /// Colours: "_Color" (= <see cref="color"/>) and "_BaseColor" are the same base colour; "_EmissionColor" adds light.
 /// Textures: "_MainTex" (= <see cref="mainTexture"/>) and "_BaseMap" are the same base texture; "_BumpMap" is the normal map.
 /// Numbers: "_Glossiness" (0..1, sharpness and strength of the highlight), "_Metallic" (0..1, tints the highlight),
-/// "_Fresnel" (0..1, rim reflection), "_BumpScale" (normal map strength) and "_Unlit" (1 = no lighting, e.g. a sky).
+/// "_Fresnel" (0..1, rim reflection), "_BumpScale" (normal map strength), "_Unlit" (1 = no lighting, e.g. a sky) and
+/// "_BakedShadow" (1 = the mesh is a shadow already laid on the ground, drawn with the ground shadows).
 /// A base colour with alpha below 1, or a render queue of 3000 and above, draws the surface blended after the opaque ones.
 /// </remarks>
 public sealed class Material
@@ -104,6 +105,9 @@ public sealed class Material
     }
 
     internal bool IsTransparent => renderQueue >= 3000 || color.a < 0.999f;
+
+    /// <summary>A shadow already laid on the ground ("_BakedShadow" = 1): drawn in the ground-shadow pass as it lies, at levels that draw shadows.</summary>
+    internal bool IsBakedShadow => _floats.TryGetValue("_BakedShadow", out var f) && f > 0.5f;
 
     // Hot-path reads for the renderer (no string hashing per draw beyond these fixed keys).
     internal Color BaseColor => _colors.TryGetValue("_Color", out var c) ? c : Color.white;

@@ -16,13 +16,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private const int RlQuads = 0x0007;
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private readonly RL.Shader _lit;
+    private readonly LitProgram[] _programs = new LitProgram[LitShader.VariantCount];
     private readonly RL.Shader _flat;
     private RL.Material _material;
     private RL.Material _shadowMaterial;
     private readonly RL.Texture2D _white;
     private readonly RL.Texture2D _flatNormal;
     private readonly Texture2D _puff;
+    private readonly Mesh _proxyBox = Primitives.Box(Vector3.One);
     private RL.RenderTexture2D _target;
     private bool _hasTarget;
     private float _scale = 1f;
@@ -30,15 +31,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private readonly bool _fast;
     private readonly RL.Shader _fxaa;
     private readonly int _locFxaaTexel;
-    private Material? _lastMaterial;
+    private LitProgram _program = null!;
+    private int _pointsThisFrame;
     private uint _boundBase, _boundNormal;
     private Matrix4x4 _viewProjection;
-    private readonly int _locMvp, _locModel, _locNormalMatrix, _locTex0, _locTex2;
     private readonly int _locFlatMvp, _locFlatModel, _locFlatNormal;
-
-    private readonly int _locBaseColor, _locEmission, _locGloss, _locMetallic, _locFresnel, _locBump, _locUnlit, _locHasNormal;
-    private readonly int _locUvScale, _locUvOffset, _locCamPos, _locSunDir, _locSunColor, _locAmbient;
-    private readonly int _locPointPos, _locPointColor, _locPointCount, _locFogColor, _locFogRange;
     private readonly int _locShadowColor, _locShadowUvScale;
 
     private readonly Vector4[] _pointPos = new Vector4[4];
@@ -46,38 +43,66 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private readonly float[] _pointDist = new float[4];
     private readonly List<MeshRenderer> _blended = new(64);
     private readonly List<float> _blendedDepth = new(64);
+    private readonly List<MeshRenderer> _bakedShadows = new(64);
     private readonly int[] _order = new int[4096];
     private float[] _opaqueDepth = new float[256];
     private int[] _opaqueIndex = new int[256];
 
     private Matrix4x4 _viewLh;
     private float _tanY, _tanX, _near, _far;
+    private readonly System.Diagnostics.Stopwatch _frameClock = new();
+
+    /// <summary>One compiled variant of the lit shader and its uniform locations.</summary>
+    private sealed class LitProgram
+    {
+        public readonly RL.Shader Shader;
+        public readonly int Mvp, Model, NormalMatrix, Tex0, Tex2;
+        public readonly int BaseColor, Emission, Gloss, Metallic, Fresnel, Bump, UvScale, UvOffset;
+        public readonly int CamPos, SunDir, SunColor, Ambient, PointPos, PointColor, PointCount, FogColor, FogRange;
+        public Material? LastMaterial;
+
+        public LitProgram(RL.Shader shader)
+        {
+            Shader = shader;
+            Mvp = Loc(shader, "mvp"); Model = Loc(shader, "matModel"); NormalMatrix = Loc(shader, "matNormal");
+            Tex0 = Loc(shader, "texture0"); Tex2 = Loc(shader, "texture2");
+            BaseColor = Loc(shader, "baseColor"); Emission = Loc(shader, "emission"); Gloss = Loc(shader, "glossiness");
+            Metallic = Loc(shader, "metallic"); Fresnel = Loc(shader, "fresnel"); Bump = Loc(shader, "bumpScale");
+            UvScale = Loc(shader, "uvScale"); UvOffset = Loc(shader, "uvOffset"); CamPos = Loc(shader, "camPos");
+            SunDir = Loc(shader, "sunDir"); SunColor = Loc(shader, "sunColor"); Ambient = Loc(shader, "ambient");
+            PointPos = Loc(shader, "pointPos"); PointColor = Loc(shader, "pointColor"); PointCount = Loc(shader, "pointCount");
+            FogColor = Loc(shader, "fogColor"); FogRange = Loc(shader, "fogRange");
+        }
+    }
 
     public RaylibRenderer(bool safeDraw = false)
     {
-        _lit = Ray.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Ray.IsShaderValid(_lit))
+        LitProgram? fallback = null;
+        for (int flags = 0; flags < LitShader.VariantCount; flags++)
         {
-            Debug.LogError("the lit shader did not compile; drawing unlit");
-            _lit = new RL.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            // Unlit ignores the other flags: one unlit program serves every unlit key.
+            if ((flags & LitShader.Unlit) != 0 && flags != LitShader.Unlit) continue;
+            var shader = Ray.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(flags));
+            if (!Ray.IsShaderValid(shader))
+            {
+                Debug.LogError($"the lit shader variant {flags} did not compile; using a simpler one");
+                continue;
+            }
+            _programs[flags] = new LitProgram(shader);
+            fallback ??= _programs[flags];
         }
+        fallback ??= new LitProgram(new RL.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() });
+        for (int flags = 0; flags < LitShader.VariantCount; flags++)
+            _programs[flags] ??= (flags & LitShader.Unlit) != 0 ? _programs[LitShader.Unlit] ?? fallback : _programs[flags & ~LitShader.NormalMap] ?? _programs[0] ?? fallback;
+        _program = _programs[0];
         _flat = Ray.LoadShaderFromMemory(LitShader.Vertex, LitShader.ShadowFragment);
-        if (!Ray.IsShaderValid(_flat)) _flat = _lit;
+        if (!Ray.IsShaderValid(_flat)) _flat = _programs[0].Shader;
         _material = Ray.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _programs[0].Shader;
         _shadowMaterial = Ray.LoadMaterialDefault();
         _shadowMaterial.Shader = _flat;
 
-        _locBaseColor = Loc(_lit, "baseColor"); _locEmission = Loc(_lit, "emission"); _locGloss = Loc(_lit, "glossiness");
-        _locMetallic = Loc(_lit, "metallic"); _locFresnel = Loc(_lit, "fresnel"); _locBump = Loc(_lit, "bumpScale");
-        _locUnlit = Loc(_lit, "unlit"); _locHasNormal = Loc(_lit, "hasNormalMap"); _locUvScale = Loc(_lit, "uvScale");
-        _locUvOffset = Loc(_lit, "uvOffset"); _locCamPos = Loc(_lit, "camPos"); _locSunDir = Loc(_lit, "sunDir");
-        _locSunColor = Loc(_lit, "sunColor"); _locAmbient = Loc(_lit, "ambient"); _locPointPos = Loc(_lit, "pointPos");
-        _locPointColor = Loc(_lit, "pointColor"); _locPointCount = Loc(_lit, "pointCount"); _locFogColor = Loc(_lit, "fogColor");
-        _locFogRange = Loc(_lit, "fogRange");
         _locShadowColor = Loc(_flat, "shadowColor"); _locShadowUvScale = Loc(_flat, "uvScale");
-        _locMvp = Loc(_lit, "mvp"); _locModel = Loc(_lit, "matModel"); _locNormalMatrix = Loc(_lit, "matNormal");
-        _locTex0 = Loc(_lit, "texture0"); _locTex2 = Loc(_lit, "texture2");
         _locFlatMvp = Loc(_flat, "mvp"); _locFlatModel = Loc(_flat, "matModel"); _locFlatNormal = Loc(_flat, "matNormal");
         _fxaa = Ray.LoadShaderFromMemory(null, LitShader.EdgeSmoothing);
         _locFxaaTexel = Ray.IsShaderValid(_fxaa) ? Loc(_fxaa, "texel") : -1;
@@ -113,6 +138,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     /// <summary>The physics debug overlay (F4).</summary>
     public bool ShowPhysicsDebug { get; set; }
 
+    /// <summary>Scales the 3D view's resolution to hold the frame rate (null: the quality level's resolution, fixed).</summary>
+    public ResolutionGovernor? Governor { get; set; }
+
+    /// <summary>The 3D view's resolution scale of the last frame (quality level and governor together).</summary>
+    public float ViewScale { get; private set; } = 1f;
+
+    /// <summary>How long the last frame's drawing took, milliseconds, rasterising included when the governor runs.</summary>
+    public double DrawMilliseconds { get; private set; }
+
     private bool _glMissing;
 
     private void DepthFunc(uint func)
@@ -125,6 +159,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
 
     public void QualityChanged(QualityPreset preset, int antiAliasing)
     {
+        Governor?.Reset();
         _scale = Math.Clamp(preset.ResolutionScale, 0.25f, 1f);
         GpuTexture.MaxAnisotropy = preset.Anisotropy;
         _smoothEdges = antiAliasing > 0 && Ray.IsShaderValid(_fxaa);
@@ -132,21 +167,30 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
 
     public void DrawFrame(RenderSystem scene)
     {
+        _frameClock.Restart();
+        if (!scene.DynamicResolution) Governor = null;
+        else Governor ??= new ResolutionGovernor();
         DrawCalls = 0;
         Triangles = 0;
         ShadowTriangles = 0;
-        _lastMaterial = null;
         int w = Math.Max(1, Ray.GetRenderWidth()), h = Math.Max(1, Ray.GetRenderHeight());
         Ray.BeginDrawing();
         var cam = scene.MainCamera;
-        bool scaled = cam is not null && (_scale < 0.999f || _smoothEdges);
-        int vw = w, vh = h;
+        float governed = Governor?.Scale ?? 1f;
+        ViewScale = _scale * governed;
+        scene.ViewScale = ViewScale;
+        bool scaled = cam is not null && (ViewScale < 0.999f || _smoothEdges);
+        int vw = w, vh = h, tw = w, th = h;
         if (scaled)
         {
-            vw = Math.Max(16, (int)(w * _scale));
-            vh = Math.Max(16, (int)(h * _scale));
-            EnsureTarget(vw, vh);
+            // The target has the quality level's size; the governor draws into a part of it, so a step costs no new target.
+            tw = Math.Max(16, (int)(w * _scale));
+            th = Math.Max(16, (int)(h * _scale));
+            vw = Math.Max(16, (int)(tw * governed));
+            vh = Math.Max(16, (int)(th * governed));
+            EnsureTarget(tw, th);
             Ray.BeginTextureMode(_target);
+            Rlgl.Viewport(0, 0, vw, vh);
         }
         var clear = cam?.backgroundColor ?? Color.black;
         if (cam is null || cam.clearFlags == CameraClearFlags.SolidColor) Ray.ClearBackground(ToRl(clear));
@@ -156,7 +200,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             Ray.EndTextureMode();
             if (_smoothEdges)
             {
-                Set(_fxaa, _locFxaaTexel, new Vector2(1f / vw, 1f / vh), RL.ShaderUniformDataType.Vec2);
+                Set(_fxaa, _locFxaaTexel, new Vector2(1f / tw, 1f / th), RL.ShaderUniformDataType.Vec2);
                 Ray.BeginShaderMode(_fxaa);
             }
             Ray.DrawTexturePro(_target.Texture, new RL.Rectangle(0, 0, vw, -vh), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0f, RL.Color.White);
@@ -166,6 +210,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         ScreenPass?.Invoke();
         Rlgl.DrawRenderBatchActive();
         BeforePresent?.Invoke();
+        if (Governor is not null)
+        {
+            // Wait for the rasteriser so the time counts the pixels drawn, not only the commands issued.
+            if (!_glMissing && OperatingSystem.IsLinux()) _glMissing = !GlNative.TryFinish();
+            DrawMilliseconds = _frameClock.Elapsed.TotalMilliseconds;
+            if (cam is not null) Governor.Frame(DrawMilliseconds);
+        }
+        else DrawMilliseconds = _frameClock.Elapsed.TotalMilliseconds;
         Ray.EndDrawing();
     }
 
@@ -206,7 +258,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
 
         _blended.Clear();
         _blendedDepth.Clear();
-        BeginPass(_lit);
+        _bakedShadows.Clear();
+        BeginPass(_programs[0].Shader);
         // Opaque surfaces need no blending; skipping the read of the colour buffer saves fill.
         Rlgl.DisableColorBlend();
         var renderers = scene.Renderers;
@@ -224,6 +277,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             if (mesh is null || mat is null) continue;
             var model = r.transform.localToWorldMatrix;
             if (!Visible(mesh, model, out float depth)) continue;
+            if (mat.IsBakedShadow)
+            {
+                _bakedShadows.Add(r);
+                continue;
+            }
             if (mat.IsTransparent)
             {
                 if (_blended.Count < _order.Length) { _blended.Add(r); _blendedDepth.Add(depth); }
@@ -249,7 +307,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
 
         EndPass();
         Rlgl.EnableColorBlend();
-        if (sun is not null && scene.Quality.ShadowQuality > 0) DrawGroundShadows(scene, sun, camPos);
+        if (scene.Quality.ShadowQuality > 0) DrawGroundShadows(scene, sun, camPos);
 
         if (_blended.Count > 0) DrawBlended();
         DrawParticles(scene, ct);
@@ -323,17 +381,28 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             _pointColor[slot] = Rgb(l.color) * l.intensity;
             if (points < maxPoints) points++;
         }
-        var sunDir = sun is null ? -Vector3.UnitY : sun.transform.forward;
+        var sunDir = Vector3.Normalize(sun is null ? -Vector3.UnitY : sun.transform.forward);
         var sunColor = sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity;
-        Set(_lit, _locCamPos, camPos, RL.ShaderUniformDataType.Vec3);
-        Set(_lit, _locSunDir, Vector3.Normalize(sunDir), RL.ShaderUniformDataType.Vec3);
-        Set(_lit, _locSunColor, sunColor, RL.ShaderUniformDataType.Vec3);
-        Set(_lit, _locAmbient, Rgb(scene.AmbientLight), RL.ShaderUniformDataType.Vec3);
-        fixed (Vector4* pp = _pointPos) Ray.SetShaderValueV(_lit, _locPointPos, pp, RL.ShaderUniformDataType.Vec4, 4);
-        fixed (Vector3* pc = _pointColor) Ray.SetShaderValueV(_lit, _locPointColor, pc, RL.ShaderUniformDataType.Vec3, 4);
-        Set(_lit, _locPointCount, points, RL.ShaderUniformDataType.Int);
-        Set(_lit, _locFogColor, Rgb(scene.FogColor), RL.ShaderUniformDataType.Vec3);
-        Set(_lit, _locFogRange, scene.Fog ? new Vector2(scene.FogStart, scene.FogEnd) : Vector2.Zero, RL.ShaderUniformDataType.Vec2);
+        var ambient = Rgb(scene.AmbientLight);
+        var fogColor = Rgb(scene.FogColor);
+        var fogRange = scene.Fog ? new Vector2(scene.FogStart, scene.FogEnd) : Vector2.Zero;
+        _pointsThisFrame = points;
+        for (int v = 0; v < _programs.Length; v++)
+        {
+            var p = _programs[v];
+            if (v > 0 && ReferenceEquals(p, _programs[v - 1])) continue;
+            p.LastMaterial = null;
+            var s = p.Shader;
+            Set(s, p.CamPos, camPos, RL.ShaderUniformDataType.Vec3);
+            Set(s, p.SunDir, sunDir, RL.ShaderUniformDataType.Vec3);
+            Set(s, p.SunColor, sunColor, RL.ShaderUniformDataType.Vec3);
+            Set(s, p.Ambient, ambient, RL.ShaderUniformDataType.Vec3);
+            if (p.PointPos >= 0) fixed (Vector4* pp = _pointPos) Ray.SetShaderValueV(s, p.PointPos, pp, RL.ShaderUniformDataType.Vec4, 4);
+            if (p.PointColor >= 0) fixed (Vector3* pc = _pointColor) Ray.SetShaderValueV(s, p.PointColor, pc, RL.ShaderUniformDataType.Vec3, 4);
+            Set(s, p.PointCount, points, RL.ShaderUniformDataType.Int);
+            Set(s, p.FogColor, fogColor, RL.ShaderUniformDataType.Vec3);
+            Set(s, p.FogRange, fogRange, RL.ShaderUniformDataType.Vec2);
+        }
         return sun;
     }
 
@@ -342,55 +411,77 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         if (loc >= 0) Ray.SetShaderValue(s, loc, value, type);
     }
 
+    /// <summary>The program a material draws with this frame: unlit, or lit with what it and the frame's lights need.</summary>
+    private LitProgram ProgramFor(Material mat)
+    {
+        if (mat.GetFloat("_Unlit") > 0.5f) return _programs[LitShader.Unlit];
+        int flags = _pointsThisFrame > 0 ? LitShader.PointLights : 0;
+        if (mat.NormalMap is not null) flags |= LitShader.NormalMap;
+        return _programs[flags];
+    }
+
     private void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 model)
     {
         if (!GpuMesh.Sync(mesh, out var handle)) return;
-        if (!ReferenceEquals(mat, _lastMaterial))
+        var program = ProgramFor(mat);
+        if (!ReferenceEquals(program, _program))
         {
-            _lastMaterial = mat;
-            var c = mat.BaseColor;
-            Set(_lit, _locBaseColor, new Vector4(c.r, c.g, c.b, c.a), RL.ShaderUniformDataType.Vec4);
-            Set(_lit, _locEmission, Rgb(mat.Emission), RL.ShaderUniformDataType.Vec3);
-            Set(_lit, _locGloss, Math.Clamp(mat.GetFloat("_Glossiness"), 0f, 1f), RL.ShaderUniformDataType.Float);
-            Set(_lit, _locMetallic, Math.Clamp(mat.GetFloat("_Metallic"), 0f, 1f), RL.ShaderUniformDataType.Float);
-            Set(_lit, _locFresnel, mat.GetFloat("_Fresnel"), RL.ShaderUniformDataType.Float);
-            Set(_lit, _locBump, mat.GetFloat("_BumpScale"), RL.ShaderUniformDataType.Float);
-            Set(_lit, _locUnlit, mat.GetFloat("_Unlit"), RL.ShaderUniformDataType.Float);
-            Set(_lit, _locUvScale, mat.mainTextureScale, RL.ShaderUniformDataType.Vec2);
-            Set(_lit, _locUvOffset, mat.mainTextureOffset, RL.ShaderUniformDataType.Vec2);
-            var normal = mat.NormalMap;
-            Set(_lit, _locHasNormal, normal is null ? 0 : 1, RL.ShaderUniformDataType.Int);
-            var baseTex = mat.BaseTexture;
-            _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = baseTex is null ? _white : GpuTexture.Get(baseTex);
-            _material.Maps[(int)RL.MaterialMapIndex.Normal].Texture = normal is null ? _flatNormal : GpuTexture.Get(normal);
+            _program = program;
+            if (_fast) UseProgram(program);
+            _material.Shader = program.Shader;
         }
+        if (!ReferenceEquals(mat, program.LastMaterial))
+        {
+            program.LastMaterial = mat;
+            var s = program.Shader;
+            var c = mat.BaseColor;
+            Set(s, program.BaseColor, new Vector4(c.r, c.g, c.b, c.a), RL.ShaderUniformDataType.Vec4);
+            Set(s, program.Emission, Rgb(mat.Emission), RL.ShaderUniformDataType.Vec3);
+            Set(s, program.Gloss, Math.Clamp(mat.GetFloat("_Glossiness"), 0f, 1f), RL.ShaderUniformDataType.Float);
+            Set(s, program.Metallic, Math.Clamp(mat.GetFloat("_Metallic"), 0f, 1f), RL.ShaderUniformDataType.Float);
+            Set(s, program.Fresnel, mat.GetFloat("_Fresnel"), RL.ShaderUniformDataType.Float);
+            Set(s, program.Bump, mat.GetFloat("_BumpScale"), RL.ShaderUniformDataType.Float);
+            Set(s, program.UvScale, mat.mainTextureScale, RL.ShaderUniformDataType.Vec2);
+            Set(s, program.UvOffset, mat.mainTextureOffset, RL.ShaderUniformDataType.Vec2);
+            // Setting a uniform makes its program current: the pass's program stays the one drawn with.
+            if (_fast) Rlgl.EnableShader(s.Id);
+        }
+        var normal = mat.NormalMap;
+        var baseTex = mat.BaseTexture;
+        _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = baseTex is null ? _white : GpuTexture.Get(baseTex);
+        _material.Maps[(int)RL.MaterialMapIndex.Normal].Texture = normal is null ? _flatNormal : GpuTexture.Get(normal);
         if (_fast)
         {
             var baseId = _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture.Id;
             var normalId = _material.Maps[(int)RL.MaterialMapIndex.Normal].Texture.Id;
             if (baseId != _boundBase) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(baseId); _boundBase = baseId; }
             if (normalId != _boundNormal) { Rlgl.ActiveTextureSlot(2); Rlgl.EnableTexture(normalId); Rlgl.ActiveTextureSlot(0); _boundNormal = normalId; }
-            DrawDirect(handle, model, _locMvp, _locModel, _locNormalMatrix);
+            DrawDirect(handle, model, program.Mvp, program.Model, program.NormalMatrix);
         }
         else Ray.DrawMesh(handle, _material, Matrix4x4.Transpose(model));
         DrawCalls++;
         Triangles += handle.TriangleCount;
     }
 
-    /// <summary>Makes a shader current for a run of direct draws.</summary>
+    /// <summary>Makes a lit program current with its samplers on units 0 and 2.</summary>
+    private void UseProgram(LitProgram program)
+    {
+        Rlgl.EnableShader(program.Shader.Id);
+        int zero = 0, two = 2;
+        if (program.Tex0 >= 0) Rlgl.SetUniform(program.Tex0, &zero, (int)RL.ShaderUniformDataType.Int, 1);
+        if (program.Tex2 >= 0) Rlgl.SetUniform(program.Tex2, &two, (int)RL.ShaderUniformDataType.Int, 1);
+    }
+
+    /// <summary>Makes a shader current for a run of direct draws (a lit program is switched per material from here on).</summary>
     private void BeginPass(RL.Shader shader)
     {
+        _program = _programs[0];
+        _material.Shader = _program.Shader;
         if (!_fast) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(shader.Id);
-        int zero = 0, two = 2;
-        if (shader.Id == _lit.Id)
-        {
-            if (_locTex0 >= 0) Rlgl.SetUniform(_locTex0, &zero, (int)RL.ShaderUniformDataType.Int, 1);
-            if (_locTex2 >= 0) Rlgl.SetUniform(_locTex2, &two, (int)RL.ShaderUniformDataType.Int, 1);
-        }
+        if (shader.Id == _program.Shader.Id) UseProgram(_program);
+        else Rlgl.EnableShader(shader.Id);
         _boundBase = _boundNormal = 0;
-        _lastMaterial = null;
     }
 
     private void EndPass()
@@ -417,10 +508,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         GlNative.DrawTriangles(mesh.TriangleCount * 3);
     }
 
-    private void DrawGroundShadows(RenderSystem scene, Light sun, Vector3 camPos)
+    /// <summary>
+    /// Ground shadows: the baked shadows of the static scenery as they lie, then each moving caster flattened onto
+    /// the ground along the sun — a mesh of a few triangles as it is, a larger one as its bounding box.
+    /// </summary>
+    private void DrawGroundShadows(RenderSystem scene, Light? sun, Vector3 camPos)
     {
-        var l = Vector3.Normalize(sun.transform.forward);
-        if (l.Y > -0.15f) return;
+        var l = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.transform.forward);
+        bool cast = sun is not null && l.Y <= -0.15f;
+        if (!cast && _bakedShadows.Count == 0) return;
         float h = scene.ShadowPlaneHeight + 0.015f;
         float kx = -l.X / l.Y, kz = -l.Z / l.Y;
         // Flattens a world point onto the plane y = h along the light: p' = p + l (h − p.y) / l.y.
@@ -430,34 +526,52 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             0, 0, 1, 0,
             -kx * h, h, -kz * h, 1);
         float reach = scene.Quality.ShadowQuality >= 2 ? 80f * 80f : 30f * 30f;
-        Set(_flat, _locShadowColor, new Vector4(0.02f, 0.03f, 0.06f, 0.38f), RL.ShaderUniformDataType.Vec4);
+        var shade = new Vector4(0.02f, 0.03f, 0.06f, 0.38f);
         Set(_flat, _locShadowUvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
         Rlgl.DisableBackfaceCulling();
         // Strict depth compare: the first shadow fragment on a pixel wins, so overlaps do not darken twice.
         DepthFunc(GlNative.Less);
         BeginPass(_flat);
-        Set(_flat, _locShadowColor, new Vector4(0.02f, 0.03f, 0.06f, 0.38f), RL.ShaderUniformDataType.Vec4);
+        Set(_flat, _locShadowColor, shade, RL.ShaderUniformDataType.Vec4);
+        for (int i = 0; i < _bakedShadows.Count; i++)
+        {
+            var r = _bakedShadows[i];
+            if (GpuMesh.Sync(r.CurrentMesh!, out var handle)) DrawShadow(handle, r.transform.localToWorldMatrix);
+        }
         var renderers = scene.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; cast && i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.castShadows) continue;
             var mesh = r.CurrentMesh;
             var mat = r.sharedMaterial;
-            if (mesh is null || mat is null || mat.IsTransparent || mat.GetFloat("_Unlit") > 0.5f) continue;
+            if (mesh is null || mat is null || mat.IsTransparent || mat.IsBakedShadow || mat.GetFloat("_Unlit") > 0.5f) continue;
             var model = r.transform.localToWorldMatrix;
             if (Vector3.DistanceSquared(model.Translation, camPos) > reach) continue;
-            if (model.Translation.Y + mesh.bounds.max.Y < h) continue;
-            if (!GpuMesh.Sync(mesh, out var handle)) continue;
-            if (_fast) DrawDirect(handle, model * flatten, _locFlatMvp, _locFlatModel, _locFlatNormal);
-            else Ray.DrawMesh(handle, _shadowMaterial, Matrix4x4.Transpose(model * flatten));
-            DrawCalls++;
-            Triangles += handle.TriangleCount;
-            ShadowTriangles += handle.TriangleCount;
+            var bounds = mesh.bounds;
+            if (model.Translation.Y + bounds.max.Y < h) continue;
+            if (mesh.triangles.Length > ShadowProxyTriangles * 3)
+            {
+                mesh = _proxyBox;
+                model = Matrix4x4.CreateScale(bounds.size) * Matrix4x4.CreateTranslation(bounds.center) * model;
+            }
+            if (GpuMesh.Sync(mesh, out var handle)) DrawShadow(handle, model * flatten);
         }
         EndPass();
         DepthFunc(GlNative.LessEqual);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Casters with more triangles than this cast the shadow of their bounding box.</summary>
+    private const int ShadowProxyTriangles = 48;
+
+    private void DrawShadow(in RL.Mesh handle, in Matrix4x4 model)
+    {
+        if (_fast) DrawDirect(handle, model, _locFlatMvp, _locFlatModel, _locFlatNormal);
+        else Ray.DrawMesh(handle, _shadowMaterial, Matrix4x4.Transpose(model));
+        DrawCalls++;
+        Triangles += handle.TriangleCount;
+        ShadowTriangles += handle.TriangleCount;
     }
 
     private void DrawBlended()
@@ -476,7 +590,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         // Blended surfaces (glass, decals, skid marks) show from both sides.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        BeginPass(_lit);
+        BeginPass(_programs[0].Shader);
         for (int i = 0; i < n; i++)
         {
             var r = _blended[_order[i]];
@@ -496,6 +610,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         Rlgl.DisableDepthMask();
         var right = cam.right;
         var up = cam.up;
+        // Blended quads cost their pixels: when the frame's particles would cover more than the fill budget,
+        // every quad shrinks to fit it and grows as much more opaque, so the smoke keeps its density.
+        float cover = 0f;
+        for (int s = 0; s < systems.Count; s++)
+            if (systems[s].particleCount > 0) cover += ScreenCover(systems[s], cam.position, cam.forward);
+        _particleShrink = cover > ParticleFillBudget ? MathF.Sqrt(ParticleFillBudget / cover) : 1f;
         for (int pass = 0; pass < 2; pass++)
         {
             var mode = pass == 0 ? ParticleBlendMode.Alpha : ParticleBlendMode.Additive;
@@ -520,12 +640,36 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Most screens' worth of particle quads drawn in a frame.</summary>
+    private const float ParticleFillBudget = 1.25f;
+    private float _particleShrink = 1f;
+
+    /// <summary>Half size of a particle as drawn: grown over its life, capped to a share of the view at its distance.</summary>
+    private float DrawnHalf(ParticleSystem ps, in ParticleSystem.Particle p, float distance)
+    {
+        float t = p.Age / p.Lifetime;
+        float half = 0.5f * p.Size * (1f + (ps.sizeOverLifetime - 1f) * t);
+        return MathF.Min(half, distance * Math.Clamp(ps.maxParticleSize, 0.01f, 4f) * _tanY);
+    }
+
+    /// <summary>The share of the screen a system's quads cover (overlaps counted each time).</summary>
+    private float ScreenCover(ParticleSystem ps, Vector3 eye, Vector3 forward)
+    {
+        var live = ps.Live;
+        float cover = 0f, perArea = 1f / (_tanX * _tanY);
+        for (int i = 0; i < live.Length; i++)
+        {
+            float distance = Vector3.Dot(live[i].Position - eye, forward);
+            if (distance <= _near) continue;
+            float half = DrawnHalf(ps, live[i], distance) / distance;
+            cover += half * half * perArea;
+        }
+        return cover;
+    }
+
     private void DrawParticleQuads(ParticleSystem ps, uint texture, Vector3 eye, Vector3 forward, Vector3 right, Vector3 up)
     {
         var live = ps.Live;
-        // Largest half size per metre of distance: a share of the view height (bounds the fill of big, near puffs).
-        float maxHalfPerMetre = Math.Clamp(ps.maxParticleSize, 0.01f, 4f) * _tanY;
-        float grow = ps.sizeOverLifetime;
         bool fade = ps.fadeOverLifetime;
         Rlgl.SetTexture(texture);
         for (int start = 0; start < live.Length; start += 512)
@@ -537,14 +681,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             {
                 ref readonly var p = ref live[i];
                 float t = p.Age / p.Lifetime;
-                float half = 0.5f * p.Size * (1f + (grow - 1f) * t);
                 float distance = Vector3.Dot(p.Position - eye, forward);
                 if (distance <= _near) continue;
-                half = MathF.Min(half, distance * maxHalfPerMetre);
+                float half = DrawnHalf(ps, p, distance) * _particleShrink;
                 float cs = MathF.Cos(p.Rotation) * half, sn = MathF.Sin(p.Rotation) * half;
                 var ax = right * cs + up * sn;
                 var ay = up * cs - right * sn;
-                float alpha = p.Color.a * (fade ? 1f - t : 1f);
+                float alpha = MathF.Min(1f, p.Color.a * (fade ? 1f - t : 1f) / (_particleShrink * _particleShrink));
                 Rlgl.Color4f(p.Color.r, p.Color.g, p.Color.b, alpha);
                 var c = p.Position;
                 Rlgl.TexCoord2f(0, 0); V(c - ax + ay);

@@ -33,6 +33,12 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>The preset of the level in force.</summary>
     public QualityPreset Quality => QualitySettings.Presets[QualityLevel];
 
+    /// <summary>Lets the window lower the 3D view's resolution below the quality level's to hold 60 fps (the interface stays sharp).</summary>
+    public bool DynamicResolution { get; set; } = true;
+
+    /// <summary>The 3D view's resolution scale of the last drawn frame: the quality level's times the governor's.</summary>
+    public float ViewScale { get; internal set; } = 1f;
+
     /// <summary>Edge smoothing in force (changes only with expensive changes applied).</summary>
     public int AntiAliasing { get; private set; }
 

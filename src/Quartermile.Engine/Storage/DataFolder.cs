@@ -21,4 +21,22 @@ public static class DataFolder
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         return Path.Combine(home, ".local", "share", product);
     }
+
+    /// <summary>Why <paramref name="folder"/> cannot hold the game's data (a file there, not creatable, not writable), or null.</summary>
+    public static string? Unusable(string folder)
+    {
+        try
+        {
+            if (File.Exists(folder)) return $"{folder} is a file, not a folder";
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, ".write-probe");
+            using (SafeFile.CreateExclusive(probe)) { }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
 }

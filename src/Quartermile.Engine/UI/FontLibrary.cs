@@ -122,6 +122,8 @@ public static class FontLibrary
             if (glyphs is null) return null;
             RL.Rectangle* recs = null;
             var atlas = Ray.GenImageFontAtlas(glyphs, &recs, cps.Length, AtlasSize, 4, 0);
+            // The smaller levels are made here too: software GL makes them on the main thread far more slowly.
+            if (atlas.Width > 0) Ray.ImageMipmaps(&atlas);
             return new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = cps.Length };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -145,7 +147,7 @@ public static class FontLibrary
             Ray.UnloadImage(r.Atlas);
             if (f.Texture.Id != 0)
             {
-                Ray.GenTextureMipmaps(ref f.Texture);
+                if (f.Texture.Mipmaps <= 1) Ray.GenTextureMipmaps(ref f.Texture);
                 Ray.SetTextureFilter(f.Texture, RL.TextureFilter.Trilinear);
                 state.Font = f;
                 return;

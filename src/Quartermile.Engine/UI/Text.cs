@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quartermile.Engine.Core;
 
@@ -22,6 +23,45 @@ public sealed class Text : Graphic
 
     /// <summary>A soft drop shadow behind the glyphs.</summary>
     public bool shadow;
+
+    // What SetNumber last wrote, so a label refreshed every frame is written (and allocates) only on a change.
+    private string? _numberText;
+    private double _numberValue;
+    private bool _numberIsFloat;
+    private string _numberPrefix = "", _numberSuffix = "";
+
+    /// <summary>
+    /// Shows a whole number as plain decimal text between <paramref name="prefix"/> and <paramref name="suffix"/>.
+    /// Nothing is formatted while the number, prefix and suffix stay the same (and no one else set the text), and a
+    /// small number alone comes from the engine's table, so labels refreshed every frame allocate nothing.
+    /// </summary>
+    public void SetNumber(int value, string prefix = "", string suffix = "")
+    {
+        if (Shows(value, isFloat: false, prefix, suffix)) return;
+        string digits = NumberTexts.Of(Runtime).Text(value);
+        Remember(prefix.Length == 0 && suffix.Length == 0 ? digits : prefix + digits + suffix, value, isFloat: false, prefix, suffix);
+    }
+
+    /// <summary>Shows a number in general format (up to seven significant digits, no trailing zeros) between a prefix and a suffix; formatted only on a change.</summary>
+    public void SetNumber(float value, string prefix = "", string suffix = "")
+    {
+        if (Shows(value, isFloat: true, prefix, suffix)) return;
+        Remember(prefix + value.ToString("G7", CultureInfo.InvariantCulture) + suffix, value, isFloat: true, prefix, suffix);
+    }
+
+    private bool Shows(double value, bool isFloat, string prefix, string suffix) =>
+        _numberText is not null && ReferenceEquals(_utf8.Value, _numberText) && _numberIsFloat == isFloat
+        && _numberValue.Equals(value) && prefix == _numberPrefix && suffix == _numberSuffix;
+
+    private void Remember(string shown, double value, bool isFloat, string prefix, string suffix)
+    {
+        text = shown;
+        _numberText = _utf8.Value;
+        _numberValue = value;
+        _numberIsFloat = isFloat;
+        _numberPrefix = prefix;
+        _numberSuffix = suffix;
+    }
 
     /// <inheritdoc />
     protected internal override void CopyFrom(Component source, CloneContext context)

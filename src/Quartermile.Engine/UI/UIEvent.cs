@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Quartermile.Engine.Core;
 
@@ -55,7 +56,7 @@ public class UIEvent
             Debug.LogError($"UI binding '{methodName}': no target");
             return null;
         }
-        var method = FindMethod(target.GetType(), methodName, parameter);
+        var method = FindMethod(TargetType(target), methodName, parameter);
         if (method is null)
         {
             string wanted = parameter == typeof(void) ? "()" : $"({parameter.Name})";
@@ -75,7 +76,13 @@ public class UIEvent
 
     private static Action Curry<T>(Action<T> call, T argument) => () => call(argument);
 
-    internal static MethodInfo? FindMethod(Type type, string name, Type parameter)
+    /// <summary>The type whose methods a binding searches: engine objects keep every method in a standalone build.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Bindings name methods of engine objects (game objects and scripts), whose methods the trimmer keeps; another target keeps the methods its own code calls.")]
+    [return: DynamicallyAccessedMembers(Reflected.Methods)]
+    internal static Type TargetType(object target) => target is EngineObject engineObject ? engineObject.GetType() : target.GetType();
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Reflected.BasesAreComponents)]
+    internal static MethodInfo? FindMethod([DynamicallyAccessedMembers(Reflected.Methods)] Type type, string name, Type parameter)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t is not null; t = t.BaseType)
@@ -130,7 +137,7 @@ public class UIEvent<T>
     /// <summary>Binds a method by name that receives the event's value.</summary>
     public bool AddListener(object target, string methodName)
     {
-        var m = target is null ? null : UIEvent.FindMethod(target.GetType(), methodName, typeof(T));
+        var m = target is null ? null : UIEvent.FindMethod(UIEvent.TargetType(target), methodName, typeof(T));
         if (m is not null)
         {
             var call = m.CreateDelegate<Action<T>>(target);

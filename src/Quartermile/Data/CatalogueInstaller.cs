@@ -1,4 +1,5 @@
 using Quartermile.Engine.Core;
+using Quartermile.Engine.Storage;
 using SQLite;
 
 namespace Quartermile.Data;
@@ -23,6 +24,7 @@ internal static class CatalogueInstaller
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             CopyWhole(packagedPath, partialPath, openPackaged);
             Verify(partialPath);
+            StorageFaults.At(WritePoint.OtherFile);
             File.Move(partialPath, targetPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SQLiteException or InvalidDataException)
@@ -37,7 +39,7 @@ internal static class CatalogueInstaller
     private static void CopyWhole(string packagedPath, string partialPath, Func<string, Stream> openPackaged)
     {
         using Stream source = openPackaged(packagedPath);
-        using var target = new FileStream(partialPath, FileMode.Create, FileAccess.Write, FileShare.None);
+        using var target = SafeFile.CreateExclusive(partialPath);
         source.CopyTo(target);
         target.Flush(flushToDisk: true);
         if (source.CanSeek && target.Length != source.Length)
@@ -55,9 +57,5 @@ internal static class CatalogueInstaller
             throw new InvalidDataException("the packaged file holds no tables");
     }
 
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+    private static void TryDelete(string path) => SafeFile.TryRemove(path);
 }

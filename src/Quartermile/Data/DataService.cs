@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Storage;
@@ -17,7 +18,11 @@ public sealed class DataService : IDisposable
     /// <summary>How long a statement waits for another connection's lock before it fails.</summary>
     public static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(0.1);
 
-    private readonly SQLiteConnection _connection;
+    /// <summary>The catalogue file every caller in the game opens.</summary>
+    public const string CatalogueName = "existing1.db";
+
+    private SQLiteConnection _connection;
+    private bool _recording;
 
     /// <summary>Opens the catalogue <paramref name="DatabaseName"/> in the persistent data folder, copying the packaged file there on first use.</summary>
     public DataService(string DatabaseName)
@@ -36,46 +41,48 @@ public sealed class DataService : IDisposable
             throw new InvalidOperationException(message);
         }
         DatabasePath = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", persistentFolder, databaseName);
-        if (File.Exists(DatabasePath) && !LooksLikeDatabase(DatabasePath)) SetAside(DatabasePath);
-        if (!File.Exists(DatabasePath))
+        _install = () =>
         {
             Debug.Log("Database not in Persistent path");
             CatalogueInstaller.Install(Path.Combine(packagedFolder, databaseName), DatabasePath, openPackaged);
             Debug.Log("Database written");
-        }
-        _connection = new SQLiteConnection(DatabasePath, OpenFlags);
-        _connection.BusyTimeout = BusyTimeout;
+        };
+        var checks = EngineRuntime.Current?.Services.GetOrAdd<CatalogueChecks>();
+        bool first = checks?.FirstOpen(DatabasePath) ?? false;
+        if (first && File.Exists(DatabasePath) && !CheckAndHeal()) checks!.Forget(DatabasePath);
+        if (!File.Exists(DatabasePath)) _install();
+        _connection = Open();
+        if (first && EngineRuntime.Current is { } runtime) Settle(runtime);
     }
 
-    private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
+    private readonly Action _install;
 
-    // A catalogue copy that is not a database at all (emptied, overwritten) would break every screen for good.
-    private static bool LooksLikeDatabase(string path)
+    private SQLiteConnection Open() => new(DatabasePath, OpenFlags) { BusyTimeout = BusyTimeout };
+
+    // Checks the file the first time this run opens it and heals it when damaged; false when it could not be checked now.
+    private bool CheckAndHeal()
+    {
+        string? problem;
+        try { problem = CatalogueDoctor.Problem(DatabasePath); }
+        catch (SQLiteException e)
+        {
+            Debug.LogWarning($"Catalogue: {DatabasePath} could not be checked now ({e.Message}); checked again at the next open");
+            return false;
+        }
+        if (problem is not null) CatalogueDoctor.Heal(DatabasePath, problem, _install);
+        return true;
+    }
+
+    private void Settle(EngineRuntime runtime)
     {
         try
         {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            Span<byte> head = stackalloc byte[16];
-            return f.ReadAtLeast(head, 16, throwOnEndOfStream: false) == 16 && head.SequenceEqual(Header);
+            if (PurchaseLedger.Reconcile(_connection, runtime.Prefs) > 0)
+                PlayerNotices.Current.Post("A purchase interrupted last time was completed.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (SQLiteException e)
         {
-            return true; // unreadable for now (locked): let the open report it
-        }
-    }
-
-    private static void SetAside(string path)
-    {
-        string aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
-        try
-        {
-            File.Move(path, aside);
-            Debug.LogError($"Catalogue: {path} is not a database; kept as {aside}; a fresh copy of the packaged catalogue takes its place");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Catalogue: {path} is not a database and could not be moved aside ({e.Message})");
+            Debug.LogWarning($"purchases: the ledger of {DatabasePath} could not be read now ({e.Message})");
         }
     }
 
@@ -136,16 +143,33 @@ public sealed class DataService : IDisposable
     /// <summary>Releases the connection.</summary>
     public void Dispose() => _connection.Dispose();
 
-    private List<T> ReadAll<T>() where T : new()
+    // The row types are read and written by their properties: the trimmer keeps all of their members.
+    private List<T> ReadAll<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>() where T : new() => Healing(() =>
     {
-        // A plain whole-table read comes back in whatever order SQLite likes; callers index by position.
+        // A plain whole-table read comes back in whatever order SQLite likes; callers index by position. The columns
+        // are named, so a column missing from the file is an error (and healed), not a silent default.
         TableMapping map = _connection.GetMapping<T>();
-        return _connection.Query<T>($"select * from \"{map.TableName}\" order by \"{map.PK.Name}\"");
-    }
+        string columns = string.Join(", ", map.Columns.Select(c => $"\"{c.Name}\""));
+        return _connection.Query<T>($"select {columns} from \"{map.TableName}\" order by \"{map.PK.Name}\"");
+    });
 
-    private T Write<T>(T record) where T : class
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Callers pass records of the row type T itself, whose members T's annotation keeps.")]
+    private T Write<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>(T record) where T : class
     {
         ArgumentNullException.ThrowIfNull(record);
+        if (_recording) return Update(record);
+        Healing(() =>
+        {
+            StorageFaults.At(WritePoint.CatalogueCommit);
+            return Update(record);
+        });
+        KeepLastGood();
+        return record;
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Callers pass records of the row type T itself, whose members T's annotation keeps.")]
+    private T Update<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>(T record) where T : class
+    {
         // One statement: every non-key column in declaration order, the key last.
         int changed = _connection.Update(record);
         if (changed == 0)
@@ -154,5 +178,46 @@ public sealed class DataService : IDisposable
             Debug.LogWarning($"Catalogue update of {map.TableName}: no row has {map.PK.Name} = {map.PK.GetValue(record)}; nothing changed");
         }
         return record;
+    }
+
+    /// <summary>
+    /// Records a purchase in one transaction: <paramref name="recordOwnership"/> writes the rows it gives and the
+    /// ledger gets its row (what, price, cash after). Returns the ledger row's number; nothing is written on a throw.
+    /// </summary>
+    internal int Record(string item, int price, int cashAfter, Action<DataService> recordOwnership) => Healing(() =>
+    {
+        int seq = 0;
+        _connection.RunInTransaction(() =>
+        {
+            PurchaseLedger.Create(_connection);
+            int settled = EngineRuntime.Current?.Prefs.GetInt(PurchaseLedger.SettledKey) ?? 0;
+            seq = Math.Max(PurchaseLedger.Last(_connection), settled) + 1;
+            _recording = true;
+            try { recordOwnership(this); }
+            finally { _recording = false; }
+            PurchaseLedger.Add(_connection, seq, item, price, cashAfter);
+            // Killed here, the transaction never commits: neither the item nor its ledger row exist.
+            StorageFaults.At(WritePoint.CatalogueCommit);
+        });
+        return seq;
+    });
+
+    /// <summary>Keeps a copy of the catalogue as it is after a committed change.</summary>
+    internal void KeepLastGood() => CatalogueDoctor.KeepLastGood(DatabasePath);
+
+    // Runs an operation; a damaged file (malformed, a table or column missing) is healed once and the operation run again.
+    private TResult Healing<TResult>(Func<TResult> operation)
+    {
+        try
+        {
+            return operation();
+        }
+        catch (SQLiteException e) when (CatalogueDoctor.IsDamage(e))
+        {
+            _connection.Dispose();
+            try { CatalogueDoctor.Heal(DatabasePath, e.Message, _install); }
+            finally { _connection = Open(); }
+            return operation();
+        }
     }
 }

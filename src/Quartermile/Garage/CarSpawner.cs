@@ -56,7 +56,6 @@ public sealed class CarSpawner : Script
     public string?[] engine_names = [];
     public int[] engine_powers = [], engine_price = [], engine_id = [], engine_Lid = [];
 
-    private LabelCache _cashG, _engineCash, _enginePower, _enginePrice, _cashLabel;
     private readonly List<ShopEntry> _rows = new();
 
     /// <summary>The car on show, or null.</summary>
@@ -73,7 +72,7 @@ public sealed class CarSpawner : Script
         LoadCars(cars);
         Cash = StartingCash;
         PrefStore.SetInt("cash", StartingCash);
-        _cashLabel.Show(cash, Cash);
+        cash?.SetNumber(Cash);
         selectedCarIndex = 0;
         UpdateButtons(selectedCarIndex);
         LoadEngines();
@@ -112,19 +111,12 @@ public sealed class CarSpawner : Script
 
     private void FillEngines()
     {
-        EngineNames.Clear(); EnginePower.Clear(); EnginePrice.Clear(); EngineLock.Clear(); EngineID.Clear(); EngineLID.Clear();
-        foreach (var r in _rows)
-        {
-            EngineNames.Add(r.Name); EnginePower.Add(r.Figure); EnginePrice.Add(r.Price); EngineLock.Add(r.Lock);
-            EngineID.Add(r.Link); EngineLID.Add(r.Key);
-        }
+        ShopEntry.Mirror(_rows, EngineNames, EnginePower, EnginePrice, EngineLock, EngineID, EngineLID, ref engine_lock);
         engine_Lid = EngineLID.ToArray();
         engine_id = EngineID.ToArray();
         engine_names = EngineNames.ToArray();
         engine_powers = EnginePower.ToArray();
         engine_price = EnginePrice.ToArray();
-        if (engine_lock.Length < _rows.Count) Array.Resize(ref engine_lock, _rows.Count);
-        for (int i = 0; i < _rows.Count; i++) engine_lock[i] = EngineLock[i] != 0;
         if (selectedEngineIndex >= engine_names.Length) selectedEngineIndex = 0;
     }
 
@@ -133,12 +125,12 @@ public sealed class CarSpawner : Script
     {
         int e = selectedEngineIndex;
         Cash = PrefStore.GetInt("cash");
-        _cashG.Show(cashg, Cash, "Cash ");
-        _engineCash.Show(enginecash, Cash, "Cash ");
+        cashg?.SetNumber(Cash, "Cash ");
+        enginecash?.SetNumber(Cash, "Cash ");
         if (e < 0 || e >= engine_names.Length) return;
         if (enginenametext is not null) enginenametext.text = engine_names[e] ?? "";
-        _enginePower.Show(enginepowertext, engine_powers[e], "", " BHp");
-        _enginePrice.Show(enginepricetext, engine_price[e], "buy ");
+        enginepowertext?.SetNumber(engine_powers[e], "", " BHp");
+        enginepricetext?.SetNumber(engine_price[e], "buy ");
         UpdateEButtons(e);
     }
 
@@ -146,40 +138,20 @@ public sealed class CarSpawner : Script
     public void UpdateButtons(int index)
     {
         Cash = PrefStore.GetInt("cash");
-        _cashLabel.Show(cash, Cash);
+        cash?.SetNumber(Cash);
         if (index < 0 || index >= _names.Length) return;
-        if (_lock[index])
-        {
-            select?.SetActive(true);
-            buy?.SetActive(false);
-            garagbtn?.SetActive(true);
-            _prices[index] = 0;
-        }
-        else
-        {
-            buy?.SetActive(true);
-            select?.SetActive(false);
-            garagbtn?.SetActive(false);
-        }
+        ShopCounter.ShowOwned(_lock[index], select, buy, garagbtn);
+        if (_lock[index]) _prices[index] = 0;
     }
 
     /// <summary>Fit or buy button for an engine; an owned engine's price becomes 0.</summary>
     public void UpdateEButtons(int a)
     {
         Cash = PrefStore.GetInt("cash");
-        _cashLabel.Show(cash, Cash);
+        cash?.SetNumber(Cash);
         if (a < 0 || a >= engine_names.Length) return;
-        if (engine_lock[a])
-        {
-            engineselect?.SetActive(true);
-            enginebuy?.SetActive(false);
-            engine_price[a] = 0;
-        }
-        else
-        {
-            enginebuy?.SetActive(true);
-            engineselect?.SetActive(false);
-        }
+        ShopCounter.ShowOwned(engine_lock[a], engineselect, enginebuy);
+        if (engine_lock[a]) engine_price[a] = 0;
     }
 
     /// <summary>Puts the selected car on show, with its labels, rims and decal.</summary>
@@ -240,8 +212,7 @@ public sealed class CarSpawner : Script
     public void nextVehicle(int step)
     {
         popup?.SetActive(false);
-        if (selectedCarIndex < selectableVehicles.Length - 1) selectedCarIndex += step;
-        else selectedCarIndex = 0;
+        selectedCarIndex = ShopCounter.Next(selectedCarIndex, selectableVehicles.Length, step);
         CarChanged();
     }
 
@@ -249,8 +220,7 @@ public sealed class CarSpawner : Script
     public void PrevVehicle(int step)
     {
         popup?.SetActive(false);
-        if (selectedCarIndex <= 0) selectedCarIndex = selectableVehicles.Length - 1;
-        else selectedCarIndex -= step;
+        selectedCarIndex = ShopCounter.Previous(selectedCarIndex, selectableVehicles.Length, step);
         CarChanged();
     }
 
@@ -262,22 +232,14 @@ public sealed class CarSpawner : Script
     {
         int s = selectedCarIndex;
         if (s < 0 || s >= _names.Length) return;
-        Cash = PrefStore.GetInt("cash");
-        if (Cash < _prices[s])
+        var owned = new Cars
         {
-            popup?.SetActive(true);
-            return;
-        }
-        Cash -= _prices[s];
+            Id = s, Name = _names[s], Price = 0, Locks = 1, Decals = _decals[s], Gears = _specgear[s],
+            MaxSpeed = _specspeed[s], MaxTorque = _maxtorque[s], Rims = _rims[s],
+        };
+        if (!ShopCounter.TryPay($"car {s} ({_names[s]})", _prices[s], popup, db => db.Update(owned), out Cash)) return;
         _prices[s] = 0;
-        PrefStore.SetInt("cash", Cash);
         _lock[s] = true;
-        using (var db = new DataService(Catalogue))
-            db.Update(new Cars
-            {
-                Id = s, Name = _names[s], Price = 0, Locks = 1, Decals = _decals[s], Gears = _specgear[s],
-                MaxSpeed = _specspeed[s], MaxTorque = _maxtorque[s], Rims = _rims[s],
-            });
         UpdateButtons(s);
         // Until the next car is put on show, the price label shows what is left.
         SetText(price, Cash.ToString(CultureInfo.InvariantCulture));
@@ -304,8 +266,7 @@ public sealed class CarSpawner : Script
     public void nextEngine(int step)
     {
         popup?.SetActive(false);
-        if (selectedEngineIndex < engine_names.Length - 1) selectedEngineIndex += step;
-        else selectedEngineIndex = 0;
+        selectedEngineIndex = ShopCounter.Next(selectedEngineIndex, engine_names.Length, step);
         EngineBrowsed();
     }
 
@@ -313,8 +274,7 @@ public sealed class CarSpawner : Script
     public void PrevEngine(int step)
     {
         popup?.SetActive(false);
-        if (selectedEngineIndex <= 0) selectedEngineIndex = engine_names.Length - 1;
-        else selectedEngineIndex -= step;
+        selectedEngineIndex = ShopCounter.Previous(selectedEngineIndex, engine_names.Length, step);
         EngineBrowsed();
     }
 
@@ -333,17 +293,10 @@ public sealed class CarSpawner : Script
     {
         int s = selectedEngineIndex;
         if (s < 0 || s >= engine_names.Length) return;
-        Cash = PrefStore.GetInt("cash");
-        if (Cash < engine_price[s])
-        {
-            popup?.SetActive(true);
-            return;
-        }
-        Cash -= engine_price[s];
+        if (!ShopCounter.TryPay($"engine row {engine_Lid[s]} ({engine_names[s]})", engine_price[s], popup,
+                db => MainEngine.WriteOwnedEngine(db, engine_Lid[s], engine_id[s], engine_powers[s]), out Cash)) return;
         engine_price[s] = 0;
-        PrefStore.SetInt("cash", Cash);
         engine_lock[s] = true;
-        using (var db = new DataService(Catalogue)) MainEngine.WriteOwnedEngine(db, engine_Lid[s], engine_id[s], engine_powers[s]);
         SetText(price, Cash.ToString(CultureInfo.InvariantCulture));
         UpdateEButtons(s);
     }

@@ -5,10 +5,8 @@ using Quartermile.Engine.Rendering;
 namespace Quartermile.Garage;
 
 /// <summary>Loads the car's stored colour into the colour panel at start, then paints one material with the panel's colour every frame.</summary>
-public sealed class Huex_ExampleScript : Script
+public sealed class Huex_ExampleScript : PaintCatalogueScript
 {
-    /// <summary>The showroom.</summary>
-    public MainCar? car;
     /// <summary>The colour panel.</summary>
     public HuexColorPicker? Huex;
     /// <summary>The material painted every frame.</summary>
@@ -17,11 +15,6 @@ public sealed class Huex_ExampleScript : Script
     public Color externalColor;
     /// <summary>Colour last pushed to the panel.</summary>
     public Color internalColor;
-
-    public List<int> Id = new();
-    public List<string?> Name = new();
-    public int[] _id = [];
-    public string?[] _names = [];
 
     /// <inheritdoc />
     protected override void Start()
@@ -53,20 +46,4 @@ public sealed class Huex_ExampleScript : Script
         }
         if (material is not null) material.color = Huex.color;
     }
-
-    /// <summary>Loads the paint rows of the car on show.</summary>
-    public void getColorFromDB()
-    {
-        if (car is null) return;
-        PaintRows.Load(car.selectedCarIndex, Id, Name, out _id, out _names);
-    }
-
-    /// <summary>Fills the lists and arrays from paint rows.</summary>
-    public void PaintofCar(List<CarPaint> rows) => PaintRows.Fill(rows, Id, Name, out _id, out _names);
-
-    /// <summary>RRGGBB of a colour.</summary>
-    public static string colorToHex(Color32 color) => PaintText.colorToHex(color);
-
-    /// <summary>The colour of a paint text.</summary>
-    public static Color hexToColor(string hex) => PaintText.hexToColor(hex);
 }

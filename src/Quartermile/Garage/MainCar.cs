@@ -69,8 +69,6 @@ public sealed class MainCar : Script
     public int[] _rims = [];
     public int[] _decals = [];
 
-    private LabelCache _price, _speed, _torque, _gearsLabel, _speedG, _torqueG, _gearsG, _cash, _cashG;
-
     /// <summary>The car model on show, or null.</summary>
     public GameObject? CarOnShow { get; private set; }
 
@@ -97,14 +95,14 @@ public sealed class MainCar : Script
         string name = _names[s] ?? "";
         if (car_name is not null) car_name.text = name;
         if (car_nameG is not null) car_nameG.text = name;
-        _price.Show(car_price, _prices[s], "", " $");
-        _speed.Show(car_maxspeed, _maxspeed[s], "", " Km/H");
-        _torque.Show(car_maxtorque, _maxtorque[s], "", " Nm");
-        _gearsLabel.Show(car_gears, _gears[s], "", " Forward");
-        _speedG.Show(car_maxspeedG, _maxspeed[s], "SPEED ", " Km/H");
-        _torqueG.Show(car_maxtorqueG, _maxtorque[s], "ENGINE ", " Nm");
-        _gearsG.Show(car_gearsG, _gears[s], "GEARS ", " Forward");
-        _cashG.Show(my_CashG, Cash);
+        car_price?.SetNumber(_prices[s], "", " $");
+        car_maxspeed?.SetNumber(_maxspeed[s], "", " Km/H");
+        car_maxtorque?.SetNumber(_maxtorque[s], "", " Nm");
+        car_gears?.SetNumber(_gears[s], "", " Forward");
+        car_maxspeedG?.SetNumber(_maxspeed[s], "SPEED ", " Km/H");
+        car_maxtorqueG?.SetNumber(_maxtorque[s], "ENGINE ", " Nm");
+        car_gearsG?.SetNumber(_gears[s], "GEARS ", " Forward");
+        my_CashG?.SetNumber(Cash);
         if (slider_speed is not null) slider_speed.value = _maxspeed[s];
         if (slider_engine is not null) slider_engine.value = _maxtorque[s];
         UpdateRims();
@@ -119,7 +117,7 @@ public sealed class MainCar : Script
         ToConsole(cars);
         Cash = PrefStore.GetInt("cash");
         PrefStore.SetInt("cash", Cash);
-        _cash.Show(my_Cash, Cash);
+        my_Cash?.SetNumber(Cash);
         selectedCarIndex = PrefStore.GetInt("menuSelectedCar");
         UpdateButtons(selectedCarIndex);
         Spawn();
@@ -166,21 +164,10 @@ public sealed class MainCar : Script
     public void UpdateButtons(int index)
     {
         Cash = PrefStore.GetInt("cash");
-        _cash.Show(my_Cash, Cash);
+        my_Cash?.SetNumber(Cash);
         if (!HasCar(index)) return;
-        if (_lock[index])
-        {
-            select?.SetActive(true);
-            buy?.SetActive(false);
-            garagbtn?.SetActive(true);
-            _prices[index] = 0;
-        }
-        else
-        {
-            buy?.SetActive(true);
-            select?.SetActive(false);
-            garagbtn?.SetActive(false);
-        }
+        ShopCounter.ShowOwned(_lock[index], select, buy, garagbtn);
+        if (_lock[index]) _prices[index] = 0;
     }
 
     /// <summary>Paints the car, removes the car on show and puts a copy of the selected model one unit above its place.</summary>
@@ -262,23 +249,15 @@ public sealed class MainCar : Script
     {
         int s = selectedCarIndex;
         if (!HasCar(s)) return;
-        Cash = PrefStore.GetInt("cash");
-        if (Cash < _prices[s])
+        var owned = new Cars
         {
-            popup?.SetActive(true);
-        }
-        else
+            Id = s, Name = _names[s], Price = 0, Locks = 1, Decals = _decals[s], Gears = _gears[s],
+            MaxSpeed = _maxspeed[s], MaxTorque = _maxtorque[s], Rims = _rims[s],
+        };
+        if (ShopCounter.TryPay($"car {s} ({_names[s]})", _prices[s], popup, db => db.Update(owned), out Cash))
         {
-            Cash -= _prices[s];
             _prices[s] = 0;
-            PrefStore.SetInt("cash", Cash);
             _lock[s] = true;
-            using (var db = new DataService(Catalogue))
-                db.Update(new Cars
-                {
-                    Id = s, Name = _names[s], Price = _prices[s], Locks = 1, Decals = _decals[s], Gears = _gears[s],
-                    MaxSpeed = _maxspeed[s], MaxTorque = _maxtorque[s], Rims = _rims[s],
-                });
             UpdateButtons(s);
         }
         Analytics.LogEvent("Car Buy" + _names[s], "Mode", 0);
@@ -309,8 +288,7 @@ public sealed class MainCar : Script
     public void nextVehicle(int step)
     {
         popup?.SetActive(false);
-        if (selectedCarIndex < selectableVehicles.Length - 1) selectedCarIndex += step;
-        else selectedCarIndex = 0;
+        selectedCarIndex = ShopCounter.Next(selectedCarIndex, selectableVehicles.Length, step);
         CarChanged();
     }
 
@@ -318,8 +296,7 @@ public sealed class MainCar : Script
     public void PrevVehicle(int step)
     {
         popup?.SetActive(false);
-        if (selectedCarIndex <= 0) selectedCarIndex = selectableVehicles.Length - 1;
-        else selectedCarIndex -= step;
+        selectedCarIndex = ShopCounter.Previous(selectedCarIndex, selectableVehicles.Length, step);
         CarChanged();
     }
 

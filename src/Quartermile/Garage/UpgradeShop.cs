@@ -17,6 +17,9 @@ public abstract class UpgradeShop : Script
     /// <summary>The catalogue file.</summary>
     protected const string Catalogue = "existing1.db";
 
+    /// <summary>The player's notice when the catalogue could not record a fitting.</summary>
+    public const string FitFailedNotice = "The part could not be fitted because the change could not be saved.";
+
     /// <summary>The showroom.</summary>
     public MainCar? maincar;
     /// <summary>Stored "cash" as last read.</summary>
@@ -39,8 +42,6 @@ public abstract class UpgradeShop : Script
     private protected int[] Figures = [], Prices = [], Links = [], Keys = [];
     private protected bool[] Owned = new bool[8];
     private protected int Index;
-
-    private LabelCache _figureLabel, _priceLabel, _cashLabel;
 
     /// <summary>Number of entries of the car on show.</summary>
     public int EntryCount => Names.Length;
@@ -110,23 +111,12 @@ public abstract class UpgradeShop : Script
     /// <summary>Fills the lists and arrays from the rows; lock flags past the row count keep their values.</summary>
     private protected void Fill(List<ShopEntry> rows)
     {
-        NameList.Clear(); FigureList.Clear(); PriceList.Clear(); LockList.Clear(); LinkList.Clear(); KeyList.Clear();
-        foreach (var r in rows)
-        {
-            NameList.Add(r.Name);
-            FigureList.Add(r.Figure);
-            PriceList.Add(r.Price);
-            LockList.Add(r.Lock);
-            LinkList.Add(r.Link);
-            KeyList.Add(r.Key);
-        }
+        ShopEntry.Mirror(rows, NameList, FigureList, PriceList, LockList, LinkList, KeyList, ref Owned);
         Keys = KeyList.ToArray();
         Links = LinkList.ToArray();
         Names = NameList.ToArray();
         Figures = FigureList.ToArray();
         Prices = PriceList.ToArray();
-        if (Owned.Length < rows.Count) Array.Resize(ref Owned, rows.Count);
-        for (int i = 0; i < rows.Count; i++) Owned[i] = LockList[i] != 0;
     }
 
     /// <inheritdoc />
@@ -135,11 +125,11 @@ public abstract class UpgradeShop : Script
         int s = Index;
         if (s < 0 || s >= Names.Length) return;
         if (NameLabel is not null) NameLabel.text = Names[s] ?? "";
-        _priceLabel.Show(PriceLabel, Prices[s], "", " $");
-        if (FigureUnit is { } unit) _figureLabel.Show(FigureLabel, Figures[s], "", unit);
+        PriceLabel?.SetNumber(Prices[s], "", " $");
+        if (FigureUnit is { } unit) FigureLabel?.SetNumber(Figures[s], "", unit);
         else if (FigureLabel is not null) FigureLabel.text = FixedFigureText;
         if (Bar is not null) Bar.value = Figures[s];
-        _cashLabel.Show(My_cash, Cash, "", "$");
+        My_cash?.SetNumber(Cash, "", "$");
         ShowChange(Figures[s]);
         UpdateEButtons();
     }
@@ -157,7 +147,7 @@ public abstract class UpgradeShop : Script
         ChangeLabel.text = ChangeText(figure, fitted, FigureUnit);
     }
 
-    /// <summary>"FITTED" for the fitted entry; else the fitted figure, the entry's and the gain ("900 → 1050 BHP  (+150)"), or "NOT FITTED" where the figure is a number of a look.</summary>
+    /// <summary>"FITTED" for the fitted entry; else the fitted figure, the entry's and the gain ("900 → 1050 Nm  (+150)"), or "NOT FITTED" where the figure is a number of a look.</summary>
     public static string ChangeText(int figure, int fitted, string? unit)
     {
         if (figure == fitted) return "FITTED";
@@ -172,17 +162,14 @@ public abstract class UpgradeShop : Script
     {
         Cash = PrefStore.GetInt("cash");
         int s = Index;
-        bool owned = s >= 0 && s < Owned.Length && Owned[s];
-        SelectButton?.SetActive(owned);
-        BuyButton?.SetActive(!owned);
+        ShopCounter.ShowOwned(s >= 0 && s < Owned.Length && Owned[s], SelectButton, BuyButton);
     }
 
     /// <summary>Next entry, wrapping to the first after the last.</summary>
     private protected void Next(int step)
     {
         Popup?.SetActive(false);
-        if (Index < Names.Length - 1) Index += step;
-        else Index = 0;
+        Index = ShopCounter.Next(Index, Names.Length, step);
         ShowPicture();
     }
 
@@ -190,8 +177,7 @@ public abstract class UpgradeShop : Script
     private protected void Prev(int step)
     {
         Popup?.SetActive(false);
-        if (Index <= 0) Index = Names.Length - 1;
-        else Index -= step;
+        Index = ShopCounter.Previous(Index, Names.Length, step);
         ShowPicture();
     }
 
@@ -210,17 +196,9 @@ public abstract class UpgradeShop : Script
     {
         int s = Index;
         if (s < 0 || s >= Names.Length) return;
-        Cash = PrefStore.GetInt("cash");
-        if (Cash < Prices[s])
-        {
-            Popup?.SetActive(true);
-            return;
-        }
-        Cash -= Prices[s];
+        if (!ShopCounter.TryPay($"{GetType().Name} row {Keys[s]} ({Names[s]})", Prices[s], Popup, db => WriteOwned(db, s), out Cash)) return;
         Prices[s] = 0;
-        PrefStore.SetInt("cash", Cash);
         Owned[s] = true;
-        using (var db = new DataService(Catalogue)) WriteOwned(db, s);
         // The showroom's cash labels follow the purchase at once, not at the next fitting.
         maincar?.UpdateButtons(maincar.selectedCarIndex);
     }
@@ -235,7 +213,17 @@ public abstract class UpgradeShop : Script
         var row = car.RowOf(c);
         int figure = Figures[s];
         Fit(row, figure);
-        using (var db = new DataService(Catalogue)) db.Update(row);
+        try
+        {
+            using var db = new DataService(Catalogue);
+            db.Update(row);
+        }
+        catch (Exception e) when (e is SQLite.SQLiteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Debug.LogError($"{GetType().Name}: fitting entry {s} to car {c} could not be saved ({e.Message}); nothing fitted");
+            PlayerNotices.Current.Post(FitFailedNotice);
+            return;
+        }
         car.ONStartNEw();
         Analytics.LogEvent(FitEvent(figure), "Mode", 0);
     }

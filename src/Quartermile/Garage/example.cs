@@ -11,14 +11,12 @@ namespace Quartermile.Garage;
 /// The paint stand: a press opens the colour-picker triangle above it and the car's body follows the picker live;
 /// the next press closes it and stores the colour in the catalogue.
 /// </summary>
-public sealed class example : Script
+public sealed class example : PaintCatalogueScript
 {
     /// <summary>The picker object to create.</summary>
     public GameObject? ColorPickedTemplate;
     /// <summary>Body material of each car, by showroom index.</summary>
     public Material[] mat = [];
-    /// <summary>The showroom.</summary>
-    public MainCar? car;
 
     /// <summary>Painting is under way.</summary>
     public bool isPaint;
@@ -28,11 +26,6 @@ public sealed class example : Script
     public ColorPickerTriangle? CP;
     /// <summary>The car whose material is painted.</summary>
     public int index = 1;
-
-    public List<int> Id = new();
-    public List<string?> Name = new();
-    public int[] _id = [];
-    public string?[] _names = [];
 
     /// <inheritdoc />
     protected override void Start()
@@ -91,28 +84,12 @@ public sealed class example : Script
         string text = PaintText.colorToHex(CP.SetNewColorAndGet(body.color));
         // The row of the car whose material was painted: the car on show may have changed since the booth opened.
         int s = index;
-        using var db = new DataService(PaintRows.Catalogue);
+        using var db = new DataService(Catalogue);
         db.UpdatePaint(new CarPaint { carpaint_id = s, car_id = s, car_paint = text });
     }
 
     /// <summary>Loads the paint rows of the car on show.</summary>
     public void StartdbPaint() => getColorFromDB();
-
-    /// <summary>Loads the paint rows of the car on show.</summary>
-    public void getColorFromDB()
-    {
-        if (car is null) return;
-        PaintRows.Load(car.selectedCarIndex, Id, Name, out _id, out _names);
-    }
-
-    /// <summary>Fills the lists and arrays from paint rows.</summary>
-    public void PaintofCar(List<CarPaint> rows) => PaintRows.Fill(rows, Id, Name, out _id, out _names);
-
-    /// <summary>RRGGBB of a colour.</summary>
-    public static string colorToHex(Color32 color) => PaintText.colorToHex(color);
-
-    /// <summary>The colour of a paint text.</summary>
-    public static Color hexToColor(string hex) => PaintText.hexToColor(hex);
 
     private Material? Body() => index >= 0 && index < mat.Length ? mat[index] : null;
 }

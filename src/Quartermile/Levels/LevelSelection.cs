@@ -36,7 +36,6 @@ public sealed class LevelSelection : Script
 
     // The index whose price was asked; -1 while no purchase is awaiting confirmation.
     private int _askedIndex = -1;
-    private LabelCache _cashLabel;
 
     /// <inheritdoc />
     protected override void Start()
@@ -53,7 +52,7 @@ public sealed class LevelSelection : Script
     {
         UpdateButtons();
         levelUnlocking();
-        _cashLabel.Show(CashText, PrefStore.GetInt("cash"));
+        CashText?.SetNumber(PrefStore.GetInt("cash"));
     }
 
     /// <summary>Shows the playable or the locked button of each of the three levels.</summary>

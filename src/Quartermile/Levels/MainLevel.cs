@@ -39,15 +39,12 @@ public sealed class MainLevel : Script
     /// <summary>Shows the stored cash.</summary>
     public Text? cash;
 
-    private LabelCache _priceLabel;
-    private LabelCache _cashLabel;
-
     /// <inheritdoc />
     protected override void Start()
     {
         Cash = PrefStore.GetInt("cash");
         PrefStore.SetInt("cash", Cash);
-        _cashLabel.Show(cash, Cash);
+        cash?.SetNumber(Cash);
         levelIndex = 0;
         UpdateButtons();
         Spawn();
@@ -60,7 +57,7 @@ public sealed class MainLevel : Script
     protected override void Update()
     {
         UpdateButtons();
-        _priceLabel.Show(price, prices[levelIndex], "BUY");
+        price?.SetNumber(prices[levelIndex], "BUY");
         if (engine_name is not null) engine_name.text = names[levelIndex];
     }
 
@@ -68,7 +65,7 @@ public sealed class MainLevel : Script
     public void UpdateButtons()
     {
         Cash = PrefStore.GetInt("cash");
-        _cashLabel.Show(cash, Cash);
+        cash?.SetNumber(Cash);
         if (_lock[levelIndex])
         {
             select?.SetActive(true);

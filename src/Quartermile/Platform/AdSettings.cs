@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quartermile.Engine.Core;
+using Quartermile.Engine.Storage;
 
 namespace Quartermile.Platform;
 
@@ -17,9 +18,7 @@ public static class AdSettings
         try
         {
             Directory.CreateDirectory(folder);
-            string temporary = path + ".tmp";
-            File.WriteAllText(temporary, display ? "{ \"display\": true }\n" : "{ \"display\": false }\n");
-            File.Move(temporary, path, overwrite: true);
+            SafeFile.Replace(path, display ? "{ \"display\": true }\n"u8 : "{ \"display\": false }\n"u8, WritePoint.OtherFile);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -123,13 +123,13 @@ public sealed class LastRun
     public void Save(string folder)
     {
         if (string.IsNullOrEmpty(folder)) return;
-        string path = Path.Combine(folder, FileName), temp = path + ".tmp";
+        string path = Path.Combine(folder, FileName);
         try
         {
             Directory.CreateDirectory(folder);
-            using (var stream = File.Create(temp))
-            using (var json = new Utf8JsonWriter(stream)) WriteTo(json);
-            File.Move(temp, path, overwrite: true);
+            using var buffer = new MemoryStream();
+            using (var json = new Utf8JsonWriter(buffer)) WriteTo(json);
+            SafeFile.Replace(path, buffer.ToArray(), WritePoint.OtherFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Quartermile.Engine.Core;
+using Quartermile.Engine.Storage;
 
 namespace Quartermile.Race;
 
@@ -56,18 +57,18 @@ public static class RaceBests
 
     private static void Write(string folder, Dictionary<string, float> all)
     {
-        string path = Path.Combine(folder, FileName), temp = path + ".tmp";
+        string path = Path.Combine(folder, FileName);
         try
         {
             Directory.CreateDirectory(folder);
-            using (var stream = File.Create(temp))
-            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            using var buffer = new MemoryStream();
+            using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
                 json.WriteStartObject();
                 foreach (var (key, value) in all) json.WriteNumber(key, Math.Round(value, 3));
                 json.WriteEndObject();
             }
-            File.Move(temp, path, overwrite: true);
+            SafeFile.Replace(path, buffer.ToArray(), WritePoint.OtherFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

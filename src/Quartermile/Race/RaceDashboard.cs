@@ -29,9 +29,6 @@ public sealed class RaceDashboard : Script
     /// <summary>The launch band's colour on the dial and the shift light's colour on the line while the engine is in it.</summary>
     public static readonly Color LaunchBandColour = new(0.35f, 0.7f, 1f);
 
-    private int _gearShown = int.MinValue, _speedShown = int.MinValue;
-    private static readonly string[] GearNames = ["R", "N", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
-
     /// <summary>The share of the dial for an engine speed.</summary>
     public static float DialShare(float rpm) => Mathf.Clamp01(rpm / TachoMax) * Sweep;
 
@@ -60,16 +57,14 @@ public sealed class RaceDashboard : Script
         if (gear is not null)
         {
             int g = car.direction < 0 ? -1 : car.currentGear + 1;
-            if (g != _gearShown)
-            {
-                _gearShown = g;
-                gear.text = g + 1 < GearNames.Length ? GearNames[g + 1] : g.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            }
+            if (g < 0) gear.text = "R";
+            else if (g == 0) gear.text = "N";
+            else gear.SetNumber(g);
         }
         if (speed is not null)
         {
             int kmh = (int)MathF.Round(MathF.Abs(car.speed));
-            if (kmh != _speedShown) { _speedShown = kmh; speed.text = NumberTexts.Of(kmh); }
+            speed.SetNumber(kmh);
         }
         if (nitrous is not null) nitrous.fillAmount = car.useNOS ? Mathf.Clamp01(car.NoS / 100f) : 0f;
         if (turbo is not null) turbo.fillAmount = car.useTurbo ? Mathf.Clamp01(car.turboBoost / 100f) : 0f;

@@ -27,8 +27,6 @@ public sealed class StatsClass : Script
     public int cashhh;
     public bool showad = true;
 
-    private readonly CachedNumber _earned = new(), _total = new();
-
     protected override void Start()
     {
         if (Car_Name is not null) Car_Name.text = PrefStore.GetString("carName");
@@ -41,8 +39,8 @@ public sealed class StatsClass : Script
 
     protected override void Update()
     {
-        if (Cash_Earned is not null) Cash_Earned.text = _earned.Text(cashhh);
-        if (Total_Cash is not null) Total_Cash.text = _total.Text(PrefStore.GetInt("cash"));
+        Cash_Earned?.SetNumber(cashhh);
+        Total_Cash?.SetNumber(PrefStore.GetInt("cash"));
     }
 
     /// <summary>Back to the garage: pop-up, menu after 0.5 s, an interstitial, banner away.</summary>

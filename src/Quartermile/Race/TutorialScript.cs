@@ -20,8 +20,6 @@ public sealed class TutorialScript : Script
     /// <summary>The shift hint's text.</summary>
     public Text? gearText;
 
-    private LabelCache _gear;
-
     /// <inheritdoc />
     protected override void Update()
     {
@@ -31,7 +29,7 @@ public sealed class TutorialScript : Script
         {
             gearUp?.SetActive(true);
             // The number of the next gear counted from 1: 2 while in first.
-            _gear.Show(gearText, car.currentGear + 2, "Press to Shift in ", " Gear");
+            gearText?.SetNumber(car.currentGear + 2, "Press to Shift in ", " Gear");
         }
         if (car.currentGear + 1 == car.totalGears) NosUp?.SetActive(true);
     }

@@ -17,13 +17,17 @@ public sealed class opponentspawn : Script
     public Zeph_CarControllerV4?[] selectableVehicles = [];
     /// <summary>The template index drawn for this race.</summary>
     public int selectedCarIndex;
+    /// <summary>A template index to take instead of the draw (a replayed race); −1 draws.</summary>
+    public int forcedIndex = -1;
 
     /// <summary>The copy made by <see cref="Spawn"/>, or null.</summary>
     public GameObject? Spawned { get; private set; }
 
     protected override void Start()
     {
-        selectedCarIndex = Random.Range(0, 9);
+        // The draw is made even when forced, so the random source moves on as it did in the recorded race.
+        int drawn = Random.Range(0, 9);
+        selectedCarIndex = forcedIndex >= 0 ? forcedIndex : drawn;
         Spawn();
     }
 

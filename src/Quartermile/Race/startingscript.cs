@@ -50,6 +50,9 @@ public sealed class startingscript : Script
     /// <summary>The opponent's remaining distance.</summary>
     public Slider? Opponent;
 
+    /// <summary>False for a race that must not pay or advance the level (a shared run raced with a borrowed set-up).</summary>
+    public bool awardsPrize = true;
+
     private bool _warnedMissingCar;
     private bool _secondHoldDone, _released, _paused;
     private float _scaleBeforePause = 1f;
@@ -203,15 +206,19 @@ public sealed class startingscript : Script
         ShutDown(player);
         if (_opponentReported) ShutDown(opponent);
         int cash = PrefStore.GetInt("cash");
-        Prize = Random.Range(10000, 20000);
-        PrefStore.SetInt("cash", cash + Prize);
+        int prize = Random.Range(10000, 20000);
+        Prize = awardsPrize ? prize : 0;
         gamesounds?._won();
         PrefStore.SetString("WinStat", "YOU WON");
         PrefStore.SetInt("score", Prize);
-        int level = PrefStore.GetInt("level");
-        Debug.Log("level before ++" + level);
-        Debug.Log("level after ++" + (level + 1));
-        PrefStore.SetInt("level", level + 1);
+        if (awardsPrize)
+        {
+            PrefStore.SetInt("cash", Saturating.Add(cash, Prize));
+            int level = PrefStore.GetInt("level");
+            Debug.Log("level before ++" + level);
+            Debug.Log("level after ++" + (level + 1));
+            PrefStore.SetInt("level", Saturating.Add(level, 1));
+        }
         control?.SetActive(false);
         gameComplete?.SetActive(true);
         Invoke(nameof(LoadSceneMain), 2f);

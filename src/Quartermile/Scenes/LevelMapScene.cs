@@ -1,9 +1,11 @@
 using System.Numerics;
+using Quartermile.Content.Strips;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Input;
 using Quartermile.Engine.Rendering;
 using Quartermile.Engine.UI;
 using Quartermile.Levels;
+using Quartermile.Race.Replay;
 using Quartermile.Shell;
 using Color = Quartermile.Engine.Core.Color;
 
@@ -19,6 +21,25 @@ public sealed class LevelMapScene : SceneDefinition
         ("DESERT DUSK", "Warm dusk out in the desert", 5, 60000),
         ("NIGHT LIGHTS", "Floodlit quarter mile at night", 6, 150000),
     ];
+
+    private readonly string? _dataFolder;
+    private Texture2D?[] _thumbnails = [];
+
+    /// <summary>A level map whose strip thumbnails are cached in <paramref name="dataFolder"/> (none: drawn every start).</summary>
+    public LevelMapScene(string? dataFolder = null) => _dataFolder = dataFolder;
+
+    /// <summary>Each strip's thumbnail, drawn from the strip itself once and kept in the data folder (the definition holds them for the engine).</summary>
+    protected override void Prepare(Action<float> progress)
+    {
+        var thumbnails = new Texture2D?[Levels.Length];
+        for (int i = 0; i < Levels.Length; i++)
+        {
+            var look = Array.Find(RaceStripScene.Strips, s => s.BuildIndex == Levels[i].Scene).Look;
+            if (look is not null) thumbnails[i] = StripThumbnail.Cached(look, _dataFolder, () => StripContent.Create(look));
+            progress((i + 1) / (float)Levels.Length);
+        }
+        _thumbnails = thumbnails;
+    }
 
     /// <inheritdoc />
     public override void Build()
@@ -39,7 +60,12 @@ public sealed class LevelMapScene : SceneDefinition
         {
             var (name, mood, scene, price) = Levels[i];
             var card = UiKit.Panel(canvas, name, UiKit.Centre, new Vector2((i - 1) * 400, -60), new Vector2(360, 420));
-            UiKit.Panel(card, "Mood", UiKit.Top, new Vector2(0, -70), new Vector2(320, 140), moods[i]);
+            var picture = UiKit.Panel(card, "Mood", UiKit.Top, new Vector2(0, -70), new Vector2(320, 140), moods[i]).GetComponent<Image>()!;
+            if (i < _thumbnails.Length && _thumbnails[i] is { } thumbnail)
+            {
+                picture.texture = thumbnail;
+                picture.color = Color.white;
+            }
             UiKit.Label(card, "Number", "LEVEL " + (i + 1), UiKit.Top, new Vector2(0, -20), new Vector2(300, 40), 22, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
             UiKit.Label(card, "Name", name, UiKit.Top, new Vector2(0, -222), new Vector2(320, 44), 32);
             UiKit.Label(card, "Mood line", mood, UiKit.Top, new Vector2(0, -268), new Vector2(320, 30), 18, TextAnchor.MiddleCenter, UiKit.Muted);
@@ -62,9 +88,21 @@ public sealed class LevelMapScene : SceneDefinition
         confirm.names = Array.ConvertAll(Levels, l => l.Name);
 
         SoundBoards.Build();
+        PasteRun(canvas, play);
+
         var loading = UiKit.Backdrop(canvas, "Loading", 0.85f);
         UiKit.Label(loading, "Loading text", "LOADING...", UiKit.Centre, Vector2.Zero, new Vector2(600, 60), 40, TextAnchor.MiddleCenter, UiKit.Accent);
         map.loading = UiKit.Hidden(loading);
+    }
+
+    /// <summary>Racing a shared run: PASTE RUN (Ctrl+V) and the line that says what it did.</summary>
+    private static void PasteRun(GameObject canvas, GameObject[] raceButtons)
+    {
+        var paste = canvas.AddComponent<RunCodePaste>();
+        paste.strips = Array.ConvertAll(Levels, l => l.Scene);
+        paste.raceButtons = raceButtons;
+        UiKit.Button(canvas, "PASTE RUN  (CTRL+V)", UiKit.Bottom, new Vector2(-260, 40), new Vector2(300, 48), paste, nameof(RunCodePaste.Paste));
+        paste.message = UiKit.Label(canvas, "Paste message", "", UiKit.Bottom, new Vector2(200, 40), new Vector2(620, 40), 18, TextAnchor.MiddleLeft, UiKit.Muted);
     }
 
     private static GameObject Modal(GameObject canvas, string name, string heading, string text, out Text body, LevelSelection? withConfirm = null)

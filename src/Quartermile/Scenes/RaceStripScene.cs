@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quartermile.Content.Cars;
+using Quartermile.Content.Sounds;
 using Quartermile.Content.Strips;
 using Quartermile.Engine.Audio;
 using Quartermile.Engine.Core;
@@ -27,6 +28,16 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
 
     private StripContent? _content;
 
+    // The build index this strip is registered at.
+    private int BuildIndex
+    {
+        get
+        {
+            foreach (var (index, l) in Strips) if (ReferenceEquals(l, look) || Equals(l, look)) return index;
+            return -1;
+        }
+    }
+
     /// <summary>The parts of a built race scene that other builders and tests reach.</summary>
     public sealed class Parts
     {
@@ -48,9 +59,11 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var content = _content ??= StripContent.Create(look);
         var vehicles = VehicleAssets.Shared();
         Time.fixedDeltaTime = Zeph_Settings.Instance.fixedTimeStep;
-        StripBuilder.Build(content, vehicles.Asphalt);
+        var strip = StripBuilder.Build(content, vehicles.Asphalt);
+        strip.transform.Find("Crowd")?.gameObject.AddComponent<CrowdCheer>();
+        strip.transform.Find("Ribbon boards")?.gameObject.AddComponent<RibbonScroll>();
         var parts = new Parts();
-        SoundBoards.Build();
+        Beds(SoundBoards.Build(), look);
         // No advertising card covers the countdown or the run; a race starts a new race loop.
         new GameObject("Card hold").AddComponent<CardHold>();
         var ui = UiKit.Canvas("Race interface", 10);
@@ -62,15 +75,36 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         Progress(ui, controller);
         Panels(ui, controller, parts);
         var buttons = TouchControls(parts.Control, ui);
+        var tapes = RaceTapeParts.Begin();
         var player = Cars(vehicles);
         Opponents(vehicles);
         parts.Hud = Dashboard(ui);
+        RaceTapeParts.Finish(tapes, controller, buttons, ui, parts.Control, player, BuildIndex);
         var telemetry = new GameObject("Race telemetry").AddComponent<RaceTelemetry>();
         telemetry.controller = controller;
         telemetry.controls = buttons;
         if (player is not null) parts.MainCamera.AddComponent<Zeph_Camera>().playerCar = player.transform;
         parts.Controller = controller;
         EngineRuntime.Current?.Services.Register(parts);
+    }
+
+    // The crowd and the strip's air, quiet under the engines; silent with the effects switched off.
+    private static void Beds(GameSounds board, StripLook look)
+    {
+        var mood = look == StripLook.Night ? AmbienceBed.Mood.Night : look == StripLook.Dusk ? AmbienceBed.Mood.Dusk : AmbienceBed.Mood.Day;
+        AudioSource Bed(string name, AudioClip clip, float volume)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(board.transform, false);
+            var source = go.AddComponent<AudioSource>();
+            source.clip = clip;
+            source.loop = true;
+            source.volume = volume;
+            return source;
+        }
+        var beds = board.gameObject.AddComponent<SoundBeds>();
+        beds.board = board;
+        beds.beds = [Bed("Crowd", StripSounds.Crowd(), 0.3f), Bed("Ambience", StripSounds.Ambience(mood), 0.35f)];
     }
 
     private static startingscript Finish(Parts parts)
@@ -231,7 +265,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
 
     private static GameObject? Cars(VehicleAssets vehicles)
     {
-        int selected = PrefStore.GetInt("menuSelectedCar");
+        int selected = RaceTapeParts.CarModel();
         var playerTemplate = Resources.Load<GameObject>(VehicleAssets.PlayerCarPath + selected);
         var placeholderTemplate = Resources.Load<GameObject>(VehicleAssets.OpponentCarPath + "0");
         if (playerTemplate is null || placeholderTemplate is null)

@@ -4,6 +4,7 @@ using Quartermile.Engine.Input;
 using Quartermile.Engine.Rendering;
 using Quartermile.Engine.UI;
 using Quartermile.Race;
+using Quartermile.Race.Replay;
 using Quartermile.Shell;
 
 namespace Quartermile.Scenes;
@@ -11,7 +12,7 @@ namespace Quartermile.Scenes;
 /// <summary>
 /// The results screen, after a win or a loss: on the left the result, car, level, cash and the best time for this car and
 /// strip with RACE AGAIN and GARAGE; in the middle the timeslip of both lanes with the margin and the run's chart; on the
-/// right an empty side column kept for further panels.
+/// right the shift coach and SHARE.
 /// </summary>
 public sealed class ResultsScene : SceneDefinition
 {
@@ -22,7 +23,7 @@ public sealed class ResultsScene : SceneDefinition
     public const float BannerClearance = 72f;
 
     /// <summary>Width of the side column on the right.</summary>
-    public const float SideColumnWidth = 170f;
+    public const float SideColumnWidth = 330f;
 
     public override void Build()
     {
@@ -39,7 +40,7 @@ public sealed class ResultsScene : SceneDefinition
         var slipBoard = stats.gameObject.AddComponent<TimeslipBoard>();
         var again = Summary(ui, stats, slipBoard);
         Slip(ui, slipBoard);
-        SideColumn(ui);
+        CoachColumn(SideColumn(ui));
         // Last, so that it draws over everything.
         stats.popup = again.popup = LoadingPopup(ui);
     }
@@ -123,8 +124,24 @@ public sealed class ResultsScene : SceneDefinition
         board.noRun = UiKit.HudLabel(slip, "No run", "no run recorded yet", UiKit.Bottom, new Vector2(0, 110), new Vector2(400, 40), 24, colour: UiKit.Dim).gameObject;
     }
 
-    /// <summary>The empty right-hand column, kept for further results panels.</summary>
+    /// <summary>The right-hand column.</summary>
     private static GameObject SideColumn(GameObject ui) => Column(ui, "Side column", UiKit.TopRight, -16f, SideColumnWidth);
+
+    /// <summary>The shift coach's lines and SHARE, in the side column.</summary>
+    private static void CoachColumn(GameObject column)
+    {
+        column.AddComponent<Image>().color = UiKit.HudPanelColor;
+        column.GetComponent<Image>()!.cornerRadius = 14f;
+        var coach = column.AddComponent<CoachPanel>();
+        UiKit.HudLabel(column, "Coach title", "SHIFT COACH", UiKit.Top, new Vector2(0, -10), new Vector2(310, 40), 30);
+        coach.status = UiKit.HudLabel(column, "Coach status", "", UiKit.TopLeft, new Vector2(14, -56), new Vector2(302, 24), 16, TextAnchor.MiddleLeft, UiKit.Dim);
+        coach.lines = new Text[8];
+        for (int i = 0; i < coach.lines.Length; i++)
+            coach.lines[i] = UiKit.HudLabel(column, "Coach line " + i, "", UiKit.TopLeft, new Vector2(14, -86 - i * 30), new Vector2(306, 28), 15, TextAnchor.MiddleLeft);
+        coach.best = UiKit.HudLabel(column, "Coach best", "", UiKit.TopLeft, new Vector2(14, -86 - coach.lines.Length * 30 - 6), new Vector2(302, 30), 20, TextAnchor.MiddleLeft, UiKit.Accent);
+        coach.share = UiKit.HudButton(column, "Share", "SHARE RUN", UiKit.Bottom, new Vector2(0, 50), new Vector2(280, 56), coach, nameof(CoachPanel.Share), KeyCode.S).gameObject;
+        coach.shareStatus = UiKit.HudLabel(column, "Share status", "", UiKit.Bottom, new Vector2(0, 14), new Vector2(310, 26), 15, colour: UiKit.Dim);
+    }
 
     private static GameObject LoadingPopup(GameObject ui)
     {

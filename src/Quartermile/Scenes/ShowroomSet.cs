@@ -24,10 +24,13 @@ public static class ShowroomSet
 
         Solid("Floor", Primitives.Plane(40f, 8), floor, Vector3.Zero);
         Solid("Back wall", Primitives.Box(new Vector3(40f, 8f, 0.3f)), wall, new Vector3(0f, 4f, 9f));
+        Solid("Side wall", Primitives.Box(new Vector3(0.3f, 8f, 40f)), wall, new Vector3(-12f, 4f, -10f));
         // Light strips on the back wall: the room's own lamps, seen in the glass and the paint's reflections.
         for (int i = -3; i <= 3; i++)
-            Solid("Wall strip", Primitives.Box(new Vector3(2.2f, 0.06f, 0.05f)), strip, new Vector3(i * 3.2f, 3.6f, 8.8f));
+            Solid("Wall strip", Primitives.Box(new Vector3(2.2f, 0.06f, 0.05f)), strip, new Vector3(i * 3.2f, 5.4f, 8.8f));
         Solid("Wall band", Primitives.Box(new Vector3(40f, 0.04f, 0.05f)), strip, new Vector3(0f, 0.5f, 8.8f));
+        for (int i = 0; i < 5; i++)
+            Solid("Side strip", Primitives.Box(new Vector3(0.05f, 0.06f, 2.2f)), strip, new Vector3(-11.8f, 5.4f, 6f - i * 3.2f));
         var table = new GameObject("Turntable");
         Solid("Turntable rim", Primitives.Cylinder(3.05f, 0.08f, 64), rim, new Vector3(0f, 0.04f, 0f));
         var deck = Solid("Turntable deck", Primitives.Cylinder(3f, 0.12f, 64), deckMaterial, new Vector3(0f, 0.06f, 0f));
@@ -50,7 +53,7 @@ public static class ShowroomSet
         spin.deckTop = 0.12f;
         spin.degreesPerSecond = turntableSpin;
         // Open on the front three-quarter view.
-        spin.startAngle = 105f;
+        spin.startAngle = 72f;
         return spin;
     }
 

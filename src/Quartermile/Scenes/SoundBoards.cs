@@ -13,7 +13,8 @@ public static class SoundBoards
         public readonly AudioClip Click = RaceJingles.Click();
         public readonly AudioClip Won = RaceJingles.Won();
         public readonly AudioClip Fail = RaceJingles.Fail();
-        public readonly AudioClip Music = RaceJingles.MusicBed();
+        // Without a window the output is silent from start to end: the bed is not synthesised for nobody.
+        public readonly AudioClip Music = RaceJingles.MusicBed(silent: EngineRuntime.Current?.Options.Headless ?? false);
     }
 
     /// <summary>A sound board with every clip set; its looping music bed starts with the board.</summary>

@@ -32,7 +32,7 @@ public sealed class TitleScene : SceneDefinition
         turntable.car = EngineObject.Instantiate(model, new Vector3(0f, 0.12f, 0f), Quaternion.Identity);
         turntable.car.SetActive(true);
         // The car stands right of the menu and below the title, whole in the frame.
-        ShowroomSet.Eye(8f, new Vector2(0.36f, -0.2f));
+        ShowroomSet.Eye(7.4f, new Vector2(0.36f, -0.14f));
 
         var menu = new GameObject("Title menu");
         var title = menu.AddComponent<TitleMenu>();

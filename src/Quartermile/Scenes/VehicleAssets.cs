@@ -180,7 +180,7 @@ public sealed class VehicleAssets
         var root = GameObject.CreateTemplate(p.Name);
         var parts = CarFactory.Build(root, p, Materials, Materials.bodycolor[index], p.RimNumber, p.DecalNumber);
         var car = root.AddComponent<Zeph_CarControllerV3>();
-        Author(car, parts, p, VoiceOf(p.Style));
+        Author(car, parts, p, VoiceOf(p));
         car.useNOS = true;
         car.useTurbo = true;
         foreach (var w in parts.WheelColliders) w.AddComponent<Zeph_WheelCollider>();
@@ -197,7 +197,7 @@ public sealed class VehicleAssets
         var root = GameObject.CreateTemplate(p.Name);
         var parts = CarFactory.Build(root, p, Materials, Materials.OpponentBodies[index], p.RimNumber, p.DecalNumber);
         var car = root.AddComponent<Zeph_CarControllerV4>();
-        Author(car, parts, p, VoiceOf(p.Style));
+        Author(car, parts, p, VoiceOf(p));
         car.ladderModel = index;
         car.RatioGearing = true;
         // Every opponent puts its power down through all four wheels, so each model can run the ladder's times.
@@ -215,13 +215,19 @@ public sealed class VehicleAssets
         return root;
     }
 
-    private static VehicleSounds.EngineVoice VoiceOf(BodyStyle style) => style switch
-    {
-        BodyStyle.Hatch or BodyStyle.Sedan => VehicleSounds.EngineVoice.Four,
-        BodyStyle.Coupe or BodyStyle.Sports => VehicleSounds.EngineVoice.Six,
-        BodyStyle.Muscle or BodyStyle.Pickup or BodyStyle.OffRoader => VehicleSounds.EngineVoice.V8,
-        _ => VehicleSounds.EngineVoice.V12,
-    };
+    // A car whose name gives its engine sounds that engine; the rest sound like their class.
+    private static VehicleSounds.EngineVoice VoiceOf(CarProfile p) =>
+        p.Name.EndsWith(" V8", StringComparison.Ordinal) ? VehicleSounds.EngineVoice.V8
+        : p.Name.EndsWith(" V10", StringComparison.Ordinal) ? VehicleSounds.EngineVoice.V10
+        : p.Name.EndsWith(" V12", StringComparison.Ordinal) ? VehicleSounds.EngineVoice.V12
+        : p.Style switch
+        {
+            BodyStyle.Hatch or BodyStyle.Sedan => VehicleSounds.EngineVoice.Four,
+            BodyStyle.Coupe or BodyStyle.Sports => VehicleSounds.EngineVoice.Six,
+            BodyStyle.Muscle or BodyStyle.Pickup or BodyStyle.OffRoader => VehicleSounds.EngineVoice.V8,
+            BodyStyle.Supercar => VehicleSounds.EngineVoice.V10,
+            _ => VehicleSounds.EngineVoice.V12,
+        };
 
     private void Author(CarControllerBase car, CarFactory.CarParts parts, CarProfile p, VehicleSounds.EngineVoice voice)
     {
@@ -243,6 +249,7 @@ public sealed class VehicleAssets
         car.engineClipOff = clips[1];
         car.engineClipIdle = clips[2];
         car.engineStartClip = Sounds.Starter;
+        car.engineSoundRPM = EngineTone.BaseRpm;
         car.gearShiftingDelay = 0.25f;
         car.maxEngineRPM = p.RedLine;
         car.TCSStrength = p.TractionControl;

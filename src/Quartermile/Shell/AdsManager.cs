@@ -142,7 +142,7 @@ public sealed class AdsManager : Script
 
     private void OnRewardEarned()
     {
-        PrefStore.SetInt("cash", PrefStore.GetInt("cash") + 5000);
+        PrefStore.SetInt("cash", Saturating.Add(PrefStore.GetInt("cash"), 5000));
         Service.LoadRewardedVideo(myRewardedID);
         _bonusFrame = Time.frameCount;
     }
@@ -156,7 +156,7 @@ public sealed class AdsManager : Script
         {
             // Kept as the game has always done it: a second grant under "Cash", which nothing reads.
             _bonusFrame = -1;
-            PrefStore.SetInt("Cash", PrefStore.GetInt("Cash") + 100);
+            PrefStore.SetInt("Cash", Saturating.Add(PrefStore.GetInt("Cash"), 100));
         }
     }
 

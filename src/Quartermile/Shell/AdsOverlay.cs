@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Input;
+using Quartermile.Engine.Storage;
 using Quartermile.Engine.UI;
 using Quartermile.Platform;
 using Quartermile.Scenes;
@@ -15,9 +16,10 @@ namespace Quartermile.Shell;
 /// </summary>
 public sealed class AdsOverlay : Script
 {
-    private GameObject? _top, _rect, _card, _skip, _toast;
-    private Text? _topText, _rectText, _cardTitle, _cardBody, _countdown;
-    private LabelCache _seconds;
+    private GameObject? _top, _rect, _card, _skip, _toast, _notice;
+    private Text? _topText, _rectText, _cardTitle, _cardBody, _countdown, _noticeText;
+    private int _noticeVersion = -1;
+    private string? _noticePersistent;
 
     /// <summary>Adds the overlay to the advertising component's object once.</summary>
     public static AdsOverlay Ensure()
@@ -49,7 +51,11 @@ public sealed class AdsOverlay : Script
 
         _toast = UiKit.Panel(canvas, "Share confirmation", UiKit.Bottom, new Vector2(0, 90), new Vector2(460, 56), new Color(0.1f, 0.45f, 0.2f, 0.95f));
         UiKit.Label(_toast, "Text", ClipboardShare.Confirmation, UiKit.Centre, Vector2.Zero, new Vector2(440, 50), 20);
-        foreach (var go in new[] { _top, _rect, _card, _toast }) go.SetActive(false);
+        // Notices about the player's saved progress (repaired, reset, or not saved right now).
+        // Top left: clear of the title, the banner, the race's progress bars and every control.
+        _notice = UiKit.Panel(canvas, "Progress notice", UiKit.TopLeft, new Vector2(16, -16), new Vector2(340, 92), new Color(0.45f, 0.3f, 0.08f, 0.95f));
+        _noticeText = UiKit.Label(_notice, "Text", "", UiKit.Centre, Vector2.Zero, new Vector2(324, 86), 14);
+        foreach (var go in new[] { _top, _rect, _card, _toast, _notice }) go.SetActive(false);
     }
 
     /// <summary>Closes the card on show when it may be closed.</summary>
@@ -60,6 +66,7 @@ public sealed class AdsOverlay : Script
     {
         var platform = PlatformSystem.Current;
         _toast!.SetActive(platform.Share is ClipboardShare { ConfirmationVisible: true });
+        ShowNotice();
         if (platform.Advertising is not HouseAdvertising house) return;
         var ads = AdsManager.Instance;
         Banner(house, ads.TopBanner, _top!, _topText!);
@@ -71,8 +78,43 @@ public sealed class AdsOverlay : Script
         _cardBody!.text = card.Body;
         _skip!.SetActive(card.Skippable);
         int left = (int)MathF.Ceiling(card.SecondsLeft);
-        if (card.Rewarded && !card.Skippable) _seconds.Show(_countdown, left, "Reward in ", " s");
-        else _seconds.Show(_countdown, left, "Closes in ", " s");
+        if (card.Rewarded && !card.Skippable) _countdown?.SetNumber(left, "Reward in ", " s");
+        else _countdown?.SetNumber(left, "Closes in ", " s");
+    }
+
+    private void ShowNotice()
+    {
+        var notices = EngineRuntime.Current is { } runtime ? PlayerNotices.Of(runtime) : null;
+        if (notices is null) return;
+        double now = Time.unscaledTime;
+        int version = now <= notices.VisibleUntil ? notices.Version : -1;
+        if (version == _noticeVersion && ReferenceEquals(notices.Persistent, _noticePersistent)) return;
+        _noticeVersion = version;
+        _noticePersistent = notices.Persistent;
+        string text = notices.Text(now);
+        _noticeText!.text = Wrap(text, NoticeLineLength);
+        _notice!.SetActive(text.Length > 0);
+    }
+
+    private const int NoticeLineLength = 44;
+
+    /// <summary>The text broken into lines of at most <paramref name="width"/> characters at spaces.</summary>
+    internal static string Wrap(string text, int width)
+    {
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        int lineStart = 0;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int lineLength = sb.Length - lineStart;
+            if (lineLength > 0 && lineLength + 1 + word.Length > width)
+            {
+                sb.Append('\n');
+                lineStart = sb.Length;
+            }
+            else if (lineLength > 0) sb.Append(' ');
+            sb.Append(word);
+        }
+        return sb.ToString();
     }
 
     private static void Banner(HouseAdvertising house, int banner, GameObject panel, Text text)

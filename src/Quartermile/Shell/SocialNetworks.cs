@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Quartermile.Engine.Core;
 using Quartermile.Platform;
@@ -8,6 +9,7 @@ namespace Quartermile.Shell;
 public static class SocialNetworks
 {
     /// <summary>The share plugin's class, reached by name as the platform exposes it.</summary>
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicMethods)]
     public static readonly Type PluginType = typeof(SharePlugin);
 
     /// <summary>Shares "title\nurl" through the plugin's shared object "instance" and its operation "ShareOnClick".</summary>

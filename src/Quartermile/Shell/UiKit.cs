@@ -175,10 +175,34 @@ public static class UiKit
         return go;
     }
 
-    /// <summary>A flat menu push button with no handler yet (bind with <see cref="Bind"/>), named by its caption.</summary>
+    /// <summary>
+    /// A flat menu push button with no handler yet (bind with <see cref="Bind"/>), named by its caption. Hover lifts its
+    /// fill clearly and a press warms it towards the accent (the accent button lightens on hover and deepens when pressed).
+    /// </summary>
     public static Button MakeButton(GameObject parent, string caption, Vector2 anchor, Vector2 position, Vector2 size, KeyCode key, bool accent)
-        => Frame(parent, caption, caption, anchor, position, size, key, accent ? Accent : ButtonColor, 10f,
+    {
+        var button = Frame(parent, caption, caption, anchor, position, size, key, accent ? Accent : ButtonColor, 10f,
             size.Y >= 60f ? 28 : 22, accent ? new Color(0.08f, 0.05f, 0.02f) : Color.white);
+        // Tints multiply the fill (scripts may recolour the fill itself), so they are ratios, not colours.
+        button.colors = accent ? AccentTints : MenuTints;
+        return button;
+    }
+
+    private static readonly ColorBlock MenuTints = new()
+    {
+        normalColor = Color.white,
+        highlightedColor = new Color(1.9f, 1.85f, 1.75f, 1.05f),
+        pressedColor = new Color(3.6f, 2.5f, 1f, 1.05f),
+        disabledColor = new Color(0.6f, 0.6f, 0.6f, 0.5f),
+    };
+
+    private static readonly ColorBlock AccentTints = new()
+    {
+        normalColor = Color.white,
+        highlightedColor = new Color(1f, 1.3f, 2.2f, 1f),
+        pressedColor = new Color(0.72f, 0.62f, 0.5f, 1f),
+        disabledColor = new Color(0.6f, 0.6f, 0.6f, 0.5f),
+    };
 
     private static Button Frame(GameObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
         KeyCode key, Color fill, float cornerRadius, int fontSize, Color captionColour)

@@ -44,16 +44,26 @@ public abstract partial class CarControllerBase
             }
         }
 
-        // The pitch follows a fixed 7000 rpm scale, whatever the red line.
-        float target = minEngineSoundPitch + (maxEngineSoundPitch - minEngineSoundPitch) * Mathf.Clamp01(engineRPM / 7000f);
-        float gas = _gasInput;
-        engineSoundOn.volume = gas;
+        // The layers sound the engine at engineSoundRPM at pitch 1, so the pitch is the engine speed over it:
+        // the note sits on the real firing frequency of the engine's cylinders at every rpm.
+        float target = engineSoundRPM > 0f ? Mathf.Max(0f, engineRPM) / engineSoundRPM : 0f;
+        float load = EngineLoad;
+        engineSoundOn.volume = load;
         engineSoundOn.pitch += (target - engineSoundOn.pitch) * t;
-        engineSoundOff.volume = 1f - gas - engineSoundIdle.volume;
+        engineSoundOff.volume = 1f - load - engineSoundIdle.volume;
         engineSoundOff.pitch += (target - engineSoundOff.pitch) * t;
         engineSoundIdle.volume = 1f - Mathf.Clamp01(engineRPM / (0.5f * maxEngineRPM));
         engineSoundIdle.pitch += (target - engineSoundIdle.pitch) * t;
     }
+
+    /// <summary>
+    /// How hard the engine is pulling, 0..1, for the on-load and off-load balance: the throttle, eased
+    /// off while a gear change has the clutch open on the move, so a shift is heard as a lift.
+    /// </summary>
+    internal float EngineLoad => changingGear && speed > 10f ? _gasInput * ShiftLoad : _gasInput;
+
+    /// <summary>Share of the throttle the engine note keeps during a gear change on the move.</summary>
+    private const float ShiftLoad = 0.35f;
 
     /// <summary>A random clip of a list, or null for an empty list.</summary>
     protected static AudioClip? RandomClip(AudioClip[] clips) => clips.Length == 0 ? null : clips[Random.Range(0, clips.Length)];

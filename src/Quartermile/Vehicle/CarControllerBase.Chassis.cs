@@ -44,7 +44,13 @@ public abstract partial class CarControllerBase
         if (joint is not null) joint.connectedBody = rigid;
 
         chassis.transform.SetParent(jointObject.transform, false);
-        foreach (var c in chassis.GetComponentsInChildren<Collider>(true)) Destroy(c);
+        // Out of the physics at once: until the end of the frame they would overlap their copies on the car and be
+        // pushed apart by the solver, a degenerate contact whose outcome varied from run to run.
+        foreach (var c in chassis.GetComponentsInChildren<Collider>(true))
+        {
+            c.enabled = false;
+            Destroy(c);
+        }
 
         if (ZephSettings.behaviorType != Zeph_Settings.BehaviorType.Fun || joint is null) return;
         var limit = new SoftJointLimit { limit = 10f };

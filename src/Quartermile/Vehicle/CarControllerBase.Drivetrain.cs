@@ -55,7 +55,7 @@ public abstract partial class CarControllerBase
     /// top gear), each gear's torque scaled by its ratio against first gear, and the engine's torque falling
     /// past 5500 rpm, so the quickest shift comes inside the perfect window in every gear.
     /// </summary>
-    public bool RatioGearing = false;
+    public bool RatioGearing;
 
     /// <summary>The engine's torque share over engine speed (rpm, share) for <see cref="RatioGearing"/>: full from 5200 to
     /// 5400 rpm, falling steeply towards the end of the perfect window.</summary>

@@ -97,8 +97,11 @@ public abstract partial class CarControllerBase : Script
     public AudioSource? engineStartSound, engineSoundOn, engineSoundOff, engineSoundIdle;
     public AudioClip? engineStartClip, engineClipOn, engineClipOff, engineClipIdle;
     public AudioSource? NOSSound;
+    /// <summary>Declared; nothing reads them (the layers' pitch is engine speed over <see cref="engineSoundRPM"/>).</summary>
     public float minEngineSoundPitch = 0.75f;
     public float maxEngineSoundPitch = 1.75f;
+    /// <summary>Engine speed the engine layers sound at pitch 1, rpm (their pitch is engine speed over it).</summary>
+    public float engineSoundRPM = 3000f;
     public float minEngineSoundVolume = 0.05f, maxEngineSoundVolume = 0.85f;
     public GameObject? allAudioSources;
     public GameObject? allContactParticles;

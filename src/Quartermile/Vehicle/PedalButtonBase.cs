@@ -4,6 +4,8 @@ using Quartermile.Engine.UI;
 namespace Quartermile.Vehicle;
 
 /// <summary>A pressable on-screen button whose value the frame step moves; the two pedal classes differ only in that step.</summary>
+/// <remarks>Runs before the scripts that copy its value into the cars, so a press reaches the car in the same frame.</remarks>
+[ExecutionOrder(ExecutionOrders.Pedals)]
 public abstract class PedalButtonBase : Script, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>Current value.</summary>

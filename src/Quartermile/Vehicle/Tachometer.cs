@@ -22,8 +22,6 @@ public sealed class Tachometer : Script
     public Color shiftLightOn = new(0.2f, 1f, 0.35f, 1f);
     public Color shiftLightOff = new(0.1f, 0.16f, 0.12f, 0.8f);
 
-    private int _gear = int.MinValue, _speed = int.MinValue, _rpm = int.MinValue;
-
     /// <summary>Whether an engine speed is inside the perfect-shift window (above 5100 and below 6100 rpm).</summary>
     public static bool InPerfectWindow(float rpm) => rpm > Zeph_MobileButtons.PerfectLow && rpm < Zeph_MobileButtons.PerfectHigh;
 
@@ -49,10 +47,9 @@ public sealed class Tachometer : Script
         if (shiftLight is not null) shiftLight.color = InPerfectWindow(rpm) ? shiftLightOn : shiftLightOff;
 
         int gear = car.direction < 0 ? -1 : car.currentGear + 1;
-        if (gear != _gear && gearLabel is not null) { _gear = gear; gearLabel.text = gear < 0 ? "R" : gear.ToString(); }
-        int speed = (int)car.speed;
-        if (speed != _speed && speedLabel is not null) { _speed = speed; speedLabel.text = speed + " Km/h"; }
-        int shownRpm = (int)(rpm / 50f) * 50;
-        if (shownRpm != _rpm && rpmLabel is not null) { _rpm = shownRpm; rpmLabel.text = shownRpm + " rpm"; }
+        if (gear < 0 && gearLabel is not null) gearLabel.text = "R";
+        else gearLabel?.SetNumber(gear);
+        speedLabel?.SetNumber((int)car.speed, suffix: " Km/h");
+        rpmLabel?.SetNumber((int)(rpm / 50f) * 50, suffix: " rpm");
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Physics;
+using Quartermile.Engine.Rendering;
 
 namespace Quartermile.Vehicle;
 
@@ -24,7 +25,14 @@ public sealed class Zeph_Camera : Script
     public float followSharpness = 8f;
     public float shakeDuration = 0.35f, shakeStrength = 0.25f;
 
+    /// <summary>The sense of speed: field-of-view kicks and shake on launch and nitrous.</summary>
+    public CameraSpeedCues speedCues = new();
+
     private float _shakeLeft;
+    private Camera? _camera;
+    private float _baseFieldOfView;
+    private Transform? _cuedCar;
+    private CarControllerBase? _cuedController;
     private Vector3 _tracksidePost;
     private bool _hasPost;
 
@@ -93,5 +101,27 @@ public sealed class Zeph_Camera : Script
             _shakeLeft = MathF.Max(0f, _shakeLeft - dt);
         }
         transform.rotation = Vec.LookRotation(lookAt - transform.position, Vector3.UnitY);
+        ApplySpeedCues(dt);
+    }
+
+    private void ApplySpeedCues(float dt)
+    {
+        if (_camera is null)
+        {
+            _camera = GetComponent<Camera>();
+            if (_camera is null) return;
+            _baseFieldOfView = _camera.fieldOfView;
+        }
+        if (_cuedCar != playerCar)
+        {
+            _cuedCar = playerCar;
+            _cuedController = playerCar?.GetComponent<CarControllerBase>();
+        }
+        if (_cuedController is not { } car) return;
+        speedCues.Step(dt, car.speed, car._boostInput > 1f);
+        _camera.fieldOfView = _baseFieldOfView + speedCues.FieldOfViewOffset;
+        // Shaken after aiming, so the car jolts in the frame rather than the view swinging round it.
+        if (cameraMode is CameraMode.Chase or CameraMode.Bumper)
+            transform.position += transform.right * speedCues.Shake.X + transform.up * speedCues.Shake.Y;
     }
 }

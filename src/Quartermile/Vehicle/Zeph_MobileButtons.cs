@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quartermile.Engine.Core;
+using Quartermile.Shell;
 
 namespace Quartermile.Vehicle;
 
@@ -7,6 +8,8 @@ namespace Quartermile.Vehicle;
 /// The on-screen driving controls: copies the pedals into the player's cars every frame and judges
 /// each gear-up press by engine speed (early, perfect with the shift turbo, or late).
 /// </summary>
+/// <remarks>Runs after the pedals and before the cars, so the next physics step drives with this frame's pedals.</remarks>
+[ExecutionOrder(ExecutionOrders.PedalCopy)]
 public sealed class Zeph_MobileButtons : Script
 {
     /// <summary>Engine-speed windows of the shift judgement, rpm (bounds excluded).</summary>
@@ -41,12 +44,19 @@ public sealed class Zeph_MobileButtons : Script
     /// <summary>Engine speed at the last judged press.</summary>
     public float LastJudgedRpm { get; private set; }
 
+    /// <summary>Gear-up presses so far (a recorder reads the presses of each physics step from it).</summary>
+    public int GearUpPresses { get; private set; }
+
+    /// <summary>Gear-down presses so far.</summary>
+    public int GearDownPresses { get; private set; }
+
     private Zeph_Settings? _settings;
     private Zeph_Settings Settings => _settings ??= Zeph_Settings.Instance;
 
     /// <inheritdoc />
     protected override void Start()
     {
+        PrepareFeedback();
         if (Settings.controllerType == Zeph_Settings.ControllerType.Mobile)
         {
             if (brakeButton is not null) orgBrakeButtonPos = brakeButton.transform.position;
@@ -76,6 +86,7 @@ public sealed class Zeph_MobileButtons : Script
     /// <remarks>The pedals reach the cars in physics steps, where the cars read them.</remarks>
     protected override void FixedUpdate()
     {
+        HideFeedbackDue();
         var settings = Settings;
         if (settings.useSteeringWheelForSteering && settings.useAccelerometerForSteering) settings.useAccelerometerForSteering = false;
         if (settings.useAccelerometerForSteering)
@@ -105,6 +116,7 @@ public sealed class Zeph_MobileButtons : Script
     /// <summary>Gear up for every controllable car, judging the shift by engine speed.</summary>
     public void gearup()
     {
+        GearUpPresses++;
         var cars = carControllers;
         for (int i = 0; i < cars.Length; i++)
         {
@@ -131,18 +143,18 @@ public sealed class Zeph_MobileButtons : Script
         var result = ShiftJudgement.None;
         if (car.engineRPM > EarlyLow && car.engineRPM < EarlyHigh)
         {
-            ShowFeedback(earlyshift);
+            ShowFeedback(earlyshift, 0);
             result = ShiftJudgement.Early;
         }
         if (car.engineRPM > PerfectLow && car.engineRPM < PerfectHigh)
         {
-            ShowFeedback(perfectshift);
+            ShowFeedback(perfectshift, 1);
             car.ShiftTurbo();
             result = ShiftJudgement.Perfect;
         }
         if (car.engineRPM > LateLow)
         {
-            ShowFeedback(lateshift);
+            ShowFeedback(lateshift, 2);
             result = ShiftJudgement.Late;
         }
         return result;
@@ -155,16 +167,53 @@ public sealed class Zeph_MobileButtons : Script
         : rpm > LateLow ? ShiftJudgement.Late
         : ShiftJudgement.None;
 
-    private void ShowFeedback(GameObject? template)
+    // The judgement pop-ups (early, perfect, late): one copy of each, made before the race and shown again at
+    // every shift for as long as its template's destroyer would have kept a new copy, so a shift makes nothing.
+    private readonly GameObject?[] _feedback = new GameObject?[3];
+    private readonly float[] _feedbackSeconds = new float[3];
+    private readonly float[] _feedbackHideAt = new float[3];
+
+    private void PrepareFeedback()
     {
-        if (template is null) return;
-        var at = cam_era is not null ? cam_era.transform.position : Vector3.Zero;
-        Instantiate(template, at, Quaternion.Identity);
+        FeedbackCopy(earlyshift, 0);
+        FeedbackCopy(perfectshift, 1);
+        FeedbackCopy(lateshift, 2);
+    }
+
+    private GameObject? FeedbackCopy(GameObject? template, int slot)
+    {
+        if (template is null) return null;
+        if (_feedback[slot] is { } made && made) return made;
+        var copy = Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        float seconds = 1f;
+        if (copy.GetComponent<ObjectDestroyer>() is { } destroyer)
+        {
+            seconds = destroyer.time;
+            destroyer.enabled = false;
+        }
+        copy.SetActive(false);
+        _feedbackSeconds[slot] = seconds;
+        return _feedback[slot] = copy;
+    }
+
+    private void ShowFeedback(GameObject? template, int slot)
+    {
+        if (FeedbackCopy(template, slot) is not { } copy) return;
+        copy.transform.position = cam_era is not null ? cam_era.transform.position : Vector3.Zero;
+        copy.SetActive(true);
+        _feedbackHideAt[slot] = Time.time + _feedbackSeconds[slot];
+    }
+
+    private void HideFeedbackDue()
+    {
+        for (int i = 0; i < _feedback.Length; i++)
+            if (_feedback[i] is { } copy && copy && copy.activeSelf && Time.time >= _feedbackHideAt[i]) copy.SetActive(false);
     }
 
     /// <summary>Gear down for every controllable car.</summary>
     public void geardown()
     {
+        GearDownPresses++;
         var cars = carControllers;
         for (int i = 0; i < cars.Length; i++)
             if (cars[i] is not null && cars[i].canControl) cars[i].gearDown();

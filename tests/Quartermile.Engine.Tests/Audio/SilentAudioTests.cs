@@ -146,4 +146,35 @@ public class SilentAudioTests
         Assert.True(lowFiltered < lowPlain * 0.01, $"200 Hz through the filter kept {lowFiltered / lowPlain:P1}");
         Assert.True(highFiltered > highPlain * 0.8, $"12 kHz through the filter kept {highFiltered / highPlain:P1}");
     }
+
+    [Fact]
+    public void A_mix_louder_than_full_scale_is_turned_down_not_clipped_and_recovers()
+    {
+        AudioSource a = null!, b = null!;
+        using var h = new SceneHarness(() =>
+        {
+            a = new GameObject("one").AddComponent<AudioSource>();
+            b = new GameObject("two").AddComponent<AudioSource>();
+        });
+        h.Frames(1);
+        var mixer = h.Runtime.GetSystem<AudioSystem>().Mixer;
+        var tone = Tone(2f, 100f);
+        foreach (var s in new[] { a, b }) { s.clip = tone; s.loop = true; s.volume = 1f; s.Play(); }
+        // Two 0.5 sines in phase at a master volume of 1.8: the sum would reach 1.8.
+        var buffer = new float[4410 * 2];
+        h.Frames(1);
+        mixer.MasterVolume = 1.8f;
+        mixer.Render(buffer, 4410);
+        float peak = buffer.Max(MathF.Abs);
+        Assert.InRange(peak, 0.85f, AudioMixer.Ceiling + 1e-4f);
+        // Turned down, not flattened: only the first crest's rise is held at the ceiling (a clip would
+        // hold every crest there, a third of the samples).
+        int atCeiling = buffer.Count(x => MathF.Abs(x) >= AudioMixer.Ceiling - 1e-6f);
+        Assert.True(atCeiling < buffer.Length / 25, $"{atCeiling} of {buffer.Length} samples sit at the ceiling");
+
+        // Once the loud part is gone, the gain comes back within a second.
+        mixer.MasterVolume = 0.5f;
+        for (int i = 0; i < 10; i++) mixer.Render(buffer, 4410);
+        Assert.Equal(0.5f, buffer.Max(MathF.Abs), 2);
+    }
 }

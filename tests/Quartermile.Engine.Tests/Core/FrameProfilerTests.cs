@@ -20,7 +20,7 @@ public class FrameProfilerTests
         var p = new FrameProfiler();
         Profile(p);
         var lines = p.Summary(frames: 3).Split('\n');
-        string Line(string stage) => Assert.Single(lines, l => l.TrimEnd().EndsWith("FrameProfilerTests." + stage));
+        string Line(string stage) => Assert.Single(lines, l => l.TrimEnd().EndsWith("FrameProfilerTests." + stage, StringComparison.Ordinal));
         foreach (var stage in new[] { "inner", "outer" })
         {
             var cols = Line(stage).Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -51,7 +51,7 @@ public class FrameProfilerTests
         new GameObject("Allocator").AddComponent<Allocating>();
         for (int i = 0; i < 10; i++) runtime.RunFrame(1f / 50f);
         var summary = runtime.Profiler.Summary(10, top: 100);
-        var update = Assert.Single(summary.Split('\n'), l => l.TrimEnd().EndsWith("Allocating.Update"));
+        var update = Assert.Single(summary.Split('\n'), l => l.TrimEnd().EndsWith("Allocating.Update", StringComparison.Ordinal));
         var cols = update.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("10", cols[4]);
         Assert.InRange(double.Parse(cols[6], System.Globalization.CultureInfo.CurrentCulture), 1000, 1100);

@@ -23,7 +23,7 @@ internal static class PrefStoreWriter
         for (i = 1; ; i++)
         {
             PrefStore.SetInt("counter", i);
-            PrefStore.SetString("mirror", i.ToString());
+            PrefStore.SetString("mirror", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             PrefStore.SetString("padding", new string('x', 2000 + i % 3000));
             runtime.RunFrame(0.016f);
         }

@@ -15,7 +15,9 @@ namespace Quartermile.Tests.Garage;
 /// </summary>
 internal sealed class GarageRig : IDisposable
 {
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "qm-garage-" + Guid.NewGuid().ToString("N"));
+    public readonly string Folder;
+    /// <summary>Leave the data folder behind on dispose (tests that open it again).</summary>
+    public bool KeepFolder;
     public readonly SceneHarness H;
     public readonly JsonLinesAnalytics Analytics = new(null);
     public MainCar Car = null!;
@@ -27,8 +29,9 @@ internal sealed class GarageRig : IDisposable
     public example Paint = null!;
     public Material[] Bodies = null!;
 
-    public GarageRig(int models = 9, Action<EngineRuntime>? beforeStart = null)
+    public GarageRig(int models = 9, Action<EngineRuntime>? beforeStart = null, string? folder = null)
     {
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "qm-garage-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         H = new SceneHarness(options: new EngineOptions { DataFolder = Folder, Seed = 1 });
         H.Runtime.AddSystem(new PlatformSystem(new HouseAdvertising(true), Analytics, new ClipboardShare(), new StoreLinks()));
@@ -114,6 +117,7 @@ internal sealed class GarageRig : IDisposable
     public void Dispose()
     {
         H.Dispose();
+        if (KeepFolder) return;
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
     }

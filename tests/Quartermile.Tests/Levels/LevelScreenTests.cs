@@ -81,6 +81,19 @@ public class LevelScreenTests
         Assert.True(Stored()[1]);
     }
 
+    [Theory]
+    [InlineData(2, new[] { false, false, false, false, false })]
+    [InlineData(8, new[] { false, true, true, false, false })]
+    [InlineData(40, new[] { false, true, true, true, true })]
+    public void Unreadable_level_locks_give_back_the_levels_the_wins_opened_and_say_so(int wins, bool[] expected)
+    {
+        using var rig = new Rig(() => { PrefStore.SetInt("level", wins); PrefStore.SetString("Player Data", AllFalse[..^1]); });
+        rig.H.Frames(2);
+        Assert.Equal(expected, Stored());
+        Assert.Equal(expected[1], rig.Map.selectLevel[1].activeSelf);
+        Assert.Contains(PlayerNotices.Of(rig.H.Runtime).Lines, l => l.Contains("level unlocks"));
+    }
+
     [Fact]
     public void A_fresh_install_writes_no_lock_array_at_start_and_logs_no_error()
     {

@@ -182,6 +182,20 @@ public sealed class RaceControllerTests
         }
     }
 
+    [Fact]
+    public void A_win_at_the_top_of_the_range_holds_cash_and_level_there_instead_of_wrapping()
+    {
+        var (race, h) = RaceFixture.Start(30f, 20f);
+        using (h)
+        {
+            h.Step("stored progress", () => { PrefStore.SetInt("cash", int.MaxValue - 5); PrefStore.SetInt("level", int.MaxValue); });
+            Assert.True(h.RunUntil(() => race.Controller.Outcome != RaceOutcome.Undecided, 20));
+            Assert.Equal(RaceOutcome.Won, race.Controller.Outcome);
+            Assert.Equal(int.MaxValue, PrefStore.GetInt("cash"));
+            Assert.Equal(int.MaxValue, PrefStore.GetInt("level"));
+        }
+    }
+
     [Theory]
     [InlineData("restart", 0)]
     [InlineData("restart1", 0)]

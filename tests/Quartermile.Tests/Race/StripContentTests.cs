@@ -14,7 +14,10 @@ public sealed class StripContentTests
     {
         var a = StripContent.Create(Look(name));
         var b = StripContent.Create(Look(name));
-        foreach (var (x, y) in new[] { (a.Sky, b.Sky), (a.Terrain, b.Terrain), (a.Road, b.Road), (a.Markings, b.Markings), (a.Structures, b.Structures), (a.Glow, b.Glow) })
+        var pairs = new[] { (a.Sky, b.Sky), (a.Terrain, b.Terrain), (a.Road, b.Road), (a.Markings, b.Markings) }
+            .Concat(a.Structures.Zip(b.Structures)).Concat(a.StructureShadows.Zip(b.StructureShadows)).Concat(a.Glow.Zip(b.Glow));
+        Assert.Equal(a.Structures.Length, b.Structures.Length);
+        foreach (var (x, y) in pairs)
         {
             Assert.True(x.vertexCount is >= 4 and <= 65535, $"{x.name}: {x.vertexCount} vertices");
             Assert.Equal(x.vertices, y.vertices);

@@ -17,7 +17,7 @@ public sealed class ShowcaseSmokeTests : IDisposable
     {
         var shot = Path.Combine(_dir, "showcase.png");
         var early = Path.Combine(_dir, "first.png");
-        var (code, err, _) = GameProcess.Run(_dir, null, "--scene", ShowcaseScene.BuildIndex.ToString(), "--seconds", "2.5",
+        var (code, err, _) = GameProcess.Run(_dir, null, "--scene", ShowcaseScene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seconds", "2.5",
             "--screenshot", "0=" + early, "--screenshot", "2=" + shot, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(code == 0, $"exit {code}: {err}");
         Assert.True(File.Exists(shot), "no screenshot: " + err);
@@ -54,7 +54,7 @@ public sealed class ShowcaseSmokeTests : IDisposable
     public void Without_a_display_the_play_command_says_so_in_one_line_and_fails()
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
-        var (code, err, _) = GameProcess.Run(_dir, env, "--scene", ShowcaseScene.BuildIndex.ToString(), "--seconds", "1", "--data-dir", Path.Combine(_dir, "data"));
+        var (code, err, _) = GameProcess.Run(_dir, env, "--scene", ShowcaseScene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seconds", "1", "--data-dir", Path.Combine(_dir, "data"));
         Assert.NotEqual(0, code);
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
@@ -66,7 +66,7 @@ public sealed class ShowcaseSmokeTests : IDisposable
     public void The_showcase_also_runs_headless()
     {
         var report = Path.Combine(_dir, "report.json");
-        var (code, err, _) = GameProcess.Run(_dir, null, "--headless", "--scene", ShowcaseScene.BuildIndex.ToString(), "--seconds", "3",
+        var (code, err, _) = GameProcess.Run(_dir, null, "--headless", "--scene", ShowcaseScene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seconds", "3",
             "--report", report, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(code == 0, $"exit {code}: {err}");
         var json = File.ReadAllText(report);

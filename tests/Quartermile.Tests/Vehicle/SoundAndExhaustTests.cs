@@ -7,38 +7,67 @@ namespace Quartermile.Tests.Vehicle;
 public sealed class SoundAndExhaustTests
 {
     [Theory]
-    [InlineData(0.02f, false)] // the pitch drops to nothing in one update: the layers stop
-    [InlineData(0.01f, true)]  // shorter steps: they settle at a lowered pitch and keep sounding
-    public void With_the_engine_off_the_layers_stop_only_at_long_steps(float step, bool stillPlaying)
+    [InlineData(0.02f)] // the pitch drops to nothing in one update
+    [InlineData(0.01f)] // shorter steps: the pitch follows the falling revs down until the layers stop
+    public void A_killed_engine_falls_silent(float step)
     {
         using var world = new VehicleWorld(strip: false);
         var car = world.Player(2);
         world.Seconds(2.5);
-        car.engineRunning = false;
-        for (int i = 0; i < 50; i++) car.EngineSounds(step);
-        Assert.Equal(stillPlaying, car.engineSoundOn!.isPlaying);
-        if (stillPlaying) Assert.True(car.engineSoundOn.pitch > 0.1f);
+        Time.fixedDeltaTime = step;
+        car.KillOrStartEngine();
+        world.Seconds(1.5);
+        Assert.False(car.engineRunning);
+        Assert.False(car.engineSoundOn!.isPlaying || car.engineSoundOff!.isPlaying || car.engineSoundIdle!.isPlaying);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f)]    // flat out at the red line: the on-load layer alone
+    [InlineData(0f, 0f, 0f, 1f)]    // stopped and off throttle: the idle layer
+    [InlineData(0.5f, 0.35f, 0.5f, 0.3f)]
+    public void Engine_layers_follow_throttle_and_engine_speed(float gas, float redLineShare, float onVolume, float idleVolume)
+    {
+        using var world = new VehicleWorld(strip: false);
+        var car = world.Player(2);
+        world.Seconds(2.5);
+        car.enabled = false; // keep the figures set here
+        car.gasInput = gas;
+        float rpm = redLineShare * car.maxEngineRPM;
+        car.engineRPM = rpm;
+        for (int i = 0; i < 10; i++) car.EngineSounds(0.02f);
+        Assert.Equal(onVolume, car.engineSoundOn!.volume, 3);
+        Assert.Equal(idleVolume, car.engineSoundIdle!.volume, 3);
+        Assert.Equal(1f - onVolume - idleVolume, car.engineSoundOff!.volume, 3);
+        // Pitch 1 is the layers' own engine speed: every layer's pitch is engine speed over it.
+        foreach (var layer in new[] { car.engineSoundOn, car.engineSoundOff, car.engineSoundIdle })
+            Assert.Equal(rpm / car.engineSoundRPM, layer.pitch, 3);
     }
 
     [Fact]
-    public void Engine_layers_follow_throttle_and_engine_speed()
+    public void A_gear_change_on_the_move_lifts_the_engine_note_off_load_and_the_revs_fall_with_the_pitch()
     {
         using var world = new VehicleWorld(strip: false);
         var car = world.Player(2);
         world.Seconds(2.5);
+        car.enabled = false;
         car.gasInput = 1f;
-        car.engineRPM = 7000f;
-        for (int i = 0; i < 10; i++) car.EngineSounds(0.02f);
-        Assert.Equal(1f, car.engineSoundOn!.volume);
-        Assert.Equal(1.75f, car.engineSoundOn.pitch, 3);
-        Assert.Equal(0f, car.engineSoundIdle!.volume);
+        car.speed = 80f;
+        car.engineRPM = 6500f;
+        for (int i = 0; i < 5; i++) car.EngineSounds(0.02f);
+        float before = car.engineSoundOn!.pitch;
+        Assert.Equal(1f, car.engineSoundOn.volume);
 
-        car.gasInput = 0f;
-        car.engineRPM = 0f;
-        for (int i = 0; i < 10; i++) car.EngineSounds(0.02f);
-        Assert.Equal(0.75f, car.engineSoundOff!.pitch, 3);
-        Assert.Equal(1f, car.engineSoundIdle.volume);
-        Assert.Equal(0f, car.engineSoundOn.volume);
+        car.changingGear = true;
+        car.EngineSounds(0.02f);
+        Assert.True(car.engineSoundOn.volume < 0.5f, $"on-load layer at {car.engineSoundOn.volume} during the shift");
+        Assert.True(car.engineSoundOff!.volume > 0.5f, "the off-load layer carries the shift");
+
+        car.changingGear = false;
+        car.engineRPM = 4200f;
+        for (int i = 0; i < 5; i++) car.EngineSounds(0.02f);
+        Assert.Equal(1f, car.engineSoundOn.volume);
+        // 6500 to 4200 rpm is 0.63 of an octave, and so is the note.
+        Assert.Equal(MathF.Log2(6500f / 4200f), MathF.Log2(before / car.engineSoundOn.pitch), 2);
     }
 
     private static (Zeph_CarControllerV3 Car, Zeph_Exhaust Exhaust) Running(VehicleWorld world)

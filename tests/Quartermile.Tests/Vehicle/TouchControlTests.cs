@@ -1,6 +1,7 @@
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Input;
 using Quartermile.Engine.UI;
+using Quartermile.Shell;
 using Quartermile.Vehicle;
 
 namespace Quartermile.Tests.Vehicle;
@@ -37,6 +38,35 @@ public sealed class TouchControlTests
         Assert.Equal(expected == Zeph_MobileButtons.ShiftJudgement.Perfect ? 100f : 0f, car.turboBoost);
         int shown = EngineObject.FindObjectsOfType<Transform>().Count(t => t.name is "Early(Clone)" or "Perfect(Clone)" or "Late(Clone)" or "Early" or "Perfect" or "Late" && t.gameObject.activeInHierarchy);
         Assert.Equal(expected == Zeph_MobileButtons.ShiftJudgement.None ? 0 : 1, shown);
+    }
+
+    [Fact]
+    public void Every_shift_shows_the_one_pop_up_of_its_judgement_for_the_destroyer_time()
+    {
+        using var world = new VehicleWorld(strip: false, settings: s => s.useTelemetry = false);
+        var car = world.Player(0);
+        var (buttons, _) = DragRunTests.TouchControls();
+        var perfect = GameObject.CreateTemplate("Perfect");
+        perfect.AddComponent<ObjectDestroyer>().time = 0.5f;
+        buttons.perfectshift = perfect;
+        buttons.GetVehicles();
+        car.totalGears = buttons.mytotalgears = 6;
+        Transform[] Shown() => EngineObject.FindObjectsOfType<Transform>().Where(t => t.name == "Perfect(Clone)" && t.gameObject.activeInHierarchy).ToArray();
+
+        Transform? first = null;
+        for (int shift = 0; shift < 2; shift++)
+        {
+            car.currentGear = 1;
+            car.engineRPM = 5500f;
+            buttons.gearup();
+            Assert.Equal(Zeph_MobileButtons.ShiftJudgement.Perfect, buttons.LastJudgement);
+            world.Seconds(0.2);
+            var shown = Assert.Single(Shown());
+            Assert.Same(first ??= shown, shown);
+        }
+        world.Seconds(0.6);
+        Assert.Empty(Shown());
+        Assert.True(first!.gameObject, "the pop-up is hidden, not destroyed");
     }
 
     [Fact]

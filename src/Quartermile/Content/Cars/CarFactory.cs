@@ -141,23 +141,23 @@ public static class CarFactory
         foreach (float side in (float[])[-1f, 1f])
         {
             float headX = p.Width * 0.31f;
-            int front = loft.FirstHolding(headX + p.Width * 0.09f, lampY, +1);
-            Place(chassis, "Head Light", new Vector3(p.Width * 0.19f, 0.075f, 0.16f), materials.HeadLight,
-                new Vector3(side * headX, lampY, loft.Z[front] + 0.02f));
+            var (headZ, headDepth) = FromSkinToEnd(loft, loft.FirstHolding(headX + p.Width * 0.09f, lampY, +1), +1);
+            Place(chassis, "Head Light", new Vector3(p.Width * 0.19f, 0.075f, headDepth), materials.HeadLight,
+                new Vector3(side * headX, lampY, headZ));
             float tailX = p.Width * 0.33f;
-            int rear = loft.FirstHolding(tailX + p.Width * 0.1f, tailLampY, -1);
-            Place(chassis, "Tail Light", new Vector3(p.Width * 0.22f, 0.07f, 0.16f), materials.TailLight,
-                new Vector3(side * tailX, tailLampY, loft.Z[rear] - 0.02f));
+            var (tailLampZ, tailDepth) = FromSkinToEnd(loft, loft.FirstHolding(tailX + p.Width * 0.1f, tailLampY, -1), -1);
+            Place(chassis, "Tail Light", new Vector3(p.Width * 0.22f, 0.07f, tailDepth), materials.TailLight,
+                new Vector3(side * tailX, tailLampY, tailLampZ));
 
-            int screen = Math.Clamp((int)MathF.Round(p.CabinStart * (CarMeshes.Stations - 1)) + 1, 0, CarMeshes.Stations - 1);
+            int screen = Math.Clamp((int)MathF.Round(CarMeshes.Side(p).HoodEnd * (CarMeshes.Stations - 1)) + 2, 0, CarMeshes.Stations - 1);
             float mirrorY = loft.Shoulder[screen] + 0.07f;
             var mirror = Place(chassis, "Mirror", new Vector3(0.17f, 0.09f, 0.07f), paint,
                 new Vector3(side * (loft.HalfWidth[screen] * 0.93f + 0.07f), mirrorY, loft.Z[screen] - 0.05f));
             mirror.localRotation = Vec.Euler(0f, side * 12f, 0f);
         }
-        int grilleStation = loft.FirstHolding(p.Width * 0.24f, p.RideHeight + 0.16f, +1);
-        Place(chassis, "Grille", new Vector3(p.Width * 0.44f, 0.13f, 0.08f), materials.Trim,
-            new Vector3(0f, Mathf.Lerp(loft.Floor[1], lampY, 0.45f), loft.Z[grilleStation] - 0.02f));
+        var (grilleZ, grilleDepth) = FromSkinToEnd(loft, loft.FirstHolding(p.Width * 0.24f, p.RideHeight + 0.16f, +1), +1);
+        Place(chassis, "Grille", new Vector3(p.Width * 0.44f, 0.13f, grilleDepth), materials.Trim,
+            new Vector3(0f, Mathf.Lerp(loft.Floor[1], lampY, 0.45f), grilleZ));
 
         float tailZ = loft.Z[CarMeshes.Stations - 1];
         switch (p.Style)
@@ -196,6 +196,13 @@ public static class CarFactory
                 break;
             }
         }
+    }
+
+    /// <summary>The z and depth of a piece reaching from inside the skin at a station to just proud of the nose (+1) or tail (−1) panel.</summary>
+    private static (float Z, float Depth) FromSkinToEnd(CarMeshes.BodyLoft loft, int station, int end)
+    {
+        float inner = loft.Z[station] - end * 0.05f, outer = loft.Z[end > 0 ? 0 : CarMeshes.Stations - 1] + end * 0.015f;
+        return ((inner + outer) * 0.5f, MathF.Max(0.04f, MathF.Abs(outer - inner)));
     }
 
     private static Transform Place(Transform parent, string name, Vector3 size, Material material, Vector3 at)

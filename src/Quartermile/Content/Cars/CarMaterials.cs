@@ -59,7 +59,7 @@ public sealed class CarMaterials
         for (int i = 0; i < hex.Length; i++)
         {
             result[i] = Make(prefix + i, PaintText.hexToColor(hex[i]), gloss: 0.85f, metal: 0.3f);
-            result[i].SetFloat("_Fresnel", 0.6f);
+            result[i].SetFloat("_Fresnel", 1f);
         }
         return result;
     }

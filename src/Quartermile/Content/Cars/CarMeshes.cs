@@ -56,7 +56,7 @@ public static class CarMeshes
         (float screen, float rear) = p.Style switch
         {
             BodyStyle.Hatch => (0.13f, 0.04f),
-            BodyStyle.Sedan => (0.13f, 0.10f),
+            BodyStyle.Sedan => (0.13f, 0.08f),
             BodyStyle.Coupe => (0.15f, 0.17f),
             BodyStyle.Sports => (0.16f, 0.18f),
             BodyStyle.Muscle => (0.12f, 0.15f),
@@ -69,7 +69,7 @@ public static class CarMeshes
         {
             BodyStyle.Pickup => p.BeltHeight + 0.02f,
             BodyStyle.Hatch or BodyStyle.OffRoader => p.TailHeight,
-            BodyStyle.Sedan => p.BeltHeight + 0.05f,
+            BodyStyle.Sedan => p.BeltHeight + 0.07f,
             BodyStyle.Supercar or BodyStyle.Hyper => p.BeltHeight + 0.08f,
             _ => (p.BeltHeight + p.TailHeight) * 0.5f + 0.02f,
         };
@@ -79,8 +79,10 @@ public static class CarMeshes
             BodyStyle.Sports or BodyStyle.Coupe => 0.10f,
             _ => 0.03f,
         };
-        float hoodEnd = p.CabinStart - 0.02f;
-        return new SideProfile(hoodEnd, p.CabinStart + screen, p.CabinEnd - rear, p.CabinEnd + 0.03f, deck, rise);
+        // A hatch's short nose: its cabin starts further forward than the figures' cabin box.
+        float cabinStart = p.Style == BodyStyle.Hatch ? p.CabinStart - 0.05f : p.CabinStart;
+        float deckStart = p.CabinEnd + (p.Style == BodyStyle.Sedan ? 0.015f : 0.03f);
+        return new SideProfile(cabinStart - 0.02f, cabinStart + screen, p.CabinEnd - rear, deckStart, deck, rise);
     }
 
     /// <summary>Lofts the body of a profile.</summary>
@@ -102,7 +104,7 @@ public static class CarMeshes
             // Bumpers sweep up at the overhangs; the ends pull in, in plan and in height.
             float end = MathF.Max(Ramp(s, 0.06f), Ramp(1f - s, 0.05f));
             float floor = p.RideHeight + 0.06f * end * end;
-            float halfWidth = p.Width * 0.5f * (1f - 0.12f * end * end * end);
+            float halfWidth = p.Width * 0.5f * (1f - 0.16f * end * end);
             float well = WellHeight(p, axles, z, floor);
             // On a low nose the wings stand over the wheels, above the hood between them.
             shoulder = MathF.Max(shoulder, well + 0.1f);
@@ -189,13 +191,16 @@ public static class CarMeshes
     public static float[] AxleZ(CarProfile p) =>
         [p.Length * 0.5f - p.FrontAxle * p.Length, p.Length * 0.5f - p.RearAxle * p.Length];
 
-    /// <summary>The body skin with capped ends; the underside and wheel wells are shaded dark by vertex colour.</summary>
+    /// <summary>
+    /// The body skin with flat end panels (their own vertices, so nose and tail read as panels, not pinched fans); the
+    /// underside and wheel wells are shaded dark by vertex colour.
+    /// </summary>
     public static Mesh Body(BodyLoft loft)
     {
-        int ringCount = Stations * Ring;
-        var vertices = new Vector3[ringCount + 2];
-        var uv = new Vector2[ringCount + 2];
-        var colours = new Color32[ringCount + 2];
+        int ringCount = Stations * Ring, capFront = ringCount, capRear = ringCount + Ring + 1, count = ringCount + 2 * (Ring + 1);
+        var vertices = new Vector3[count];
+        var uv = new Vector2[count];
+        var colours = new Color32[count];
         Array.Copy(loft.Points, vertices, ringCount);
         var paint = new Color32(255, 255, 255, 255);
         var dark = new Color32(40, 40, 44, 255);
@@ -206,17 +211,25 @@ public static class CarMeshes
                 int slot = k < Half ? k : Ring - k;
                 colours[i * Ring + k] = slot <= ArchLip ? dark : paint;
             }
-        vertices[ringCount] = Centre(loft, 0);
-        vertices[ringCount + 1] = Centre(loft, Stations - 1);
-        colours[ringCount] = colours[ringCount + 1] = paint;
+        foreach (var (cap, station) in ((int, int)[])[(capFront, 0), (capRear, Stations - 1)])
+        {
+            for (int k = 0; k < Ring; k++)
+            {
+                vertices[cap + k] = loft.At(station, k);
+                uv[cap + k] = uv[station * Ring + k];
+                colours[cap + k] = paint;
+            }
+            vertices[cap + Ring] = Centre(loft, station);
+            colours[cap + Ring] = paint;
+        }
 
         var tris = new List<int>(Stations * Ring * 6 + Ring * 6);
         Grid(tris, 0, Stations - 1, 0, Ring, wrap: true);
         for (int k = 0; k < Ring; k++)
         {
-            tris.Add(ringCount); tris.Add(k); tris.Add((k + 1) % Ring);
-            int last = (Stations - 1) * Ring;
-            tris.Add(ringCount + 1); tris.Add(last + (k + 1) % Ring); tris.Add(last + k);
+            int next = (k + 1) % Ring;
+            tris.Add(capFront + Ring); tris.Add(capFront + k); tris.Add(capFront + next);
+            tris.Add(capRear + Ring); tris.Add(capRear + next); tris.Add(capRear + k);
         }
         var mesh = Finish(new Mesh { name = loft.Profile.Name + " body" }, vertices, uv, tris);
         mesh.colors32 = colours;

@@ -9,55 +9,6 @@ public static class SoundSynth
     /// <summary>How an engine layer is voiced.</summary>
     public enum EngineLayer { OnLoad, OffLoad, Idle }
 
-    /// <summary>
-    /// A seamless engine loop: a firing-pulse spectrum (harmonics of <paramref name="firingHz"/>) shaped
-    /// by a body resonance, with per-cycle roughness and a little noise. Every component repeats a whole
-    /// number of times per loop, so the loop has no seam and pitches cleanly.
-    /// </summary>
-    public static float[] EngineLoop(int firingHz, float resonanceHz, EngineLayer layer, int seed, float seconds = 0.5f)
-    {
-        int n = (int)(Rate * seconds);
-        // Whole cycles per loop, also of the half-order component: the firing frequency is rounded to a multiple of 2 / seconds.
-        float step = 2f / seconds;
-        float f0 = MathF.Max(step, MathF.Round(firingHz / step) * step);
-        int cycles = (int)MathF.Round(f0 * seconds);
-        var rng = new System.Random(seed);
-        var roughness = new float[cycles];
-        float rough = layer switch { EngineLayer.OnLoad => 0.18f, EngineLayer.OffLoad => 0.35f, _ => 0.45f };
-        for (int c = 0; c < cycles; c++) roughness[c] = 1f + rough * (float)(rng.NextDouble() * 2 - 1);
-
-        float tilt = layer switch { EngineLayer.OnLoad => 0.75f, EngineLayer.OffLoad => 1.15f, _ => 1.3f };
-        float resonanceGain = layer == EngineLayer.OnLoad ? 2.5f : 1.5f;
-        int harmonics = Math.Min(48, (int)(Rate * 0.45f / f0));
-        var amp = new float[harmonics + 1];
-        var phase = new float[harmonics + 1];
-        for (int h = 1; h <= harmonics; h++)
-        {
-            float f = h * f0;
-            float peak = MathF.Exp(-MathF.Pow((f - resonanceHz) / (resonanceHz * 0.35f), 2f));
-            amp[h] = (1f + resonanceGain * peak) / MathF.Pow(h, tilt);
-            phase[h] = (float)(rng.NextDouble() * MathF.Tau);
-        }
-        // Half-order components (uneven firing) give the off-load burble.
-        float halfOrder = layer == EngineLayer.OnLoad ? 0.15f : 0.4f;
-
-        var samples = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)Rate;
-            float cyclePos = t * f0;
-            int cycle = Math.Min(cycles - 1, (int)cyclePos);
-            float s = 0f;
-            for (int h = 1; h <= harmonics; h++) s += amp[h] * MathF.Sin(MathF.Tau * h * f0 * t + phase[h]);
-            s *= roughness[cycle];
-            s += halfOrder * MathF.Sin(MathF.Tau * 0.5f * f0 * t);
-            samples[i] = s;
-        }
-        AddLoopedNoise(samples, layer == EngineLayer.OnLoad ? 0.08f : 0.05f, rng);
-        Normalise(samples, layer == EngineLayer.Idle ? 0.5f : 0.7f);
-        return samples;
-    }
-
     /// <summary>Starter whine and catch: a cranking buzz that speeds up and fires.</summary>
     public static float[] Starter(int seed)
     {
@@ -83,7 +34,8 @@ public static class SoundSynth
     {
         var s = new float[(int)(Rate * seconds)];
         AddLoopedNoise(s, 1f, new System.Random(seed), smoothing: 0.35f);
-        Normalise(s, 0.6f);
+        // Under the engine, not over it: the hiss plays at full volume for as long as the nitrous lasts.
+        Normalise(s, 0.35f);
         return s;
     }
 
@@ -160,7 +112,8 @@ public static class SoundSynth
             low += 0.25f * (x - low);
             s[i] = (low * 2f + MathF.Sin(MathF.Tau * pitch * t)) * MathF.Exp(-22f * t) * Fade(t, seconds, 0.001f, 0.05f);
         }
-        Normalise(s, 0.9f);
+        // Pops come in quick runs on top of the engine.
+        Normalise(s, 0.5f);
         return s;
     }
 

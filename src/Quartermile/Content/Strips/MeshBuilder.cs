@@ -12,6 +12,9 @@ public sealed class MeshBuilder
     private readonly List<Vector2> _uv = new();
     private readonly List<Color32> _colors = new();
     private readonly List<int> _triangles = new();
+    // Solid parts (a box, a cylinder, a cone) as vertex ranges: a segment keeps a part whole and a part casts one shadow.
+    private readonly List<(int Start, int End)> _parts = new();
+    private int _partDepth, _partStart;
 
     /// <summary>Vertices so far.</summary>
     public int VertexCount => _vertices.Count;
@@ -48,17 +51,20 @@ public sealed class MeshBuilder
         Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x, y, z), q);
         var p000 = P(-h.X, -h.Y, -h.Z); var p001 = P(-h.X, -h.Y, h.Z); var p010 = P(-h.X, h.Y, -h.Z); var p011 = P(-h.X, h.Y, h.Z);
         var p100 = P(h.X, -h.Y, -h.Z); var p101 = P(h.X, -h.Y, h.Z); var p110 = P(h.X, h.Y, -h.Z); var p111 = P(h.X, h.Y, h.Z);
+        BeginPart();
         Quad(p010, p011, p111, p110, top);      // top (+y)
         Quad(p000, p100, p101, p001, sides);    // bottom
         Quad(p000, p010, p110, p100, sides);    // front (−z)
         Quad(p101, p111, p011, p001, sides);    // back (+z)
         Quad(p001, p011, p010, p000, sides);    // left (−x)
         Quad(p100, p110, p111, p101, sides);    // right (+x)
+        EndPart();
     }
 
     /// <summary>A vertical cylinder approximated by <paramref name="segments"/> flat sides, with a top cap.</summary>
     public void Cylinder(Vector3 baseCenter, float radius, float height, int segments, Color32 color)
     {
+        BeginPart();
         for (int s = 0; s < segments; s++)
         {
             float a0 = s * MathF.Tau / segments, a1 = (s + 1) * MathF.Tau / segments;
@@ -68,18 +74,31 @@ public sealed class MeshBuilder
             Quad(baseCenter + d1, baseCenter + d1 + up, baseCenter + d0 + up, baseCenter + d0, color);
             Triangle(baseCenter + up, baseCenter + d0 + up, baseCenter + d1 + up, color);
         }
+        EndPart();
     }
 
     /// <summary>A cone standing on <paramref name="baseCenter"/>.</summary>
     public void Cone(Vector3 baseCenter, float radius, float height, int segments, Color32 color)
     {
         var tip = baseCenter + new Vector3(0, height, 0);
+        BeginPart();
         for (int s = 0; s < segments; s++)
         {
             float a0 = s * MathF.Tau / segments, a1 = (s + 1) * MathF.Tau / segments;
             Triangle(tip, baseCenter + new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius,
                 baseCenter + new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius, color);
         }
+        EndPart();
+    }
+
+    private void BeginPart()
+    {
+        if (_partDepth++ == 0) _partStart = _vertices.Count;
+    }
+
+    private void EndPart()
+    {
+        if (--_partDepth == 0 && _vertices.Count > _partStart) _parts.Add((_partStart, _vertices.Count));
     }
 
     /// <summary>One flat triangle.</summary>
@@ -124,6 +143,131 @@ public sealed class MeshBuilder
     /// <summary>Linear blend of two byte colours.</summary>
     public static Color32 Color32Lerp(Color32 a, Color32 b, float t) => new(
         (byte)(a.r + (b.r - a.r) * t), (byte)(a.g + (b.g - a.g) * t), (byte)(a.b + (b.b - a.b) * t), (byte)(a.a + (b.a - a.a) * t));
+
+    /// <summary>
+    /// Makes the mesh from what was added, cut into segments the renderer can cull one by one: slices
+    /// <paramref name="sliceLength"/> metres long along z, each split into the band within <paramref name="nearHalfWidth"/>
+    /// of the strip's axis and the ground beyond it on either side. A solid part stays whole in the segment of its centre.
+    /// </summary>
+    public Mesh[] BuildSegments(string name, float sliceLength, float nearHalfWidth)
+    {
+        var groupOf = new int[_vertices.Count];
+        var keys = new Dictionary<(int Slice, int Band), int>();
+        int Key(Vector3 p)
+        {
+            var key = ((int)MathF.Floor(p.Z / sliceLength), p.X < -nearHalfWidth ? -1 : p.X > nearHalfWidth ? 1 : 0);
+            if (!keys.TryGetValue(key, out int g)) keys[key] = g = keys.Count;
+            return g;
+        }
+        for (int v = 0; v < groupOf.Length; v++) groupOf[v] = -1;
+        foreach (var (start, end) in _parts)
+        {
+            int g = Key(Centre(start, end));
+            for (int v = start; v < end; v++) groupOf[v] = g;
+        }
+        for (int v = 0; v < groupOf.Length; v++)
+            if (groupOf[v] < 0) groupOf[v] = Key(_vertices[v]);
+        var builders = new MeshBuilder[keys.Count];
+        var remap = new int[_vertices.Count];
+        Array.Fill(remap, -1);
+        for (int t = 0; t < _triangles.Count; t += 3)
+        {
+            // A triangle goes with its first vertex: the two triangles of a quad share it.
+            int g = groupOf[_triangles[t]];
+            var b = builders[g] ??= new MeshBuilder();
+            for (int k = 0; k < 3; k++)
+            {
+                int v = _triangles[t + k];
+                if (remap[v] < 0)
+                {
+                    remap[v] = b._vertices.Count;
+                    b._vertices.Add(_vertices[v]); b._normals.Add(_normals[v]); b._uv.Add(_uv[v]); b._colors.Add(_colors[v]);
+                }
+                b._triangles.Add(remap[v]);
+            }
+        }
+        var order = keys.OrderBy(kv => kv.Key.Slice).ThenBy(kv => kv.Key.Band).ToArray();
+        var meshes = new List<Mesh>(order.Length);
+        foreach (var (key, g) in order)
+            if (builders[g] is { } b) meshes.Add(b.Build($"{name} {key.Slice * sliceLength:0} m{(key.Band < 0 ? " left" : key.Band > 0 ? " right" : "")}"));
+        return meshes.ToArray();
+    }
+
+    /// <summary>
+    /// The ground shadows of the solid parts within <paramref name="reach"/> metres of the strip's axis, laid flat on the
+    /// plane at <paramref name="height"/>: each part's outline seen along the light <paramref name="lightDirection"/>
+    /// (pointing from the sun down), one flat polygon per part. Returns an empty builder when the light is too low.
+    /// </summary>
+    public MeshBuilder GroundShadows(Vector3 lightDirection, float height, float reach)
+    {
+        var shadows = new MeshBuilder();
+        var l = Vec.Normalized(lightDirection);
+        if (l.Y > -0.15f) return shadows;
+        float kx = -l.X / l.Y, kz = -l.Z / l.Y;
+        var flat = new List<Vector2>();
+        var hull = new List<Vector2>();
+        var black = new Color32(0, 0, 0, 255);
+        foreach (var (start, end) in _parts)
+        {
+            var centre = Centre(start, end);
+            if (MathF.Abs(centre.X) > reach) continue;
+            flat.Clear();
+            float top = float.MinValue;
+            for (int v = start; v < end; v++)
+            {
+                var p = _vertices[v];
+                top = MathF.Max(top, p.Y);
+                // Along the light onto the plane: p + l (height − p.y) / l.y.
+                float up = p.Y - height;
+                flat.Add(new Vector2(p.X + kx * up, p.Z + kz * up));
+            }
+            if (top <= height + 0.05f) continue;
+            ConvexHull(flat, hull);
+            if (hull.Count < 3) continue;
+            // The hull runs anticlockwise in (x, z): a fan facing up.
+            int i = shadows._vertices.Count;
+            foreach (var q in hull)
+            {
+                shadows._vertices.Add(new Vector3(q.X, height, q.Y));
+                shadows._normals.Add(Vector3.UnitY);
+                shadows._uv.Add(Vector2.Zero);
+                shadows._colors.Add(black);
+            }
+            for (int k = 1; k + 1 < hull.Count; k++)
+            {
+                shadows._triangles.Add(i); shadows._triangles.Add(i + k + 1); shadows._triangles.Add(i + k);
+            }
+            shadows._parts.Add((i, shadows._vertices.Count));
+        }
+        return shadows;
+    }
+
+    private Vector3 Centre(int start, int end)
+    {
+        var lo = _vertices[start];
+        var hi = lo;
+        for (int v = start + 1; v < end; v++) { lo = Vector3.Min(lo, _vertices[v]); hi = Vector3.Max(hi, _vertices[v]); }
+        return (lo + hi) * 0.5f;
+    }
+
+    /// <summary>Andrew's monotone chain: the convex hull of <paramref name="points"/> anticlockwise, no repeated point.</summary>
+    private static void ConvexHull(List<Vector2> points, List<Vector2> hull)
+    {
+        points.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        hull.Clear();
+        static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int floor = hull.Count;
+            for (int n = 0; n < points.Count; n++)
+            {
+                var p = points[pass == 0 ? n : points.Count - 1 - n];
+                while (hull.Count >= floor + 2 && Cross(hull[^2], hull[^1], p) <= 1e-6f) hull.RemoveAt(hull.Count - 1);
+                hull.Add(p);
+            }
+            hull.RemoveAt(hull.Count - 1);
+        }
+    }
 
     /// <summary>Makes the mesh from what was added.</summary>
     public Mesh Build(string name)

@@ -16,10 +16,14 @@ public static class RaceJingles
     /// <summary>A falling minor figure.</summary>
     public static AudioClip Fail() => Tones("fail", [(392f, 0.18f), (311.13f, 0.18f), (261.63f, 0.5f)], 0.4f);
 
-    /// <summary>A quiet eight-second pad loop in A minor (seamless: whole periods of every partial).</summary>
-    public static AudioClip MusicBed()
+    /// <summary>
+    /// A quiet eight-second pad loop in A minor (seamless: whole periods of every partial). For a run whose output is
+    /// silent the loop is left unplayed: a clip of the same length, so it loops and plays for as long, made of silence.
+    /// </summary>
+    public static AudioClip MusicBed(bool silent = false)
     {
         const float seconds = 8f;
+        if (silent) return AudioClip.Create("race music", (int)(Rate * seconds), 1, Rate);
         var samples = new float[(int)(Rate * seconds)];
         float[] chord = [110f, 164.81f, 220f, 261.63f];
         for (int i = 0; i < samples.Length; i++)

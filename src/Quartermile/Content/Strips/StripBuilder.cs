@@ -25,8 +25,17 @@ public static class StripBuilder
         Piece(root, "Terrain", content.Terrain, lit, shadows: false);
         Piece(root, "Road", content.Road, paved, shadows: false);
         Piece(root, "Markings", content.Markings, lit, shadows: false);
-        Piece(root, "Structures", content.Structures, lit, shadows: true);
-        Piece(root, "Lights", content.Glow, unlit, shadows: false);
+        // The structures stand still: their shadows are baked into the ground rather than cast every frame.
+        var baked = new Material { name = "strip baked shadow", color = Color.black };
+        baked.SetFloat("_BakedShadow", 1f);
+        Pieces(root, "Structures", content.Structures, lit);
+        Pieces(root, "Structure shadows", content.StructureShadows, baked);
+        Pieces(root, "Lights", content.Glow, unlit);
+        var crowd = new Material { name = "strip crowd", color = Color.white, mainTexture = content.CrowdSheet };
+        crowd.SetFloat("_Glossiness", 0.05f);
+        Piece(root, "Crowd", content.Crowd, crowd, shadows: false);
+        var ribbon = new Material(unlit) { name = "strip ribbon boards", mainTexture = content.RibbonSheet };
+        Piece(root, "Ribbon boards", content.Ribbon, ribbon, shadows: false);
         DistanceBoards(root, content, unlit);
         Colliders(root, surface);
         Lighting(root, content);
@@ -42,6 +51,13 @@ public static class StripBuilder
         renderer.sharedMaterial = material;
         renderer.castShadows = shadows;
         return go;
+    }
+
+    private static void Pieces(GameObject root, string name, Mesh[] segments, Material material)
+    {
+        var group = new GameObject(name);
+        group.transform.SetParent(root.transform, false);
+        foreach (var mesh in segments) Piece(group, mesh.name, mesh, material, shadows: false);
     }
 
     private static void DistanceBoards(GameObject root, StripContent content, Material unlit)

@@ -24,10 +24,20 @@ public sealed class StripContent
     public Mesh Road { get; private set; } = null!;
     /// <summary>Lane lines, start and finish lines, staging marks.</summary>
     public Mesh Markings { get; private set; } = null!;
-    /// <summary>Barriers, tower, gantry, grandstands, poles and scenery.</summary>
-    public Mesh Structures { get; private set; } = null!;
-    /// <summary>Lamps, lit windows and other glowing parts, drawn unlit.</summary>
-    public Mesh Glow { get; private set; } = null!;
+    /// <summary>Barriers, tower, gantry, grandstands, poles and scenery, in segments the renderer culls one by one.</summary>
+    public Mesh[] Structures { get; private set; } = [];
+    /// <summary>The ground shadows of the structures near the strip, laid flat for this look's sun, in the same kind of segments.</summary>
+    public Mesh[] StructureShadows { get; private set; } = [];
+    /// <summary>The spectators on the stands: panels showing <see cref="CrowdSheet"/>.</summary>
+    public Mesh Crowd { get; private set; } = null!;
+    /// <summary>The two-frame spectator sheet (the upper half cheering).</summary>
+    public Texture2D CrowdSheet { get; private set; } = null!;
+    /// <summary>The ribbon boards at the foot of the stands, showing <see cref="RibbonSheet"/>.</summary>
+    public Mesh Ribbon { get; private set; } = null!;
+    /// <summary>The ribbon boards' message.</summary>
+    public Texture2D RibbonSheet { get; private set; } = null!;
+    /// <summary>Lamps, lit windows and other glowing parts, drawn unlit, in segments.</summary>
+    public Mesh[] Glow { get; private set; } = [];
     /// <summary>The board panel quad (unit size, facing −z), shared by all boards.</summary>
     public Mesh BoardPanel { get; private set; } = null!;
     /// <summary>One texture per distance board, in the order of <see cref="StripLayout.Boards"/>.</summary>
@@ -49,9 +59,15 @@ public sealed class StripContent
         c.Markings = MakeMarkings(look);
         progress?.Invoke(0.4f);
         var glow = new MeshBuilder();
-        c.Structures = MakeStructures(look, rng, glow, out var floods);
+        var structures = MakeStructures(look, rng, glow, out var floods);
+        c.Structures = structures.BuildSegments(look.Name + " structures", SegmentLength, SegmentBand);
+        c.StructureShadows = structures.GroundShadows(look.SunDirection, ShadowHeight, ShadowReach).BuildSegments(look.Name + " shadows", SegmentLength, SegmentBand);
         c.FloodlightPoints = floods;
-        c.Glow = glow.Build(look.Name + " glow");
+        c.Crowd = StripCrowd.Build(look.Name + " crowd", look.Name.Length * 31 + 5);
+        c.CrowdSheet = StripCrowd.Sheet(SeatColour(look), look.Name.Length * 17 + 3);
+        c.Ribbon = StripRibbon.Build(look.Name + " ribbon boards");
+        c.RibbonSheet = StripRibbon.Sheet();
+        c.Glow = glow.BuildSegments(look.Name + " glow", SegmentLength, SegmentBand);
         progress?.Invoke(0.8f);
         var panel = new MeshBuilder();
         panel.Quad(new Vector3(-0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Color32(255, 255, 255, 255));
@@ -63,6 +79,11 @@ public sealed class StripContent
         progress?.Invoke(1f);
         return c;
     }
+
+    // Scenery segments: 60 m along the strip, the band within 40 m of its axis apart from the ground beyond.
+    private const float SegmentLength = 60f, SegmentBand = 40f;
+    // Baked shadows lie just above the paint of the markings, for the parts within 80 m of the axis.
+    private const float ShadowHeight = 0.015f, ShadowReach = 80f;
 
     private static Mesh MakeSky(StripLook look)
     {
@@ -134,7 +155,7 @@ public sealed class StripContent
         return b.Build(look.Name + " markings");
     }
 
-    private static Mesh MakeStructures(StripLook look, System.Random rng, MeshBuilder glow, out Vector3[] floods)
+    private static MeshBuilder MakeStructures(StripLook look, System.Random rng, MeshBuilder glow, out Vector3[] floods)
     {
         var b = new MeshBuilder();
         var dark = new Color32(34, 34, 38, 255);
@@ -148,7 +169,7 @@ public sealed class StripContent
         }
         MakeTower(b, glow, look, dark);
         MakeGantry(b, glow, look, steel);
-        MakeGrandstands(b, look, rng);
+        MakeGrandstands(b, look);
         for (int i = 0; i < Boards.Length; i++)
             foreach (float side in new[] { -1f, 1f })
             {
@@ -179,7 +200,7 @@ public sealed class StripContent
             case StripScenery.Desert: MakeDesert(b, look, rng); break;
             case StripScenery.City: MakeCity(b, glow, rng); break;
         }
-        return b.Build(look.Name + " structures");
+        return b;
     }
 
     private static void MakeTower(MeshBuilder b, MeshBuilder glow, StripLook look, Color32 dark)
@@ -208,34 +229,24 @@ public sealed class StripContent
         glow.Box(new Vector3(OpponentLaneX, 8.6f, z), new Vector3(3f, 1.4f, 0.3f), new Color32(20, 24, 30, 255));
     }
 
-    private static void MakeGrandstands(MeshBuilder b, StripLook look, System.Random rng)
+    private static void MakeGrandstands(MeshBuilder b, StripLook look)
     {
-        // Stepped stands on the player's side, over the first half and around the finish.
-        var seat = MeshBuilder.Color32Lerp(look.Accent, new Color32(200, 200, 200, 255), 0.55f);
+        // Stepped stands (their crowd is drawn apart, as panels of painted spectators), with a roof over the main ones.
+        var seat = SeatColour(look);
         var structure = new Color32(90, 92, 98, 255);
-        foreach (var (z0, z1) in new[] { (StartZ - 30f, StartZ + 90f), (FinishZ - 110f, FinishZ + 30f) })
+        foreach (var stand in StripCrowd.Stands())
         {
-            for (int step = 0; step < 8; step++)
+            for (int step = 0; step < stand.Steps; step++)
             {
-                float x = -(HalfWidth + 6f + step * 1.2f), h = 0.6f + step * 0.7f;
-                b.Box(new Vector3(x, h * 0.5f, (z0 + z1) * 0.5f), new Vector3(1.2f, h, z1 - z0), structure, seat);
-                // Spectators: small coloured blocks on each step.
-                for (float z = z0 + 1f; z < z1 - 1f; z += 1.4f)
-                {
-                    if (rng.Next(3) == 0) continue;
-                    var shirt = new Color32((byte)rng.Next(40, 255), (byte)rng.Next(40, 255), (byte)rng.Next(40, 255), 255);
-                    b.Box(new Vector3(x, h + 0.35f, z), new Vector3(0.45f, 0.7f, 0.45f), shirt);
-                }
+                float h = stand.Height(step);
+                b.Box(new Vector3(stand.X(step), h * 0.5f, (stand.Z0 + stand.Z1) * 0.5f), new Vector3(1.2f, h, stand.Z1 - stand.Z0), structure, seat);
             }
-            b.Box(new Vector3(-(HalfWidth + 10.8f), 8.8f, (z0 + z1) * 0.5f), new Vector3(11f, 0.3f, z1 - z0 + 2f), look.Accent);
-        }
-        // A low stand on the far side near the start.
-        for (int step = 0; step < 4; step++)
-        {
-            float x = HalfWidth + 6f + step * 1.2f, h = 0.5f + step * 0.6f;
-            b.Box(new Vector3(x, h * 0.5f, StartZ + 20f), new Vector3(1.2f, h, 60f), structure, seat);
+            if (stand.Roof)
+                b.Box(new Vector3(stand.Side * (HalfWidth + 10.8f), 8.8f, (stand.Z0 + stand.Z1) * 0.5f), new Vector3(11f, 0.3f, stand.Z1 - stand.Z0 + 2f), look.Accent);
         }
     }
+
+    private static Color32 SeatColour(StripLook look) => MeshBuilder.Color32Lerp(look.Accent, new Color32(200, 200, 200, 255), 0.55f);
 
     private static void MakeTrees(MeshBuilder b, System.Random rng)
     {

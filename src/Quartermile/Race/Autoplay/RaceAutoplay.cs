@@ -9,10 +9,10 @@ namespace Quartermile.Race.Autoplay;
 /// A scripted player for race scenes. It works the on-screen controls through their key bindings, as a
 /// player at the keyboard would: on the line it feathers the gas to hold the engine in the launch band
 /// (or launches worse, as its launch style says), taps the gear-up button when the engine reaches the
-/// speed its style calls for, and holds nitrous as its habit says. It reads the car's dials (engine
+/// speed its style calls for, and holds nitrous as its habit says (by default from the eighth mile, as the balance intends). It reads the car's dials (engine
 /// speed, gear) and the timeslip's distance but never calls a script.
 /// </summary>
-public sealed class RaceAutoplay(ShiftStyle style, int seed = 1, LaunchStyle launch = LaunchStyle.Band, NitrousHabit nitrous = NitrousHabit.TopGear) : IAutoplay
+public sealed class RaceAutoplay(ShiftStyle style, int seed = 1, LaunchStyle launch = LaunchStyle.Band, NitrousHabit nitrous = NitrousHabit.EighthMile) : IAutoplay
 {
     /// <summary>Keys bound to the race scene's controls.</summary>
     public const KeyCode Gas = KeyCode.W, Nitrous = KeyCode.F, GearUp = KeyCode.LeftShift;

@@ -5,7 +5,7 @@ using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 
-namespace Quartermile.Tests.Structure;
+namespace Quartermile.Tests.Architecture;
 
 /// <summary>
 /// Every type a compiled assembly's own types name: base types, interfaces, fields, signatures, attributes and the

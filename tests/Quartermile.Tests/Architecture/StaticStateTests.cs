@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using Quartermile.Engine.Core;
 
-namespace Quartermile.Tests.Structure;
+namespace Quartermile.Tests.Architecture;
 
 /// <summary>
 /// Per-engine state lives in the engine's services: the shipped assemblies keep no mutable static field (no

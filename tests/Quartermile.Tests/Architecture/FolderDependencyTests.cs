@@ -1,7 +1,7 @@
 using System.Reflection;
 using Quartermile.Engine.Core;
 
-namespace Quartermile.Tests.Structure;
+namespace Quartermile.Tests.Architecture;
 
 /// <summary>
 /// Folders depend one way. Engine: Core below Input and Storage, below Physics, Rendering, Audio and UI, below

@@ -1,0 +1,109 @@
+using Quartermile.Engine.Core;
+using Quartermile.Engine.UI;
+using Quartermile.Platform;
+
+namespace Quartermile.Race.Replay;
+
+/// <summary>
+/// The results screen's coach: analyses the last run in the background (its progress on screen), then
+/// shows one line for the launch and each shift and the ET with every choice best; and SHARE, which puts
+/// the run's code on the clipboard through the platform's share service.
+/// </summary>
+public sealed class CoachPanel : Script, IDisposable
+{
+    /// <summary>Progress, then the verdict.</summary>
+    public Text? status;
+    /// <summary>One label per line, top to bottom.</summary>
+    public Text[] lines = [];
+    /// <summary>The ET with every choice best.</summary>
+    public Text? best;
+    /// <summary>The SHARE button and what it did.</summary>
+    public GameObject? share;
+    public Text? shareStatus;
+
+    private RunTape? _tape;
+    private Task<CoachReport>? _analysis;
+    private readonly CancellationTokenSource _cancel = new();
+    private float _progress;
+    private int _shownPercent = -1;
+    private bool _disposed;
+
+    /// <summary>The finished report, null while it is worked out or when there is none.</summary>
+    public CoachReport? Report { get; private set; }
+
+    protected override void Start()
+    {
+        _tape = RunHistory.Current.Last;
+        foreach (var l in lines) l.text = "";
+        if (best is not null) best.text = "";
+        if (shareStatus is not null) shareStatus.text = "";
+        var simulator = EngineRuntime.Current?.Services.Find<IRunSimulator>();
+        if (_tape is null || simulator is null)
+        {
+            if (status is not null) status.text = "race a strip: the coach reads your last run";
+            share?.SetActive(false);
+            return;
+        }
+        var tape = _tape;
+        var cancel = _cancel.Token;
+        _analysis = Task.Run(() => ShiftCoach.Analyse(tape, simulator, ShiftCoach.DefaultWorkers, p => Volatile.Write(ref _progress, p), cancel), cancel);
+    }
+
+    protected override void Update()
+    {
+        if (_analysis is null) return;
+        if (!_analysis.IsCompleted)
+        {
+            int percent = (int)(Volatile.Read(ref _progress) * 100f);
+            if (percent != _shownPercent && status is not null)
+            {
+                _shownPercent = percent;
+                status.text = $"analysing your run... {percent}%";
+            }
+            return;
+        }
+        if (_analysis.IsCompletedSuccessfully) Show(_analysis.Result);
+        else
+        {
+            Debug.LogWarning($"coach: the analysis failed ({_analysis.Exception?.GetBaseException().Message ?? "cancelled"})");
+            if (status is not null) status.text = "the coach could not read this run";
+        }
+        _analysis = null;
+    }
+
+    // Leaving the screen stops the analysis: the workers finish the run in hand and close their engines.
+    protected override void OnDestroy() => Dispose();
+
+    /// <summary>Stops the analysis.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _cancel.Cancel();
+        _cancel.Dispose();
+    }
+
+    /// <summary>SHARE: the run's code to the clipboard.</summary>
+    public void Share()
+    {
+        if (_tape is null) return;
+        PlatformSystem.Current.Share.Share(RunTapeFormat.ToCode(_tape));
+        if (shareStatus is not null) shareStatus.text = "run code copied: paste it on the level map";
+    }
+
+    private void Show(CoachReport report)
+    {
+        Report = report;
+        float total = 0f;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lines[i].text = i < report.Lines.Length ? report.Lines[i].Text : "";
+            if (i < report.Lines.Length) total += report.Lines[i].Cost;
+        }
+        if (status is not null) status.text = total < 0.005f ? "every choice was the best one" : "time each choice cost:";
+        if (best is not null)
+            best.text = float.IsFinite(report.BestEt)
+                ? $"every choice best: {report.BestEt.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s"
+                : "";
+    }
+}

@@ -1,0 +1,35 @@
+using Quartermile.Race;
+using Quartermile.Race.Autoplay;
+using Quartermile.Race.Replay;
+
+namespace Quartermile.Tests.Race.Replay;
+
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "qm-replay-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(ShiftStyle.Perfect)]
+    [InlineData(ShiftStyle.Early)]
+    public void A_recorded_race_replays_to_the_same_timeslip_and_result(ShiftStyle style)
+    {
+        var (tape, et, result) = TapeRaces.Record(Path.Combine(_folder, "race"), style);
+        Assert.NotEqual(RaceOutcome.Undecided, result);
+        Assert.Equal(RunTape.Millis(et), tape.EtMillis);
+
+        var file = RunStore.PathOf(Path.Combine(_folder, "race"), tape.Strip, tape.Car.Model, best: false);
+        var stored = RunStore.ReadFile(file);
+        Assert.NotNull(stored);
+        Assert.InRange(new FileInfo(file).Length, 1, 2047);
+
+        var (replayEt, replayResult, errors) = TapeRaces.Replay(Path.Combine(_folder, "replay"), stored);
+        Assert.Empty(errors);
+        Assert.Equal(result, replayResult);
+        Assert.Equal(tape.EtMillis, RunTape.Millis(replayEt));
+    }
+}

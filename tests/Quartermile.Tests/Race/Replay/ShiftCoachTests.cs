@@ -1,0 +1,68 @@
+using Quartermile.Race.Autoplay;
+using Quartermile.Race.Replay;
+using Quartermile.Scenes;
+using Xunit.Abstractions;
+
+namespace Quartermile.Tests.Race.Replay;
+
+public sealed class ShiftCoachTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "qm-coach-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void The_coach_finds_the_loss_of_one_deliberately_early_shift()
+    {
+        var (perfect, _, _) = TapeRaces.Record(_folder, ShiftStyle.Perfect);
+        var presses = Enumerable.Range(0, perfect.StepCount).Where(i => (perfect.Flags[i] & StepFlags.GearUp) != 0).ToArray();
+        Assert.True(presses.Length >= 2);
+        // The second shift planted early: a third of the way from the first shift to the right moment.
+        var flags = (StepFlags[])perfect.Flags.Clone();
+        flags[presses[1]] &= ~StepFlags.GearUp;
+        flags[(2 * presses[0] + presses[1]) / 3] |= StepFlags.GearUp;
+        var planted = new RunTape
+        {
+            Strip = perfect.Strip, Seed = perfect.Seed, StepSeconds = perfect.StepSeconds, FramesPerSecond = perfect.FramesPerSecond,
+            Car = perfect.Car, Opponent = perfect.Opponent, Gas = perfect.Gas, Brake = perfect.Brake, Boost = perfect.Boost, Flags = flags,
+        };
+
+        float last = 0f;
+        var report = ShiftCoach.Analyse(planted, new RunSimulator(), ShiftCoach.DefaultWorkers, p => last = Math.Max(last, p));
+        foreach (var line in report.Lines) output.WriteLine(line.Text);
+        output.WriteLine($"ET {report.Et:0.000} best {report.BestEt:0.000}");
+
+        Assert.Equal(1f, last);
+        Assert.Equal("Launch", report.Lines[0].Text[..6]);
+        var shifts = report.Lines.Where(l => l.Shift >= 0).ToArray();
+        Assert.True(shifts.Length >= 2);
+        var worst = shifts.MaxBy(l => l.Cost)!;
+        Assert.Equal(1, worst.Shift);
+        Assert.True(worst.Cost > 0.05f, worst.Text);
+        Assert.True(worst.BestRpm > worst.Rpm + 300f, worst.Text);
+        Assert.Contains("2nd → 3rd at", worst.Text);
+        Assert.Contains("; best at ", worst.Text);
+        Assert.True(report.BestEt < report.Et - 0.05f);
+    }
+
+    private sealed class NeverAnswers : IRunSimulator, IRunWorker
+    {
+        public IRunWorker CreateWorker() => this;
+        public SimulatedRun Run(RunTape tape, TapePlan? plan) => throw new InvalidOperationException("no run was asked for");
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void An_analysis_stopped_before_its_workers_start_returns_instead_of_hanging()
+    {
+        using var stop = new CancellationTokenSource();
+        stop.Cancel();
+        var tape = new RunTape { Strip = 4, StepSeconds = 0.02f, Flags = new StepFlags[10], Gas = new float[10], Brake = new float[10], Boost = new float[10] };
+        var analysis = Task.Run(() => ShiftCoach.Analyse(tape, new NeverAnswers(), 4, cancel: stop.Token));
+        Assert.True(((IAsyncResult)analysis).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10)), "the analysis hangs");
+        Assert.True(analysis.IsCanceled || analysis.Exception?.GetBaseException() is OperationCanceledException);
+    }
+}
