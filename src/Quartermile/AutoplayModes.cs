@@ -6,6 +6,9 @@ namespace Quartermile;
 /// <summary>The scripted players the command line can name.</summary>
 internal static class AutoplayModes
 {
+    /// <summary>The modes <see cref="Create"/> knows, for the command line's message.</summary>
+    public const string Names = "perfect, early, late, random, idle, career";
+
     /// <summary>The player for a mode, or null when the mode is unknown in this build.</summary>
     public static IAutoplay? Create(string mode, int seed = 1) => mode switch
     {

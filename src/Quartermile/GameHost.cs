@@ -18,7 +18,7 @@ internal static class GameHost
             autoplay = AutoplayModes.Create(mode, options.Seed ?? 1);
             if (autoplay is null)
             {
-                Console.Error.WriteLine($"--autoplay {mode}: not available yet");
+                Console.Error.WriteLine($"--autoplay {mode}: no such mode; the modes are {AutoplayModes.Names}");
                 return 2;
             }
         }

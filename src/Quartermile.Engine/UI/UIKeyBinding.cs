@@ -55,7 +55,7 @@ public sealed class UIKeyBinding : Behaviour
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (k - KeyCode.Alpha0))).ToString(),
         KeyCode.UpArrow => "↑", KeyCode.DownArrow => "↓", KeyCode.LeftArrow => "←", KeyCode.RightArrow => "→",
         KeyCode.Return => "Enter", KeyCode.Escape => "Esc", KeyCode.LeftShift or KeyCode.RightShift => "Shift",
-        KeyCode.LeftControl or KeyCode.RightControl => "Ctrl", KeyCode.Backspace => "Bksp",
+        KeyCode.LeftControl or KeyCode.RightControl => "Ctrl", KeyCode.Backspace => "Bksp", KeyCode.Comma => ",", KeyCode.Period => ".",
         _ => k.ToString(),
     };
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quartermile.Data;
 using Quartermile.Engine.Core;
+using Quartermile.Engine.Physics;
 using Quartermile.Engine.Rendering;
 using Quartermile.Engine.Storage;
 using Quartermile.Engine.UI;
@@ -194,6 +195,9 @@ public sealed class CarSpawner : Script
         CarOnShow.SetActive(true);
         var controller = CarOnShow.GetComponent<Zeph_CarControllerV3>();
         if (controller is not null) controller.canControl = true;
+        // A car on show drops the unit onto its wheels and stays level, as a racing car's body does, instead of tipping
+        // over on landing.
+        if (CarOnShow.GetComponent<Rigidbody>() is { } body) body.constraints = RigidbodyConstraints.FreezeRotation;
         rig?.SetPlayerCar(CarOnShow);
         int d = _decals[s];
         if (decalMat is not null && d >= 0 && d < decalTextures.Length) decalMat.mainTexture = decalTextures[d];

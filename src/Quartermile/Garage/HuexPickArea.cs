@@ -24,8 +24,10 @@ public sealed class HuexPickArea : Script, IPointerDownHandler, IDragHandler
         var r = rt.ScreenRect();
         if (r.width <= 0f || r.height <= 0f) return;
         float x = Mathf.Clamp01((e.position.X - r.x) / r.width);
-        // Screen pixels run down from the top; the panel's value and hue rise upwards.
-        float y = Mathf.Clamp01(1f - (e.position.Y - r.y) / r.height);
+        // The rectangle counts from the top of the screen, the event's position from the bottom; the panel's value
+        // and hue rise upwards.
+        float bottom = Screen.height - (r.y + r.height);
+        float y = Mathf.Clamp01((e.position.Y - bottom) / r.height);
         if (hueBar) picker.PickHue(y);
         else picker.PickSquare(x, y);
     }

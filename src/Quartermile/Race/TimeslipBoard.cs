@@ -34,6 +34,7 @@ public sealed class TimeslipBoard : Script
     {
         var run = LastRun.Load();
         noRun?.SetActive(run is null);
+        chart?.gameObject.SetActive(run is not null);
         if (run is null) return;
         if (reaction is not null) reaction.text = Seconds(run.ReactionTime);
         for (int i = 0; i < splits.Length && i < Timeslip.MarkCount; i++)

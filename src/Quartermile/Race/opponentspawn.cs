@@ -57,7 +57,9 @@ public sealed class opponentspawn : Script
             return;
         }
         Spawned = Instantiate(template.gameObject, position + Vector3.UnitY, rotation);
-        // Held like the placeholder until the race controller releases the cars: it never jumps the start.
+        // Held like the placeholder until the race controller releases the cars, so it never jumps the start; held where
+        // the placeholder stood on its wheels, not the unit above it, so it neither hangs in the air nor drops at the green.
+        Spawned.transform.position = position;
         if (Spawned.GetComponent<Rigidbody>() is { } body) body.constraints = RigidbodyConstraints.FreezeAll;
     }
 

@@ -25,8 +25,9 @@ public sealed class GarageScene : SceneDefinition
     /// <inheritdoc />
     public override void Build()
     {
+        new GameObject("Selected car check").AddComponent<SelectedCarCheck>();
         var turntable = ShowroomSet.Build();
-        ShowroomSet.Eye(7.6f, new Vector2(0.2f, -0.02f));
+        var eye = ShowroomSet.Eye(7.6f, new Vector2(0.2f, -0.02f));
 
         var assets = Resources.Load<GarageAssets>(GarageAssets.ResourcePath)!;
         var garage = new GameObject("Garage");
@@ -46,12 +47,16 @@ public sealed class GarageScene : SceneDefinition
         var canvas = UiKit.Canvas("Garage canvas");
         var showroom = ShowroomPage(canvas, car);
         var garagePage = UiKit.Hidden(GaragePage(canvas, car));
+        // On the garage page the car stands between the stats and the shop panels.
+        eye.altPage = garagePage;
+        eye.altDistance = 9.2f;
+        eye.altShift = new Vector2(-0.06f, -0.05f);
         var flip = garage.AddComponent<PageFlip>();
         flip.front = showroom;
         flip.back = garagePage;
         car.garagbtn = UiKit.Button(showroom, "GARAGE", UiKit.BottomRight, new Vector2(-150, 185), Wide, flip, nameof(PageFlip.ShowBack), KeyCode.G).gameObject;
         // Esc goes back one screen: from the garage page to the showroom, from the showroom to the title.
-        UiKit.Sound(UiKit.Button(garagePage.transform.Find("Top bar")!.gameObject, "SHOWROOM", UiKit.Left, new Vector2(12, 0), new Vector2(170, 44), flip, nameof(PageFlip.ShowFront), KeyCode.Escape), ButtonSound.Kind.Back);
+        UiKit.Sound(UiKit.Button(garagePage.transform.Find("Top bar")!.gameObject, "SHOWROOM", UiKit.Left, new Vector2(12, 0), new Vector2(210, 44), flip, nameof(PageFlip.ShowFront), KeyCode.Escape), ButtonSound.Kind.Back);
         var title = garage.AddComponent<SceneLink>();
         title.scene = TitleMenu.TitleScene;
         UiKit.Sound(UiKit.Button(showroom.transform.Find("Top bar")!.gameObject, "TITLE", UiKit.Left, new Vector2(12, 0), new Vector2(130, 44), title, nameof(SceneLink.Load), KeyCode.Escape), ButtonSound.Kind.Back);
@@ -104,7 +109,7 @@ public sealed class GarageScene : SceneDefinition
         page.transform.SetParent(canvas.transform, false);
         page.AddComponent<RectTransform>().Stretch();
 
-        var top = UiKit.Panel(page, "Top bar", UiKit.Top, new Vector2(0, -38), new Vector2(1240, 60));
+        var top = UiKit.TopBar(page, "Top bar");
         UiKit.Label(top, "Heading", "SHOWROOM", UiKit.Left, new Vector2(160, 0), new Vector2(200, 50), 30, TextAnchor.MiddleLeft, UiKit.Accent);
         car.my_Cash = UiKit.Label(top, "Cash", "0", UiKit.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
         UiKit.Label(top, "Cash tag", "CASH $", UiKit.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, UiKit.Muted);
@@ -138,12 +143,13 @@ public sealed class GarageScene : SceneDefinition
         var page = new GameObject("Garage page");
         page.transform.SetParent(canvas.transform, false);
         page.AddComponent<RectTransform>().Stretch();
-        var top = UiKit.Panel(page, "Top bar", UiKit.Top, new Vector2(0, -38), new Vector2(1240, 60));
-        UiKit.Label(top, "Heading", "GARAGE", UiKit.Left, new Vector2(200, 0), new Vector2(180, 50), 30, TextAnchor.MiddleLeft, UiKit.Accent);
+        var top = UiKit.TopBar(page, "Top bar");
+        UiKit.Label(top, "Heading", "GARAGE", UiKit.Left, new Vector2(236, 0), new Vector2(150, 50), 30, TextAnchor.MiddleLeft, UiKit.Accent);
         car.my_CashG = UiKit.Label(top, "Cash", "0", UiKit.Right, new Vector2(-110, 0), new Vector2(200, 50), 28, TextAnchor.MiddleRight);
         UiKit.Label(top, "Cash tag", "CASH $", UiKit.Right, new Vector2(-250, 0), new Vector2(100, 50), 18, TextAnchor.MiddleRight, UiKit.Muted);
 
-        var card = UiKit.Panel(page, "Figures", UiKit.Left, new Vector2(30, 130), new Vector2(360, 280));
+        // Between the top bar and the shop list.
+        var card = UiKit.Panel(page, "Figures", UiKit.Left, new Vector2(30, 150), new Vector2(360, 270));
         car.car_nameG = UiKit.Label(card, "Name", "", UiKit.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, UiKit.Accent);
         car.car_maxspeedG = UiKit.Label(card, "Speed", "", UiKit.TopLeft, new Vector2(30, -95), new Vector2(300, 30), 20, TextAnchor.MiddleLeft);
         car.slider_speed = UiKit.Bar(card, "Speed bar", UiKit.TopLeft, new Vector2(30, -128), new Vector2(300, 14), 0f, 360f);
@@ -237,7 +243,7 @@ public sealed class GarageScene : SceneDefinition
         var panel = UiKit.Panel(canvas, "PAINT shop", UiKit.Right, new Vector2(-30, -20), new Vector2(400, 470));
         UiKit.Label(panel, "Heading", "PAINT", UiKit.Top, new Vector2(0, -18), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, UiKit.Accent);
         UiKit.Label(panel, "How 1", "Click the spray booth to start painting,", UiKit.Top, new Vector2(0, -64), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
-        UiKit.Label(panel, "How 2", "drag on the colour triangle above it,", UiKit.Top, new Vector2(0, -86), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
+        UiKit.Label(panel, "How 2", "pick a colour on the triangle or below,", UiKit.Top, new Vector2(0, -86), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
         UiKit.Label(panel, "How 3", "click the booth again to keep the colour.", UiKit.Top, new Vector2(0, -108), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
         var huex = host.AddComponent<Huex_ExampleScript>();
         huex.car = car;
@@ -246,6 +252,8 @@ public sealed class GarageScene : SceneDefinition
         UiKit.Close(panel, "CLOSE", UiKit.Bottom, new Vector2(0, 24), Small, panel);
         var list = garagePage.transform.Find("Shop list")!.gameObject;
         UiKit.Toggle(list, "PAINT", UiKit.Top, new Vector2(0, -40 - 62 * list.transform.childCount), new Vector2(220, 52), panel, true, KeyCode.Alpha5);
+        // The colour picker opens above the booth, on the left of the view: the figures and the shop list make way for it.
+        panel.AddComponent<HideWhileOpen>().hidden = [garagePage.transform.Find("Figures")!.gameObject, list];
         UiKit.Hidden(panel);
 
         var booth = new GameObject("Spray booth");
@@ -267,6 +275,10 @@ public sealed class GarageScene : SceneDefinition
         paint.car = car;
         paint.mat = assets.Bodies;
         paint.ColorPickedTemplate = PickerTemplate.Create(yawDegrees: -62f);
+        var link = host.AddComponent<PaintPanelLink>();
+        link.booth = paint;
+        link.panel = huex.Huex;
+        link.swatch = swatch;
         return huex;
     }
 

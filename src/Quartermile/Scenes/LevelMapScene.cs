@@ -59,7 +59,7 @@ public sealed class LevelMapScene : SceneDefinition
         for (int i = 0; i < Levels.Length; i++)
         {
             var (name, mood, scene, price) = Levels[i];
-            var card = UiKit.Panel(canvas, name, UiKit.Centre, new Vector2((i - 1) * 400, -60), new Vector2(360, 420));
+            var card = UiKit.Panel(canvas, name, UiKit.Centre, new Vector2((i - 1) * 370, -60), new Vector2(340, 420));
             var picture = UiKit.Panel(card, "Mood", UiKit.Top, new Vector2(0, -70), new Vector2(320, 140), moods[i]).GetComponent<Image>()!;
             if (i < _thumbnails.Length && _thumbnails[i] is { } thumbnail)
             {
@@ -71,7 +71,7 @@ public sealed class LevelMapScene : SceneDefinition
             UiKit.Label(card, "Mood line", mood, UiKit.Top, new Vector2(0, -268), new Vector2(320, 30), 18, TextAnchor.MiddleCenter, UiKit.Muted);
             var key = KeyCode.Alpha1 + i;
             play[i] = UiKit.Sound(UiKit.Button(card, "RACE", UiKit.Bottom, new Vector2(0, 55), new Vector2(240, 64), map, nameof(LevelSelection.SelectLevel), scene, key, accent: true), ButtonSound.Kind.RaceNow).gameObject;
-            var buy = UiKit.Button(card, price == 0 ? "UNLOCK  FREE" : "UNLOCK  " + price + " $", UiKit.Bottom, new Vector2(0, 55), new Vector2(240, 64),
+            var buy = UiKit.Button(card, price == 0 ? "UNLOCK FREE" : "UNLOCK " + price + " $", UiKit.Bottom, new Vector2(0, 55), new Vector2(300, 64),
                 map, nameof(LevelSelection.LevelIndexClick), i, key);
             buy.onClick.AddListener(map, nameof(LevelSelection.LockLevelClick), price);
             locked[i] = buy.gameObject;

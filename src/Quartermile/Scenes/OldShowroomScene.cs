@@ -58,16 +58,17 @@ public sealed class OldShowroomScene : SceneDefinition
         for (int d = 0; d < spawner.decalTextures.Length; d++) spawner.decalTextures[d] = CarTextures.Decal(d);
 
         var canvas = UiKit.Canvas("Old showroom canvas");
-        var top = UiKit.Panel(canvas, "Top bar", UiKit.Top, new Vector2(0, -38), new Vector2(1240, 60));
+        var top = UiKit.TopBar(canvas, "Top bar");
         var back = new GameObject("Back to title").AddComponent<SceneLink>();
         back.scene = TitleMenu.TitleScene;
-        UiKit.Sound(UiKit.Button(top, "BACK", UiKit.Left, new Vector2(12, 0), new Vector2(120, 44), back, nameof(SceneLink.Load), KeyCode.Escape), ButtonSound.Kind.Back);
-        UiKit.Label(top, "Heading", "OLDER SHOWROOM", UiKit.Left, new Vector2(145, 0), new Vector2(280, 50), 28, TextAnchor.MiddleLeft, UiKit.Accent);
+        UiKit.Sound(UiKit.Button(top, "BACK", UiKit.Left, new Vector2(12, 0), new Vector2(140, 44), back, nameof(SceneLink.Load), KeyCode.Escape), ButtonSound.Kind.Back);
+        UiKit.Label(top, "Heading", "OLDER SHOWROOM", UiKit.Left, new Vector2(170, 0), new Vector2(280, 50), 28, TextAnchor.MiddleLeft, UiKit.Accent);
         spawner.cash = UiKit.Label(top, "Cash", "", UiKit.Right, new Vector2(-24, 0), new Vector2(180, 50), 26, TextAnchor.MiddleRight);
-        UiKit.Button(top, "RATE", UiKit.Centre, new Vector2(-160, 0), new Vector2(120, 44), spawner, nameof(CarSpawner.rateus), KeyCode.R);
-        UiKit.Button(top, "MORE", UiKit.Centre, new Vector2(-30, 0), new Vector2(120, 44), spawner, nameof(CarSpawner.moregames), KeyCode.M);
-        UiKit.Button(top, "SHARE", UiKit.Centre, new Vector2(100, 0), new Vector2(120, 44), spawner, nameof(CarSpawner.share), KeyCode.H);
-        var quitButton = UiKit.MakeButton(top, "QUIT", UiKit.Centre, new Vector2(230, 0), new Vector2(120, 44), KeyCode.Q, accent: false);
+        // Under the top bar on the right, clear of the banner at the top centre.
+        UiKit.Button(canvas, "RATE", UiKit.TopRight, new Vector2(-30, -90), new Vector2(150, 44), spawner, nameof(CarSpawner.rateus), KeyCode.R);
+        UiKit.Button(canvas, "MORE", UiKit.TopRight, new Vector2(-30, -142), new Vector2(150, 44), spawner, nameof(CarSpawner.moregames), KeyCode.M);
+        UiKit.Button(canvas, "SHARE", UiKit.TopRight, new Vector2(-30, -194), new Vector2(150, 44), spawner, nameof(CarSpawner.share), KeyCode.H);
+        var quitButton = UiKit.MakeButton(canvas, "QUIT", UiKit.TopRight, new Vector2(-30, -246), new Vector2(150, 44), KeyCode.Q, accent: false);
 
         var card = UiKit.Panel(canvas, "Car card", UiKit.Left, new Vector2(30, 20), new Vector2(360, 300));
         spawner.name = UiKit.Label(card, "Name", "", UiKit.Top, new Vector2(0, -40), new Vector2(340, 48), 30, TextAnchor.MiddleCenter, UiKit.Accent);

@@ -56,6 +56,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
 
     public override void Build()
     {
+        new GameObject("Selected car check").AddComponent<SelectedCarCheck>();
         var content = _content ??= StripContent.Create(look);
         var vehicles = VehicleAssets.Shared();
         Time.fixedDeltaTime = Zeph_Settings.Instance.fixedTimeStep;
@@ -70,8 +71,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var controller = Finish(parts);
         Tower(controller);
         SlowMotionLine();
-        OpeningTrigger();
-        Cameras(parts, ui);
+        var opening = OpeningTrigger();
+        Cameras(parts, ui, opening);
         Progress(ui, controller);
         Panels(ui, controller, parts);
         var buttons = TouchControls(parts.Control, ui);
@@ -83,7 +84,14 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var telemetry = new GameObject("Race telemetry").AddComponent<RaceTelemetry>();
         telemetry.controller = controller;
         telemetry.controls = buttons;
-        if (player is not null) parts.MainCamera.AddComponent<Zeph_Camera>().playerCar = player.transform;
+        if (player is not null)
+        {
+            var rig = parts.MainCamera.AddComponent<Zeph_Camera>();
+            rig.playerCar = player.transform;
+            // The side view from the player's outer side, over the barrier: from the other side it looked through the rival.
+            rig.sideDistance = PlayerLaneX < OpponentLaneX ? -6f : 6f;
+            rig.sideHeight = 2.4f;
+        }
         parts.Controller = controller;
         EngineRuntime.Current?.Services.Register(parts);
     }
@@ -184,7 +192,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         return go;
     }
 
-    private static void Cameras(Parts parts, GameObject ui)
+    private static void Cameras(Parts parts, GameObject ui, GameObject openingObject)
     {
         var stage = new Vector3(0, 0.6f, StartZ - StageOffset);
         var main = Camera("Main camera", new Vector3(PlayerLaneX, 2.4f, StartZ - StageOffset - 7.5f), new Vector3(PlayerLaneX, 1f, StartZ + 20f), 60f, 0f);
@@ -192,7 +200,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         main.AddComponent<AudioListener>();
         parts.MainCamera = main;
         var cams = new GameObject?[4];
-        cams[0] = Camera("Opening wide", new Vector3(-HalfWidth - 10f, 9f, StartZ - 28f), stage, 50f, 10f);
+        // High on the far side behind the line, clear of the grandstand roof on the player's side.
+        cams[0] = Camera("Opening wide", new Vector3(HalfWidth + 14f, 9f, StartZ - 28f), stage, 50f, 10f);
         cams[1] = Camera("Opening side", new Vector3(PlayerLaneX - 5.2f, 1.1f, StartZ - StageOffset + 4.5f), new Vector3(PlayerLaneX + 1f, 0.6f, StartZ - StageOffset - 0.5f), 50f, 10f);
         cams[2] = Camera("Opening front", new Vector3(0, 1.6f, StartZ + 14f), stage, 40f, 10f);
         cams[1]!.SetActive(false);
@@ -202,7 +211,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var backdrop = UiKit.Panel(ui, "Countdown backdrop", new Vector2(0f, 1f), new Vector2(36, -96), new Vector2(200, 130), UiKit.HudPanelColor);
         cams[3] = backdrop;
         var label = UiKit.HudLabel(ui, "Countdown", "", new Vector2(0f, 1f), new Vector2(36, -96), new Vector2(200, 130), 96, colour: UiKit.Accent);
-        var openingObject = new GameObject("Opening sequence");
+        // On the trigger object itself, so that its trigger rules see the cars.
         var opening = openingObject.AddComponent<completiondetection>();
         opening.timer = label;
         opening.cameras = cams;
@@ -235,7 +244,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         MoreKeys(pauseButton.gameObject, KeyCode.JoystickButton7, KeyCode.Escape);
 
         // Raised clear of the tachometer and its shift light at the bottom centre.
-        var pause = UiKit.Panel(ui, "Pause panel", new Vector2(0.5f), new Vector2(0, 72), new Vector2(420, 370), UiKit.HudPanelColor);
+        var pause = UiKit.Panel(ui, "Pause panel", new Vector2(0.5f), new Vector2(0, 88), new Vector2(420, 370), UiKit.HudPanelColor);
         UiKit.HudLabel(pause, "Title", "PAUSED", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(400, 60), 44);
         UiKit.HudButton(pause, "Resume", "RESUME", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(300, 56), c, nameof(startingscript.resume), KeyCode.Escape, UiKit.Accent);
         UiKit.HudButton(pause, "Restart", "RESTART", new Vector2(0.5f, 1f), new Vector2(0, -158), new Vector2(300, 56), c, nameof(startingscript.restart), KeyCode.R);
@@ -244,7 +253,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         pause.SetActive(false);
         c.gamePause = pause;
 
-        var lost = UiKit.Panel(ui, "Loss panel", new Vector2(0.5f), new Vector2(0, 72), new Vector2(460, 370), UiKit.HudPanelColor);
+        var lost = UiKit.Panel(ui, "Loss panel", new Vector2(0.5f), new Vector2(0, 88), new Vector2(460, 370), UiKit.HudPanelColor);
         UiKit.HudLabel(lost, "Title", "YOU LOST", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(440, 64), 52, colour: new Color(1f, 0.35f, 0.3f));
         UiKit.HudButton(lost, "Restart", "RACE AGAIN", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(320, 56), c, nameof(startingscript.restart1), KeyCode.R, UiKit.Accent);
         // The timeslip of a lost race, on the results screen.
@@ -265,7 +274,8 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
 
     private static GameObject? Cars(VehicleAssets vehicles)
     {
-        int selected = RaceTapeParts.CarModel();
+        // The check built first stores the same clamp before the cars' scripts read the key.
+        int selected = Math.Clamp(RaceTapeParts.CarModel(), 0, CarProfile.PlayerCars.Length - 1);
         var playerTemplate = Resources.Load<GameObject>(VehicleAssets.PlayerCarPath + selected);
         var placeholderTemplate = Resources.Load<GameObject>(VehicleAssets.OpponentCarPath + "0");
         if (playerTemplate is null || placeholderTemplate is null)
@@ -357,7 +367,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var down = UiKit.Silent(UiKit.HudButton(root, "Gear down", "SHIFT -", new Vector2(0f, 0f), new Vector2(35, 210), new Vector2(150, 80), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl));
         ShiftPaddle.Fit(down, buttons, up: false);
         MoreKeys(down.gameObject, KeyCode.Q, KeyCode.JoystickButton4);
-        var cam = UiKit.HudButton(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-90, -12), new Vector2(80, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);
+        var cam = UiKit.HudButton(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-90, -12), new Vector2(110, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);
         MoreKeys(cam.gameObject, KeyCode.JoystickButton3);
         buttons.earlyshift = Feedback("EARLY SHIFT", new Color(1f, 0.82f, 0.2f));
         buttons.perfectshift = Feedback("PERFECT SHIFT", new Color(0.3f, 1f, 0.4f));

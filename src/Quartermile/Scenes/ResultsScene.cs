@@ -36,6 +36,8 @@ public sealed class ResultsScene : SceneDefinition
         new GameObject("Card hold").AddComponent<CardHold>().newRaceLoop = false;
 
         var ui = UiKit.Canvas("Results interface");
+        // Three columns side by side need the reference width: on a narrower window the screen scales with the width.
+        ui.GetComponent<Canvas>()!.matchWidthOrHeight = 0f;
         var stats = new GameObject("Results").AddComponent<StatsClass>();
         var slipBoard = stats.gameObject.AddComponent<TimeslipBoard>();
         var again = Summary(ui, stats, slipBoard);
@@ -118,9 +120,10 @@ public sealed class ResultsScene : SceneDefinition
         board.chart.color = new Color(1f, 1f, 1f, 0f);
         board.chartWidth = 520;
         board.chartHeight = 200;
-        board.speedAxis = UiKit.HudLabel(slip, "Speed axis", "", UiKit.BottomLeft, new Vector2(20, 228), new Vector2(140, 20), 16, TextAnchor.MiddleLeft, UiKit.Accent);
-        UiKit.HudLabel(slip, "Rpm axis", "8000 rpm", UiKit.BottomRight, new Vector2(-20, 228), new Vector2(140, 20), 16, TextAnchor.MiddleRight, new Color(0.31f, 0.78f, 1f));
-        UiKit.HudLabel(slip, "Legend", "shifts: green perfect, yellow early, red late", UiKit.Bottom, new Vector2(0, 4), new Vector2(520, 20), 15, colour: UiKit.Dim);
+        // The axes and the legend belong to the chart: no run, no chart.
+        board.speedAxis = UiKit.HudLabel(chart, "Speed axis", "", UiKit.TopLeft, new Vector2(0, 22), new Vector2(140, 20), 16, TextAnchor.MiddleLeft, UiKit.Accent);
+        UiKit.HudLabel(chart, "Rpm axis", "8000 rpm", UiKit.TopRight, new Vector2(0, 22), new Vector2(140, 20), 16, TextAnchor.MiddleRight, new Color(0.31f, 0.78f, 1f));
+        UiKit.HudLabel(chart, "Legend", "shifts: green perfect, yellow early, red late", UiKit.Bottom, new Vector2(0, -22), new Vector2(520, 20), 15, colour: UiKit.Dim);
         board.noRun = UiKit.HudLabel(slip, "No run", "no run recorded yet", UiKit.Bottom, new Vector2(0, 110), new Vector2(400, 40), 24, colour: UiKit.Dim).gameObject;
     }
 

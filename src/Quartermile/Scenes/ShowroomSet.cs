@@ -57,29 +57,17 @@ public static class ShowroomSet
         return spin;
     }
 
-    /// <summary>
-    /// Places a camera so the car on the turntable fills the frame from a three-quarter view: <paramref name="distance"/>
-    /// metres from the deck's centre, <paramref name="screenShift"/> (fractions of the half screen, +x right, +y up) where
-    /// the car's middle lands, clear of the menus beside it.
-    /// </summary>
-    public static Camera Eye(float distance, Vector2 screenShift, float fieldOfView = 50f)
+    /// <summary>The showroom camera: the car fills the frame from a three-quarter view (see <see cref="ShowroomCamera"/>).</summary>
+    public static ShowroomCamera Eye(float distance, Vector2 screenShift, float fieldOfView = 50f)
     {
         var eye = new GameObject("Main Camera");
-        var centre = new Vector3(0f, 0.75f, 0f);
-        var from = Vector3.Normalize(new Vector3(0.64f, 0.26f, -0.72f));
-        var at = centre + from * distance;
-        var forward = Vector3.Normalize(centre - at);
-        var right = Vector3.Normalize(new Vector3(forward.Z, 0f, -forward.X));
-        var up = Vector3.Cross(forward, right);
-        float tan = MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
-        // Aim off the car so it lands at the shifted point of a 16:9 frame.
-        var target = centre - right * (screenShift.X * tan * 16f / 9f * distance) - up * (screenShift.Y * tan * distance);
-        eye.transform.position = at;
-        eye.transform.LookAt(target);
         var camera = eye.AddComponent<Camera>();
         camera.fieldOfView = fieldOfView;
         camera.backgroundColor = new Color(0.05f, 0.055f, 0.07f);
-        return camera;
+        var framing = eye.AddComponent<ShowroomCamera>();
+        framing.distance = distance;
+        framing.screenShift = screenShift;
+        return framing;
     }
 
     private static GameObject Solid(string name, Mesh mesh, Material material, Vector3 at)
@@ -87,7 +75,10 @@ public static class ShowroomSet
         var go = new GameObject(name);
         go.transform.position = at;
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = material;
+        // The set lies on the floor or stands against the walls: only the car casts a shadow.
+        renderer.castShadows = false;
         return go;
     }
 

@@ -40,5 +40,7 @@ public sealed class SplashScene : SceneDefinition
         var bar = script.AddComponent<LoadingBar>();
         bar.splash = splash;
         bar.fill = fill;
+        // The first start stores sound on here, before any screen reads the settings.
+        SoundBoards.Build();
     }
 }

@@ -64,7 +64,7 @@ public sealed class TitleScene : SceneDefinition
         UiKit.Label(card, "Picker note", "Level picker: five levels browsed one at a time, each bought once.",
             UiKit.Top, new Vector2(0, -100), new Vector2(640, 30), 18, TextAnchor.MiddleCenter, UiKit.Muted);
         UiKit.Button(card, "LEVEL PICKER", UiKit.Top, new Vector2(0, -150), new Vector2(320, 54), title, nameof(TitleMenu.LevelPicker), KeyCode.L);
-        UiKit.Label(card, "Showroom warning", "Older showroom: entering it SETS YOUR CASH TO 6000000, every time, whatever you had.",
+        UiKit.Label(card, "Showroom warning", "Older showroom: entering it SETS YOUR CASH TO 6000000, every time.",
             UiKit.Top, new Vector2(0, -215), new Vector2(660, 30), 18, TextAnchor.MiddleCenter, new Color(1f, 0.75f, 0.45f));
         UiKit.Button(card, "ENTER OLDER SHOWROOM", UiKit.Top, new Vector2(0, -265), new Vector2(380, 54), title, nameof(TitleMenu.OldShowroom), KeyCode.O);
         UiKit.Close(card, "CLOSE", UiKit.Bottom, new Vector2(0, 45), new Vector2(200, 48), page);

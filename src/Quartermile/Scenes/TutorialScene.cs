@@ -33,6 +33,7 @@ public sealed class TutorialScene : SceneDefinition
     /// <inheritdoc />
     public override void Build()
     {
+        new GameObject("Selected car check").AddComponent<SelectedCarCheck>();
         StripBuilder.Build(_content ??= StripContent.Create(StripLook.Day));
         Trigger("Finish", "Finish", new Vector3(0, 1.5f, FinishZ + FinishDepth * 0.5f), new Vector3(2 * HalfWidth, 3f, FinishDepth));
         Trigger("Finish line", "FinishLine", new Vector3(0, 1.5f, FinishLineZ + 1f), new Vector3(2 * HalfWidth, 3f, 2f));
@@ -44,9 +45,12 @@ public sealed class TutorialScene : SceneDefinition
             Debug.LogError($"tutorial: no car template at \"{VehicleAssets.PlayerCarPath}{index}\"");
             return;
         }
-        var car = EngineObject.Instantiate(template, new Vector3(PlayerLaneX, 0.6f, StartZ - StageOffset), Quaternion.Identity);
+        // On its wheels where a race stages it, and, as in a race, the body never yaws, pitches or rolls: a wheel
+        // landing first at a slow first frame no longer sends the car into the barrier.
+        var car = EngineObject.Instantiate(template, new Vector3(PlayerLaneX, 0.05f, StartZ - StageOffset), Quaternion.Identity);
         car.name = "Player car";
         car.tag = "Player";
+        if (car.GetComponent<Rigidbody>() is { } body) body.constraints = RigidbodyConstraints.FreezeRotation;
         var controller = car.GetComponent<Zeph_CarControllerV3>()!;
 
         var eye = new GameObject("Main Camera") { tag = "MainCamera" };

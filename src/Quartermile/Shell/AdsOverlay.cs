@@ -20,6 +20,7 @@ public sealed class AdsOverlay : Script
     private Text? _topText, _rectText, _cardTitle, _cardBody, _countdown, _noticeText;
     private int _noticeVersion = -1;
     private string? _noticePersistent;
+    private string? _topSource, _rectSource, _cardSource;
 
     /// <summary>Adds the overlay to the advertising component's object once.</summary>
     public static AdsOverlay Ensure()
@@ -34,10 +35,12 @@ public sealed class AdsOverlay : Script
         var canvas = UiKit.Canvas("Ads canvas", order: 100);
         canvas.transform.SetParent(transform, false);
         var banner = new Color(0.1f, 0.12f, 0.16f, 0.96f);
-        _top = UiKit.Panel(canvas, "Top banner", UiKit.Top, new Vector2(0, -30), new Vector2(480, 56), banner);
+        // At the top edge of the window, over the middle of the top bars, which keep it clear.
+        _top = UiKit.Panel(canvas, "Top banner", UiKit.Top, new Vector2(0, -4), new Vector2(480, 56), banner);
         UiKit.Label(_top, "Tag", "AD", UiKit.Left, new Vector2(24, 0), new Vector2(36, 24), 14, TextAnchor.MiddleCenter, UiKit.Accent);
-        _topText = UiKit.Label(_top, "Tip", "", UiKit.Left, new Vector2(52, 0), new Vector2(416, 50), 13, TextAnchor.MiddleLeft);
-        _rect = UiKit.Panel(canvas, "Rectangle banner", UiKit.BottomRight, new Vector2(-170, 145), new Vector2(300, 250), banner);
+        _topText = UiKit.Label(_top, "Tip", "", UiKit.Left, new Vector2(66, 0), new Vector2(402, 50), 13, TextAnchor.MiddleLeft);
+        // In the bottom-right corner, clear of the race's centred panels at every window shape.
+        _rect = UiKit.Panel(canvas, "Rectangle banner", UiKit.BottomRight, new Vector2(-20, 20), new Vector2(300, 250), banner);
         UiKit.Label(_rect, "Tag", "AD", UiKit.TopLeft, new Vector2(26, -20), new Vector2(36, 24), 14, TextAnchor.MiddleCenter, UiKit.Accent);
         UiKit.Label(_rect, "Heading", "QUARTERMILE TIP", UiKit.Top, new Vector2(0, -50), new Vector2(260, 30), 20, TextAnchor.MiddleCenter, UiKit.Accent);
         _rectText = UiKit.Label(_rect, "Tip", "", UiKit.Centre, new Vector2(0, -20), new Vector2(260, 150), 18);
@@ -69,13 +72,13 @@ public sealed class AdsOverlay : Script
         ShowNotice();
         if (platform.Advertising is not HouseAdvertising house) return;
         var ads = AdsManager.Instance;
-        Banner(house, ads.TopBanner, _top!, _topText!);
-        Banner(house, ads.RectangleBanner, _rect!, _rectText!);
+        Banner(house, ads.TopBanner, _top!, _topText!, ref _topSource, 58);
+        Banner(house, ads.RectangleBanner, _rect!, _rectText!, ref _rectSource, 24);
         var card = house.DisplayEnabled ? house.CurrentCard : null;
         _card!.SetActive(card is not null);
         if (card is null) return;
         _cardTitle!.text = card.Title;
-        _cardBody!.text = card.Body;
+        if (!ReferenceEquals(card.Body, _cardSource)) _cardBody!.text = Wrap(_cardSource = card.Body, 52);
         _skip!.SetActive(card.Skippable);
         int left = (int)MathF.Ceiling(card.SecondsLeft);
         if (card.Rewarded && !card.Skippable) _countdown?.SetNumber(left, "Reward in ", " s");
@@ -117,10 +120,12 @@ public sealed class AdsOverlay : Script
         return sb.ToString();
     }
 
-    private static void Banner(HouseAdvertising house, int banner, GameObject panel, Text text)
+    private static void Banner(HouseAdvertising house, int banner, GameObject panel, Text text, ref string? shown, int lineLength)
     {
         bool on = banner >= 0 && house.IsBannerShowing(banner);
         panel.SetActive(on);
-        if (on) text.text = house.BannerText(banner);
+        if (!on) return;
+        string tip = house.BannerText(banner);
+        if (!ReferenceEquals(tip, shown)) text.text = Wrap(shown = tip, lineLength);
     }
 }

@@ -64,6 +64,19 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>A panel across the top of the window, 20 units in from either side, whatever the window's shape.</summary>
+    public static GameObject TopBar(GameObject parent, string name, float height = 60f)
+    {
+        var go = Panel(parent, name, Top, new Vector2(0, -8), new Vector2(0, height));
+        var rt = go.GetComponent<RectTransform>()!;
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.anchorMax = new Vector2(1f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.anchoredPosition = new Vector2(0f, -8f);
+        rt.sizeDelta = new Vector2(-40f, height);
+        return go;
+    }
+
     /// <summary>A dark, rounded, translucent panel.</summary>
     public static GameObject Panel(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? colour = null)
     {
@@ -251,7 +264,8 @@ public static class UiKit
     public static (GameObject Page, GameObject Card) Dialog(GameObject canvas, string name, string heading, Vector2 size)
     {
         var page = Backdrop(canvas, name);
-        var card = Panel(page, name + " card", Centre, Vector2.Zero, size);
+        // Nearly opaque: the page behind must not show through the dialog's text.
+        var card = Panel(page, name + " card", Centre, Vector2.Zero, size, new Color(0.06f, 0.07f, 0.1f, 0.97f));
         Label(card, "Heading", heading, Top, new Vector2(0, -45), new Vector2(size.X - 40, 50), 34, TextAnchor.MiddleCenter, Accent);
         Hidden(page);
         return (page, card);

@@ -376,7 +376,7 @@ public abstract partial class CarControllerBase
         }
         else
         {
-            StartCoroutine("StartEngine");
+            StartCoroutine(StartEngine());
         }
     }
 

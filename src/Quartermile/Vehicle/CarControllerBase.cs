@@ -378,7 +378,7 @@ public abstract partial class CarControllerBase : Script
     }
 
     /// <inheritdoc />
-    protected override void OnEnable() => StartCoroutine("ReEnable");
+    protected override void OnEnable() => StartCoroutine(ReEnable());
 
     /// <inheritdoc />
     protected override void OnDisable()

@@ -4,6 +4,7 @@ using Quartermile.Engine.Core;
 using Quartermile.Engine.Hosting;
 using Quartermile.Engine.Input;
 using Quartermile.Engine.Rendering;
+using Quartermile.Engine.UI;
 using Quartermile.Garage;
 using Quartermile.Scenes;
 
@@ -95,6 +96,40 @@ public sealed class GarageSceneTests : IDisposable
         Assert.False(booth.isPaint);
         Assert.Equal(secondBefore, Paint(1));
         Assert.Equal("7F7F7F", Paint(0));
+    }
+
+    [Fact]
+    public void The_paint_panel_paints_the_car_while_the_booth_is_open()
+    {
+        Directory.CreateDirectory(_folder);
+        using var h = new SceneHarness(options: new EngineOptions { DataFolder = _folder, Seed = 1 });
+        GameSetup.Register(h.Runtime);
+        h.Runtime.LoadScene(1);
+        h.Frames(3);
+        var booth = EngineObject.FindObjectOfType<example>()!;
+        Tap(h, KeyCode.G);
+        Tap(h, KeyCode.Alpha5);
+        PressAt(h, booth.transform.position + new Vector3(0f, 0.6f, 0f));
+        Assert.True(booth.isPaint);
+        var panel = EngineObject.FindObjectOfType<HuexColorPicker>()!;
+        Rect Area(string name) => panel.transform.Find(name)!.GetComponent<RectTransform>()!.ScreenRect();
+        // A third of the way up the hue bar is green; the square's top right is full colour.
+        var bar = Area("Hue");
+        h.Runtime.Input.SetPointer(new Vector2(bar.center.X, bar.y + bar.height * (2f / 3f)));
+        h.Frames(1);
+        Tap(h, KeyCode.Mouse0);
+        Assert.InRange(panel.hue, 0.3f, 0.37f);
+        var square = Area("Saturation and value");
+        h.Runtime.Input.SetPointer(new Vector2(square.x + square.width - 2f, square.y + 2f));
+        h.Frames(1);
+        Tap(h, KeyCode.Mouse0);
+        var body = booth.mat[booth.index].color;
+        Assert.True(body.g > 0.9f && body.r < 0.1f && body.b < 0.1f, body.ToString());
+        Assert.Equal(body, booth.CP!.TheColor);
+        PressAt(h, booth.transform.position + new Vector3(0f, 0.6f, 0f));
+        Assert.False(booth.isPaint);
+        using var db = new DataService("existing1.db");
+        Assert.Equal(PaintText.colorToHex(body), db.GetCarPaint().Single(p => p.carpaint_id == 0).car_paint);
     }
 
     private static Vector2 Screen(Vector3 world)

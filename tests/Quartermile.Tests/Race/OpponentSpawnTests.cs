@@ -49,10 +49,10 @@ public sealed class OpponentSpawnTests : IDisposable
             Assert.False(placeholder); // removed at the end of the spawning frame
             Assert.True(copy);
             Assert.StartsWith(templates[spawn.selectedCarIndex]!.gameObject.name, copy.name);
-            // The copy is held from the moment it appears, exactly 1 unit above the placeholder.
+            // The copy is held from the moment it appears, on its wheels where the placeholder stood (not hanging 1 unit above).
             Assert.Equal(RigidbodyConstraints.FreezeAll, copy.GetComponent<Rigidbody>()!.constraints);
             var offset = copy.transform.position - pose.Position;
-            Assert.InRange(offset.Y, 0.999f, 1.001f);
+            Assert.InRange(offset.Y, -0.001f, 0.001f);
             Assert.InRange(new Vector2(offset.X, offset.Z).Length(), 0f, 0.001f);
             Assert.True(MathF.Abs(Quaternion.Dot(pose.Rotation, copy.transform.rotation)) > 0.999f);
             Assert.Single(EngineObject.FindObjectsOfType<collisiondetectionEnemy>());

@@ -87,4 +87,71 @@ public sealed class ResultsScreenTests : IDisposable
         Assert.Matches(@"^\d+\.\d km/h$", slip.trap!.text);
         Assert.NotNull(slip.chart!.texture);
     }
+
+    private static LastRun Race(string result, float elapsed, int car = 2, int scene = 5)
+    {
+        var run = new RunRecorder();
+        var rival = new RunRecorder();
+        run.Green(0f);
+        rival.Green(0f);
+        // Constant accelerations: a car at a reaches the quarter in sqrt(2 d / a).
+        float a = 2f * Timeslip.Marks[^1] / (elapsed * elapsed), b = result == "won" ? a * 0.8f : a * 1.25f;
+        for (float t = 0f; t < 30f; t += 0.01f)
+        {
+            float d = 0.5f * a * t * t, e = 0.5f * b * t * t;
+            run.Sample(t, d, a * t * 3.6f, 5000f, 0);
+            rival.Sample(t, e, b * t * 3.6f, 5000f, 0);
+            // Both cars are held where they stand once the first is past the quarter.
+            if (Math.Max(d, e) > Timeslip.Marks[^1] + 1f) break;
+        }
+        return LastRun.From(run, rival, scene, result, car);
+    }
+
+    [Fact]
+    public void After_a_loss_the_screen_shows_both_lanes_the_margin_and_races_the_same_strip_again()
+    {
+        using var h = Results(h =>
+        {
+            h.Runtime.Scenes.Register(5, "strip", () => new GameObject("strip"));
+            h.Step("a lost race", () =>
+            {
+                PrefStore.SetString("WinStat", "YOU LOST");
+                Race("lost", 14f).Save();
+            });
+        });
+        var slip = EngineObject.FindObjectOfType<TimeslipBoard>()!;
+        Assert.Equal("YOU LOST", Stats().Status!.text);
+        Assert.Equal("—", slip.splits[4]!.text);
+        Assert.Matches(@"^\d+\.\d{3} s$", slip.rivalSplits[4]!.text);
+        Assert.Matches(@"^LOST BY \d+\.\d m$", slip.margin!.text);
+        // A lost race never reached the quarter: there is no best to show.
+        Assert.Equal("—", slip.best!.text);
+        h.Step("race again", () => EngineObject.FindObjectOfType<RaceAgain>()!.Race());
+        h.Frames(1);
+        Assert.Equal(5, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Theory]
+    // The best stored before, as seconds against this run's elapsed time (NaN: none), and whether this run becomes the best.
+    [InlineData(float.NaN, true)]
+    [InlineData(-1f, false)]
+    [InlineData(1f, true)]
+    public void A_won_run_offers_its_time_to_the_best_for_that_car_and_strip(float before, bool improves)
+    {
+        var race = Race("won", 13f);
+        float elapsed = race.SplitTimes[^1];
+        using var h = Results(h => h.Step("a won race", () =>
+        {
+            if (!float.IsNaN(before)) RaceBests.Offer(_folder, 2, 5, elapsed + before);
+            // Another car on the same strip keeps its own best.
+            RaceBests.Offer(_folder, 3, 5, 9f);
+            race.Save();
+        }));
+        var slip = EngineObject.FindObjectOfType<TimeslipBoard>()!;
+        float best = improves ? elapsed : elapsed + before;
+        Assert.Equal((improves ? "NEW BEST  " : "") + TimeslipBoard.Seconds(best), slip.best!.text);
+        Assert.Equal(best, RaceBests.Best(_folder, 2, 5), 0.002f);
+        Assert.Equal(9f, RaceBests.Best(_folder, 3, 5));
+        Assert.Matches(@"^WON BY \d+\.\d m$", slip.margin!.text);
+    }
 }
