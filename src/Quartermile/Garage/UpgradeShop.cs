@@ -152,7 +152,7 @@ public abstract class UpgradeShop : Script
         ChangeLabel.text = ChangeText(figure, fitted, FigureUnit);
     }
 
-    /// <summary>"FITTED" for the fitted entry; else the fitted figure, the entry's and the gain ("900 → 1050 BHP  (+150)"), or "NOT FITTED" where the figure is a number of a look.</summary>
+    /// <summary>"FITTED" for the fitted entry; else the fitted figure, the entry's and the gain ("900 → 1050 Nm  (+150)"), or "NOT FITTED" where the figure is a number of a look.</summary>
     public static string ChangeText(int figure, int fitted, string? unit)
     {
         if (figure == fitted) return "FITTED";
