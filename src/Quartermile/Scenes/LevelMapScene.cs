@@ -77,6 +77,7 @@ public sealed class LevelMapScene : SceneDefinition
             buy.onClick.AddListener(map, nameof(LevelSelection.LockLevelClick), price);
             locked[i] = buy.gameObject;
         }
+        map.prices = Array.ConvertAll(Levels, l => l.Price);
         map.selectLevel = play;
         map.lockLevel = locked;
 
