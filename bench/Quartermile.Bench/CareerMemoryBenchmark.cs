@@ -51,7 +51,8 @@ internal static class CareerMemoryBenchmark
 
     private sealed record Result(List<Sample> Samples, int Errors, double WallSeconds);
 
-    // The game's own run-time settings (its project turns profile-guided re-compilation off).
+    // The game's own run-time settings (its project turns profile-guided re-compilation off and asks the collector to
+    // conserve memory).
     private static Result? Spawn(double seconds, int seed, string simulations)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -59,6 +60,7 @@ internal static class CareerMemoryBenchmark
         foreach (var a in new[] { "career-memory", seconds.ToString(CultureInfo.InvariantCulture), seed.ToString(CultureInfo.InvariantCulture), ChildFlag, simulations })
             start.ArgumentList.Add(a);
         start.Environment["DOTNET_TieredPGO"] = "0";
+        start.Environment["DOTNET_GCConserveMemory"] = "7";
         var wall = Stopwatch.StartNew();
         using var child = Process.Start(start)!;
         var samples = new List<Sample>();
