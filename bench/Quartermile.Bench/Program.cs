@@ -14,6 +14,7 @@ internal static class Program
         ["audio-mix"] = ("mixing one second of a race's sound (two cars' engine layers, crowd, air) beside stored loops (arg: ROUNDS)", AudioMixBenchmark.Run),
         ["vehicle-content"] = ("generating the vehicle content: materials, textures, sounds, car templates", VehicleBenchmark.Content),
         ["balance"] = ("the opponent ladder and the player cars on strip 4, measured (opponents [FROM [TO]] [--figures S,T,G] | player CAR ENGINE GEARBOX [STYLES] | race LEVEL MODEL CAR ENGINE GEARBOX STYLE)", BalanceSweep.Run),
+        ["feel"] = ("the race feel on strip 4 with scripted drivers: every car, build stage, shifting style and nitrous habit, the opponent ladder on every model, the launch, the frame rate, and the checks (--cars 0,1,.. --threads N --levels A-B --skip-table)", FeelBenchmark.Run),
         ["vehicle-race"] = ("two full cars racing, every driver aid on: physics steps per second, bytes per step and per frame", VehicleBenchmark.Run),
         ["coach"] = ("the shift coach's whole analysis of a 17 s race beside one simulated run, and the replay file and run code sizes (args: RUNS WORKERS)", CoachBenchmark.Run),
         ["career-memory"] = ("memory per simulated minute of a headless career, with the ghost and coach simulations and without them as the anchor (args: SECONDS SEED)", CareerMemoryBenchmark.Run),

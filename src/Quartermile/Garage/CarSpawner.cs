@@ -165,7 +165,7 @@ public sealed class CarSpawner : Script
         SetText(priceg, "BUY " + _prices[s].ToString(CultureInfo.InvariantCulture));
         SetText(name, _names[s] ?? "");
         SetText(nameg, _names[s] ?? "");
-        string engine = _maxtorque[s].ToString(CultureInfo.InvariantCulture) + " BHP";
+        string engine = _maxtorque[s].ToString(CultureInfo.InvariantCulture) + " Nm";
         SetText(enginespec, engine);
         SetText(enginespecg, engine + " ");
         SetText(gearspec, _specgear[s].ToString(CultureInfo.InvariantCulture) + " Speed");

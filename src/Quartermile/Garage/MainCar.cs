@@ -97,10 +97,10 @@ public sealed class MainCar : Script
         if (car_nameG is not null) car_nameG.text = name;
         car_price?.SetNumber(_prices[s], "", " $");
         car_maxspeed?.SetNumber(_maxspeed[s], "", " Km/H");
-        car_maxtorque?.SetNumber(_maxtorque[s], "", " BHP");
+        car_maxtorque?.SetNumber(_maxtorque[s], "", " Nm");
         car_gears?.SetNumber(_gears[s], "", " Forward");
         car_maxspeedG?.SetNumber(_maxspeed[s], "SPEED ", " Km/H");
-        car_maxtorqueG?.SetNumber(_maxtorque[s], "ENGINE ", " BHP");
+        car_maxtorqueG?.SetNumber(_maxtorque[s], "ENGINE ", " Nm");
         car_gearsG?.SetNumber(_gears[s], "GEARS ", " Forward");
         my_CashG?.SetNumber(Cash);
         if (slider_speed is not null) slider_speed.value = _maxspeed[s];

@@ -42,7 +42,7 @@ public sealed class MainEngine : UpgradeShop
     public int[] _engineEl_id => Links;
     public int[] _engineLid => Keys;
 
-    private protected override string? FigureUnit => " BHP";
+    private protected override string? FigureUnit => " Nm";
 
     private protected override bool ReadRows(DataService db, int carIndex, List<ShopEntry> rows) => EngineRows(db, carIndex, rows);
 

@@ -26,6 +26,9 @@ public sealed class RaceDashboard : Script
     public Image? turbo;
     public Color lightOff = new(0.15f, 0.16f, 0.18f), lightWindow = new(0.25f, 1f, 0.35f), lightLate = new(1f, 0.2f, 0.15f);
 
+    /// <summary>The launch band's colour on the dial and the shift light's colour on the line while the engine is in it.</summary>
+    public static readonly Color LaunchBandColour = new(0.35f, 0.7f, 1f);
+
     /// <summary>The share of the dial for an engine speed.</summary>
     public static float DialShare(float rpm) => Mathf.Clamp01(rpm / TachoMax) * Sweep;
 
@@ -39,7 +42,12 @@ public sealed class RaceDashboard : Script
         }
         float rpm = car.engineRPM;
         if (rpmSweep is not null) rpmSweep.fillAmount = DialShare(rpm);
-        if (shiftLight is not null)
+        if (shiftLight is not null && car.IsHeld)
+        {
+            // On the line the light shows the launch band.
+            shiftLight.color = LaunchControl.InBand(rpm) ? LaunchBandColour : lightOff;
+        }
+        else if (shiftLight is not null)
         {
             bool inWindow = rpm > Zeph_MobileButtons.PerfectLow && rpm < Zeph_MobileButtons.PerfectHigh;
             bool late = rpm >= Zeph_MobileButtons.PerfectHigh;

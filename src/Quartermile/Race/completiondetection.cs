@@ -7,36 +7,47 @@ namespace Quartermile.Race;
 #pragma warning disable CS8981 // the scene binds the class by its lower-case name
 
 /// <summary>
-/// The opening of a race scene: three camera cuts and the 3-2-1 countdown label, hidden at 2.5 s; and
-/// a trigger that slows the game to half speed for the player's car.
+/// The opening of a race scene: three camera cuts and the countdown label "3", "2", "1", "GO" in step with
+/// the start tower's lamps (the "GO" comes with the release and stays up a moment); and a trigger that
+/// slows the game to half speed for the player's car. Counted in game time, so a pause holds it.
 /// </summary>
 public sealed class completiondetection : Script
 {
-    /// <summary>Countdown, seconds.</summary>
+    /// <summary>Countdown, seconds to the release.</summary>
     public float timeleft = 5f;
     public Text? timer;
     /// <summary>Entries 0–2: the opening cameras; entry 3 is hidden with the label.</summary>
     public GameObject?[] cameras = [];
 
-    private int _shown = int.MinValue;
+    private string? _shown = "";
 
     protected override void Start()
     {
-        timeleft = 3f;
-        Invoke(nameof(offtext), 2.5f);
+        timeleft = StartLights.ReleaseAt;
+        Invoke(nameof(offtext), StartLights.ReleaseAt + StartLights.GoShownFor);
         Invoke(nameof(cam1), 0.9f);
         Invoke(nameof(cam2), 1.5f);
         Invoke(nameof(cam3), 2.5f);
+        ShowLabel(StartLights.Label(0f));
     }
 
     protected override void Update()
     {
         timeleft -= Time.deltaTime;
-        // Halves go to the even neighbour: 2.5 shows 2, 1.5 shows 2, 0.5 shows 0.
-        int whole = (int)Math.Round(timeleft, MidpointRounding.ToEven);
-        if (whole == _shown || timer is null) return;
-        _shown = whole;
-        timer.SetNumber(whole);
+        ShowLabel(StartLights.Label(StartLights.ReleaseAt - timeleft));
+    }
+
+    private void ShowLabel(string? text)
+    {
+        if (ReferenceEquals(text, _shown) || timer is null) return;
+        _shown = text;
+        if (text is null)
+        {
+            timer.enabled = false;
+            return;
+        }
+        timer.enabled = true;
+        timer.text = text;
     }
 
     public void cam1()

@@ -16,9 +16,13 @@ namespace Quartermile.Race;
 /// of the race when a finish trigger reports a car.
 /// </summary>
 /// <remarks>
-/// The end of a race runs once: the first finish report decides and later ones are ignored, so a prize
-/// is never paid twice and a win is never overwritten by a loss. Leaving through restart or home puts
-/// the time scale back to 1, so the menus never run at the finish line's slow motion.
+/// The start sequence runs on physics time (<see cref="StartClock"/>), so the release comes at the same
+/// physics step at any frame rate and a pause (time scale 0) holds it. A pause stops the race where it is,
+/// speed, gear and all, and resume never releases the cars before their time. A finish report arms the
+/// decision; the race goes to the car whose interpolated crossing time on the timeslip is the earlier
+/// (when no timeslip runs, the first report decides). The end runs once: a prize is never paid twice and a
+/// win is never overwritten by a loss. Each car lifts off and brakes to a stop in the shut-down area once it
+/// has crossed the line (the loser drives on to the line). Leaving puts the time scale back to 1, so the next scene never runs at slow motion or paused.
 /// </remarks>
 public sealed class startingscript : Script
 {
@@ -53,6 +57,23 @@ public sealed class startingscript : Script
     public bool raceAlone;
 
     private bool _warnedMissingCar;
+    private bool _secondHoldDone, _released, _paused;
+    private float _scaleBeforePause = 1f;
+    // Finish reports waiting for the timeslip's crossing times, and the physics time of the first one.
+    private bool _playerReported, _opponentReported;
+    private float _firstReportAt = float.NaN;
+
+    /// <summary>Seconds after the first finish report that the race waits for the timeslip before the first report decides.</summary>
+    public const float CrossingWait = 0.5f;
+
+    /// <summary>Physics time since the race scene started; the start sequence runs on it.</summary>
+    public float StartClock { get; private set; }
+
+    /// <summary>True once both cars have been released.</summary>
+    public bool Released => _released;
+
+    /// <summary>True while the race is paused.</summary>
+    public bool Paused => _paused;
 
     /// <summary>How the race has ended; set by the first finish report.</summary>
     public RaceOutcome Outcome { get; private set; }
@@ -68,7 +89,18 @@ public sealed class startingscript : Script
         SetSliderRanges();
         SoundManager = GameObject.FindWithTag("soundmanager");
         gamesounds = SoundManager is not null ? SoundManager.GetComponent<GameSounds>() : null;
-        Invoke(nameof(onStart), 1f);
+    }
+
+    protected override void FixedUpdate()
+    {
+        StartClock += Time.fixedDeltaTime;
+        if (!_secondHoldDone && StartClock >= StartLights.SecondHoldAt - 1e-4f)
+        {
+            _secondHoldDone = true;
+            onStart();
+        }
+        if (!_released && _secondHoldDone && StartClock >= StartLights.ReleaseAt - 1e-4f) release();
+        if ((_playerReported || _opponentReported) && Outcome == RaceOutcome.Undecided) DecideByCrossing();
     }
 
     protected override void Update()
@@ -80,33 +112,87 @@ public sealed class startingscript : Script
         if (Opponent is not null && opponent is not null) Opponent.value = Vector3.Distance(opponent.transform.position, finish);
     }
 
-    /// <summary>Second hold at 1 s: finds the opponent that replaced the placeholder, re-measures, releases after 2 s.</summary>
+    /// <summary>Second hold at 1 s: finds the opponent that replaced the placeholder, re-measures; the release follows at 3 s.</summary>
     public void onStart()
     {
         FindCars();
         Hold(opponent);
         Hold(player);
         SetSliderRanges();
-        Invoke(nameof(release), 2f);
     }
 
     /// <summary>Both cars racing: position free, rotation frozen.</summary>
     public void release()
     {
+        _released = true;
         Race(opponent);
         Race(player);
     }
 
     /// <summary>Loads the results scene.</summary>
-    public void LoadSceneMain() => SceneManager.LoadScene(ResultsScene);
+    public void LoadSceneMain()
+    {
+        Time.timeScale = 1f;
+        SceneManager.LoadScene(ResultsScene);
+    }
 
     /// <summary>The opponent reached the finish.</summary>
     public void _gameOver()
     {
         Debug.Log("number of calls");
+        Report(player: false);
+    }
+
+    /// <summary>The player reached the finish.</summary>
+    public void _gameComplete() => Report(player: true);
+
+    // A finish report: decides at once when no timeslip runs, else waits for the crossing times.
+    private void Report(bool player)
+    {
+        if (Outcome != RaceOutcome.Undecided)
+        {
+            // The race is decided; the car that has now crossed too rolls out.
+            Debug.Log($"finish report ignored: the race is already {(Outcome == RaceOutcome.Won ? "won" : "lost")}");
+            ShutDown(player ? this.player : opponent);
+            return;
+        }
+        if (player) _playerReported = true; else _opponentReported = true;
+        if (float.IsNaN(_firstReportAt)) _firstReportAt = StartClock;
+        var log = EngineRuntime.Current?.Services.Find<RaceLog>();
+        if (log is null || !log.Player.Started || !log.Opponent.Started)
+        {
+            Finish(player);
+            return;
+        }
+        DecideByCrossing();
+    }
+
+    // The earlier interpolated crossing time on the timeslip wins; a car that has crossed beats one that has not.
+    private void DecideByCrossing()
+    {
+        var log = EngineRuntime.Current?.Services.Find<RaceLog>();
+        float mine = log?.Player.FinishSinceGreen ?? float.NaN, theirs = log?.Opponent.FinishSinceGreen ?? float.NaN;
+        if (!float.IsNaN(mine) || !float.IsNaN(theirs))
+        {
+            bool won = float.IsNaN(theirs) || (!float.IsNaN(mine) && mine <= theirs);
+            Finish(won);
+            return;
+        }
+        // No crossing on the timeslip yet: after a short wait the first report decides.
+        if (StartClock - _firstReportAt >= CrossingWait) Finish(_playerReported);
+    }
+
+    private void Finish(bool won)
+    {
+        if (won) Win();
+        else Lose();
+    }
+
+    private void Lose()
+    {
         if (!Decide(RaceOutcome.Lost)) return;
-        Hold(opponent);
-        Hold(player);
+        ShutDown(opponent);
+        if (_playerReported) ShutDown(player);
         control?.SetActive(false);
         gameOver?.SetActive(true);
         PrefStore.SetString("WinStat", "YOU LOST");
@@ -116,12 +202,12 @@ public sealed class startingscript : Script
         AdsManager.Instance.ShowInterstitial();
     }
 
-    /// <summary>The player reached the finish: pays the prize, advances the level, results in 2 s.</summary>
-    public void _gameComplete()
+    // The player won: pays the prize, advances the level, results in 2 s.
+    private void Win()
     {
         if (!Decide(RaceOutcome.Won)) return;
-        Hold(opponent);
-        Hold(player);
+        ShutDown(player);
+        if (_opponentReported) ShutDown(opponent);
         int cash = PrefStore.GetInt("cash");
         int prize = Random.Range(10000, 20000);
         Prize = awardsPrize ? prize : 0;
@@ -141,10 +227,15 @@ public sealed class startingscript : Script
         Invoke(nameof(LoadSceneMain), 2f);
     }
 
+    /// <summary>Stops the race where it is (time scale 0): physics, the start sequence and the countdown wait.</summary>
     public void _gamePause()
     {
-        Hold(opponent);
-        Hold(player);
+        if (!_paused)
+        {
+            _paused = true;
+            _scaleBeforePause = Time.timeScale;
+            Time.timeScale = 0f;
+        }
         gamePause?.SetActive(true);
         control?.SetActive(false);
         AdsManager.Instance.ShowInterstitial();
@@ -156,7 +247,13 @@ public sealed class startingscript : Script
         AdsManager.Instance.HideBannerRectangle();
         control?.SetActive(true);
         gamePause?.SetActive(false);
-        release();
+        if (_paused)
+        {
+            _paused = false;
+            Time.timeScale = _scaleBeforePause;
+        }
+        // The cars go on as they were; before the release they stay held until its time comes.
+        if (_secondHoldDone && StartClock >= StartLights.ReleaseAt - 1e-4f && Outcome == RaceOutcome.Undecided) release();
     }
 
     public void restart() => Leave(SceneManager.GetActiveScene().buildIndex);
@@ -217,6 +314,18 @@ public sealed class startingscript : Script
     {
         var body = car is not null ? car.GetComponent<Rigidbody>() : null;
         if (body is not null) body.constraints = RigidbodyConstraints.FreezeAll;
+    }
+
+    // A finished car lifts off and brakes in the shut-down area; a body without a car controller is held.
+    private static void ShutDown(GameObject? car)
+    {
+        var controller = car is not null ? car.GetComponent<Vehicle.CarControllerBase>() : null;
+        if (controller is null)
+        {
+            Hold(car);
+            return;
+        }
+        controller.shutDown = true;
     }
 
     private static void Race(GameObject? car)

@@ -69,6 +69,7 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         new GameObject("Card hold").AddComponent<CardHold>();
         var ui = UiKit.Canvas("Race interface", 10);
         var controller = Finish(parts);
+        Tower(controller);
         SlowMotionLine();
         var opening = OpeningTrigger();
         Cameras(parts, ui, opening);
@@ -128,6 +129,37 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         return controller;
     }
 
+    // The start tower's lamp columns, one facing each lane, lit by the start sequence.
+    private static void Tower(startingscript controller)
+    {
+        var root = new GameObject("Start tower lamps");
+        var tower = root.AddComponent<StartTower>();
+        tower.race = controller;
+        var b = new MeshBuilder();
+        b.Box(System.Numerics.Vector3.Zero, new Vector3(0.16f, 0.16f, 0.05f), new Color32(255, 255, 255, 255));
+        var mesh = b.Build("start lamp");
+        var template = new Material { name = "start lamp", color = Color.white };
+        template.SetFloat("_Unlit", 1f);
+        // A column for each lane on the face the drivers see, and the same on the back for the cameras down the strip.
+        var lamps = new Material?[4 * StartLights.LampCount];
+        int n = 0;
+        foreach (float face in new[] { -0.18f, 0.18f })
+        foreach (float side in new[] { -0.2f, 0.2f })
+            for (int row = 0; row < StartLights.LampCount; row++)
+            {
+                var lamp = new GameObject("Lamp " + (StartLights.Lamp)row);
+                lamp.transform.SetParent(root.transform, false);
+                lamp.transform.localPosition = new Vector3(side, TowerLampTop - row * TowerLampPitch, StartZ - 1.5f + face);
+                lamp.AddComponent<MeshFilter>().sharedMesh = mesh;
+                var material = new Material(template) { name = "start lamp " + row };
+                lamp.AddComponent<MeshRenderer>().sharedMaterial = material;
+                lamps[n++] = material;
+            }
+        tower.lamps = lamps;
+    }
+
+    private const float TowerLampTop = 3.38f, TowerLampPitch = 0.27f;
+
     private static void SlowMotionLine()
     {
         var line = new GameObject("Finish line") { tag = "FinishLine" };
@@ -175,9 +207,10 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         cams[1]!.SetActive(false);
         cams[2]!.SetActive(false);
         // Entry 3 is the countdown backdrop: hidden with the label.
-        var backdrop = UiKit.Panel(ui, "Countdown backdrop", new Vector2(0.5f, 0.62f), new Vector2(0, 24), new Vector2(220, 200), UiKit.HudPanelColor);
+        // In the top-left corner, clear of the start tower every opening camera looks at.
+        var backdrop = UiKit.Panel(ui, "Countdown backdrop", new Vector2(0f, 1f), new Vector2(36, -96), new Vector2(200, 130), UiKit.HudPanelColor);
         cams[3] = backdrop;
-        var label = UiKit.HudLabel(ui, "Countdown", "3", new Vector2(0.5f, 0.62f), new Vector2(0, 24), new Vector2(220, 200), 150, colour: UiKit.Accent);
+        var label = UiKit.HudLabel(ui, "Countdown", "", new Vector2(0f, 1f), new Vector2(36, -96), new Vector2(200, 130), 96, colour: UiKit.Accent);
         // On the trigger object itself, so that its trigger rules see the cars.
         var opening = openingObject.AddComponent<completiondetection>();
         opening.timer = label;
@@ -328,9 +361,11 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         buttons.brakeButton = Pedal("Brake", "BRAKE", new Vector2(0f, 0f), new Vector2(35, 20), new Vector2(150, 160), KeyCode.S, KeyCode.DownArrow, KeyCode.JoystickButton1, new Color(0.5f, 0.12f, 0.1f, 0.8f));
         buttons.NOSButton = Pedal("NOS", "NOS", new Vector2(1f, 0f), new Vector2(-210, 20), new Vector2(120, 120), KeyCode.F, KeyCode.N, KeyCode.JoystickButton2, new Color(0.1f, 0.3f, 0.6f, 0.85f));
         var up = UiKit.HudButton(root, "Gear up", "SHIFT +", new Vector2(1f, 0f), new Vector2(-35, 255), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), KeyCode.LeftShift, UiKit.Accent);
+        ShiftPaddle.Fit(up, buttons, up: true);
         MoreKeys(up.gameObject, KeyCode.E, KeyCode.JoystickButton5);
         UiKit.Silent(up);
         var down = UiKit.Silent(UiKit.HudButton(root, "Gear down", "SHIFT -", new Vector2(0f, 0f), new Vector2(35, 210), new Vector2(150, 80), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl));
+        ShiftPaddle.Fit(down, buttons, up: false);
         MoreKeys(down.gameObject, KeyCode.Q, KeyCode.JoystickButton4);
         var cam = UiKit.HudButton(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-90, -12), new Vector2(110, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);
         MoreKeys(cam.gameObject, KeyCode.JoystickButton3);
@@ -376,6 +411,9 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         Ring("Dial track", RaceDashboard.Sweep, new Color(0.2f, 0.22f, 0.26f), 0.12f);
         Ring("Perfect window", RaceDashboard.DialShare(Zeph_MobileButtons.PerfectHigh), new Color(0.25f, 0.9f, 0.35f), 0.12f);
         Ring("Below window", RaceDashboard.DialShare(Zeph_MobileButtons.PerfectLow), new Color(0.2f, 0.22f, 0.26f), 0.12f);
+        // The launch band, below the window, the same way.
+        Ring("Launch band", RaceDashboard.DialShare(LaunchControl.BandHigh), RaceDashboard.LaunchBandColour, 0.12f);
+        Ring("Below launch band", RaceDashboard.DialShare(LaunchControl.BandLow), new Color(0.2f, 0.22f, 0.26f), 0.12f);
         dash.rpmSweep = Ring("Rpm", 0f, UiKit.Accent, 0.1f);
         dash.rpmSweep.rectTransform.sizeDelta = new Vector2(168, 168);
         dash.gear = UiKit.HudLabel(dial, "Gear", "N", new Vector2(0.5f), new Vector2(0, 14), new Vector2(100, 70), 60);

@@ -160,7 +160,11 @@ public sealed class TestDriveScene : SceneDefinition
     private static void Press(Transform parent, string name, Vector2 corner, Vector2 position, Vector2 size, Zeph_MobileButtons target, string method, KeyCode key, KeyCode alternate, KeyCode pad)
     {
         var go = Button(parent, name, corner, position, size, new Color(0.9f, 0.9f, 0.95f), key, alternate, pad);
-        go.AddComponent<Button>().onClick.AddListener(target, method);
+        var button = go.AddComponent<Button>();
+        button.onClick.AddListener(target, method);
+        // The gear buttons shift on the press.
+        if (method is nameof(Zeph_MobileButtons.gearup) or nameof(Zeph_MobileButtons.geardown))
+            ShiftPaddle.Fit(button, target, method == nameof(Zeph_MobileButtons.gearup));
     }
 
     private static GameObject Button(Transform parent, string name, Vector2 corner, Vector2 position, Vector2 size, Color color, KeyCode key, KeyCode alternate, KeyCode pad)

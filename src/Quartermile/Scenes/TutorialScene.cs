@@ -125,9 +125,11 @@ public sealed class TutorialScene : SceneDefinition
         buttons.NOSButton = Pedal(controls, "NOS", UiKit.BottomRight, new Vector2(-210, 40), new Vector2(120, 120), new Color(0.2f, 0.45f, 1f), Nitrous);
         var up = UiKit.Silent(UiKit.Button(controls, "SHIFT +", UiKit.BottomRight, new Vector2(-40, 290), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), GearUp));
         up.gameObject.name = "GEAR UP";
+        ShiftPaddle.Fit(up, buttons, up: true);
         MoreKeys(up.gameObject, KeyCode.E, KeyCode.JoystickButton5);
         var down = UiKit.Silent(UiKit.Button(controls, "SHIFT -", UiKit.BottomLeft, new Vector2(40, 230), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.geardown), GearDown));
         down.gameObject.name = "GEAR DOWN";
+        ShiftPaddle.Fit(down, buttons, up: false);
         MoreKeys(down.gameObject, KeyCode.LeftControl, KeyCode.JoystickButton4);
         MoreKeys(buttons.gasButton.gameObject, KeyCode.UpArrow, KeyCode.JoystickButton0);
         MoreKeys(buttons.brakeButton.gameObject, KeyCode.DownArrow, KeyCode.JoystickButton1);

@@ -198,6 +198,10 @@ public sealed class VehicleAssets
         var parts = CarFactory.Build(root, p, Materials, Materials.OpponentBodies[index], p.RimNumber, p.DecalNumber);
         var car = root.AddComponent<Zeph_CarControllerV4>();
         Author(car, parts, p, VoiceOf(p));
+        car.ladderModel = index;
+        car.RatioGearing = true;
+        // Every opponent puts its power down through all four wheels, so each model can run the ladder's times.
+        car._wheelTypeChoise = CarControllerBase.WheelType.AWD;
         car.automaticGear = true;
         car.useNOS = index >= 5;
         foreach (var w in parts.WheelColliders) w.AddComponent<Zeph_WheelCollider1>();

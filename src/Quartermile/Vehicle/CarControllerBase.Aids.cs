@@ -11,6 +11,7 @@ public abstract partial class CarControllerBase
     protected override void FixedUpdate()
     {
         float dt = Time.fixedDeltaTime;
+        DriverStep(dt);
         EngineStep(dt);
         DistributeMotorTorque(dt);
         Braking();
@@ -73,10 +74,9 @@ public abstract partial class CarControllerBase
         }
         if (speed > maxspeed || !engineRunning) torque = 0f;
 
-        float boost = useNOS && NoS > 5f && _gasInput >= 0.5f ? boostInput : 1f;
         int gear = GearIndex(engineTorqueCurve.Length);
         float curve = gear < 0 ? 1f : engineTorqueCurve[gear].Evaluate(wheel.wheelRPMToSpeed * direction);
-        collider.motorTorque = torque * (1f - clutchInput) * boost * _gasInput * curve * direction;
+        collider.motorTorque = torque * (1f - clutchInput) * NitrousFactor * TurboFactor * LaunchShare * _gasInput * curve * direction;
 
         EngineSounds(dt);
     }

@@ -22,6 +22,12 @@ public abstract partial class CarControllerBase
         gearSpeed = new float[n];
         engineTorqueCurve = new AnimationCurve[n];
         currentGear = 0;
+        if (RatioGearing)
+        {
+            RatioCurves(n);
+            defMaxSpeed = maxspeed;
+            return;
+        }
         for (int i = 0; i < n; i++)
         {
             var curve = new AnimationCurve(new Keyframe(0f, 1f));
@@ -42,6 +48,69 @@ public abstract partial class CarControllerBase
             engineTorqueCurve[i] = curve;
         }
         defMaxSpeed = maxspeed;
+    }
+
+    /// <summary>
+    /// Whether this car's gears work as ratios on one engine: progressively closer gears (the last one the long
+    /// top gear), each gear's torque scaled by its ratio against first gear, and the engine's torque falling
+    /// past 5500 rpm, so the quickest shift comes inside the perfect window in every gear.
+    /// </summary>
+    public bool RatioGearing;
+
+    /// <summary>The engine's torque share over engine speed (rpm, share) for <see cref="RatioGearing"/>: full from 5200 to
+    /// 5400 rpm, falling steeply towards the end of the perfect window.</summary>
+    internal static readonly (float Rpm, float Share)[] EngineTorqueShape =
+    [
+        (0f, 1f), (1500f, 0.84f), (3000f, 0.78f), (3800f, 0.86f), (4500f, 0.94f), (5000f, 0.99f), (5200f, 1f),
+        (5400f, 0.98f), (5600f, 0.9f), (5900f, 0.62f), (6200f, 0.38f), (6450f, 0.28f), (6900f, 0.22f), (7400f, 0.2f),
+    ];
+
+    /// <summary>The least engine torque share of the top gear up to its top speed.</summary>
+    internal const float TopGearFloor = 0.7f;
+
+    /// <summary>First gear's share of the top speed for <see cref="RatioGearing"/>, by gear count (fewer gears, a taller first).</summary>
+    internal static float FirstGearShare(int gears) => gears switch
+    {
+        <= 1 => 1f,
+        2 => 0.65f,
+        3 => 0.56f,
+        4 => 0.5f,
+        5 => 0.43f,
+        6 => 0.37f,
+        _ => 0.33f,
+    };
+
+    /// <summary>The engine's torque share at an engine speed (linear between the points of <see cref="EngineTorqueShape"/>).</summary>
+    internal static float EngineShare(float rpm)
+    {
+        var k = EngineTorqueShape;
+        if (rpm <= k[0].Rpm) return k[0].Share;
+        for (int i = 1; i < k.Length; i++)
+            if (rpm <= k[i].Rpm) return k[i - 1].Share + (k[i].Share - k[i - 1].Share) * (rpm - k[i - 1].Rpm) / (k[i].Rpm - k[i - 1].Rpm);
+        return k[^1].Share;
+    }
+
+    // Gear i tops out at maxspeed × first^(1 − i/(n−1)): a geometric ladder from the first gear's share to 1. Its curve
+    // over wheel speed follows the engine shape at the engine speed the wheel gives (1.1 × red line at the gear's
+    // top), times the gear's ratio against first gear, and dies out just past the gear's top.
+    private void RatioCurves(int n)
+    {
+        float first = FirstGearShare(n);
+        for (int i = 0; i < n; i++) gearSpeed[i] = n == 1 ? maxspeed : maxspeed * MathF.Pow(first, 1f - (float)i / (n - 1));
+        float top = 1.1f * maxEngineRPM;
+        for (int i = 0; i < n; i++)
+        {
+            float ratio = gearSpeed[0] / gearSpeed[i];
+            // The top gear has no shift to time: it pulls on towards the limiter.
+            float floor = i == n - 1 && n > 1 ? TopGearFloor : 0f;
+            float Share(float rpm) => MathF.Max(floor, EngineShare(rpm));
+            var curve = new AnimationCurve(new Keyframe(0f, ratio * Share(0f)));
+            foreach (var (rpm, _) in EngineTorqueShape)
+                if (rpm > 0f && rpm < top) curve.AddKey(gearSpeed[i] * rpm / top, ratio * Share(rpm));
+            curve.AddKey(gearSpeed[i], ratio * Share(top));
+            curve.AddKey(gearSpeed[i] * 1.1f, 0f);
+            engineTorqueCurve[i] = curve;
+        }
     }
 
     /// <summary>Reports a gear count of zero or below (the player's controller logs it).</summary>
@@ -138,9 +207,53 @@ public abstract partial class CarControllerBase
             StartGearChange(currentGear - 1);
     }
 
-    /// <summary>The clutch: slips at a standstill, opens for shifts above 10 km/h.</summary>
+    /// <summary>Whether this car launches under the driver's control (the player's car).</summary>
+    protected virtual bool HasLaunchControl => false;
+
+    /// <summary>True while the race holds the car in place (its rigid body frozen along the strip).</summary>
+    public bool IsHeld => rigid is not null && (rigid.constraints & Engine.Physics.RigidbodyConstraints.FreezePositionZ) != 0;
+
+    private bool _wasHeld;
+    private float _launchInitial = 1f, _launchRecovery, _sinceRelease;
+
+    /// <summary>Engine speed when the car was last released from a hold (NaN before a release).</summary>
+    public float LaunchRpm { get; private set; } = float.NaN;
+
+    /// <summary>Drive share of the launch: 1 after a launch in the band, less for a while after a bog or a spin.</summary>
+    public float LaunchShare => _launchRecovery <= 0f ? 1f : LaunchControl.Share(_launchInitial, _launchRecovery, _sinceRelease);
+
+    /// <summary>Tracks the hold and the release of a car under launch control; the release judges the launch.</summary>
+    internal void LaunchStep(float dt)
+    {
+        if (!HasLaunchControl) return;
+        bool held = IsHeld;
+        if (held)
+        {
+            _wasHeld = true;
+            return;
+        }
+        if (_wasHeld)
+        {
+            _wasHeld = false;
+            LaunchRpm = engineRPM;
+            _launchInitial = LaunchControl.InitialShare(engineRPM, 1.05f * maxEngineRPM);
+            _launchRecovery = LaunchControl.Recovery(engineRPM);
+            _sinceRelease = 0f;
+            return;
+        }
+        _sinceRelease += dt;
+    }
+
+    /// <summary>The clutch: slips at a standstill, opens for shifts above 10 km/h; held on the line under launch control it stays in.</summary>
     internal void ClutchStep(float dt)
     {
+        LaunchStep(dt);
+        if (HasLaunchControl && IsHeld)
+        {
+            // Clutch in on the line: the engine revs under the throttle, the limiter still cuts.
+            clutchInput = 1f;
+            return;
+        }
         if (cutGas)
         {
             clutchInput = 1f;
@@ -163,14 +276,45 @@ public abstract partial class CarControllerBase
         clutchInput = Mathf.Clamp01(clutchInput);
     }
 
-    /// <summary>Starts the gear-change routine towards <paramref name="gear"/> (−1 = reverse).</summary>
-    protected void StartGearChange(int gear) => StartCoroutine(ChangingGear(gear));
+    // The gear a change waits to engage and the physics time it still waits (the shift delay runs on physics steps,
+    // so a change takes the same time at any frame rate).
+    private int _pendingGear;
+    private float _gearWait = -1f;
 
-    /// <summary>Gear change: cuts the throttle for the shift delay when the settings ask for it.</summary>
-    internal IEnumerator ChangingGear(int gear)
+    /// <summary>Starts a gear change towards <paramref name="gear"/> (−1 = reverse): the throttle is cut and the clutch
+    /// opens for the shift delay, counted in physics time; without the settings' telemetry switch it is instant.</summary>
+    /// <remarks>A change asked for while one waits takes its place and waits the whole delay again.</remarks>
+    protected void StartGearChange(int gear)
     {
+        if (!ZephSettings.useTelemetry)
+        {
+            EngageGear(gear);
+            changingGear = false;
+            _gearWait = -1f;
+            return;
+        }
         changingGear = true;
-        if (ZephSettings.useTelemetry) yield return new WaitForSeconds(gearShiftingDelay);
+        _pendingGear = gear;
+        _gearWait = gearShiftingDelay;
+    }
+
+    /// <summary>Counts a waiting gear change down by one physics step and engages the gear when its delay is over.</summary>
+    internal void GearChangeStep(float dt)
+    {
+        if (_gearWait < 0f) return;
+        _gearWait -= dt;
+        if (_gearWait > 1e-5f) return;
+        _gearWait = -1f;
+        EngageGear(_pendingGear);
+        changingGear = false;
+        GearEngaged();
+    }
+
+    /// <summary>Called when a waited gear change has engaged.</summary>
+    protected virtual void GearEngaged() { }
+
+    private void EngageGear(int gear)
+    {
         if (gear == -1)
         {
             currentGear = 0;
@@ -181,7 +325,6 @@ public abstract partial class CarControllerBase
             currentGear = gear;
             direction = 1;
         }
-        changingGear = false;
     }
 
     /// <summary>Cuts the throttle at 105 % of the red line, restores it below 100 %.</summary>
@@ -191,13 +334,31 @@ public abstract partial class CarControllerBase
         else if (engineRPM < maxEngineRPM) cutGas = false;
     }
 
-    /// <summary>Turbo pressure builds near full throttle and the red line; sound only.</summary>
+    /// <summary>Extra drive at the peak of a perfect shift's spool (turbo pressure 100), falling to none at 30.</summary>
+    public const float TurboShiftGain = 0.5f;
+
+    /// <summary>Torque gain per unit of nitrous request above 1 while nitrous burns.</summary>
+    public const float NitrousGain = 0.7f;
+
+    /// <summary>Whether nitrous burns in this physics step (the variant's rule).</summary>
+    public virtual bool NitrousBurning => false;
+
+    /// <summary>The nitrous multiplier of the motor torque: above 1 only while nitrous burns, its full kick from half the top
+    /// speed up (lower down the tyres would only spin it away).</summary>
+    public float NitrousFactor => NitrousBurning
+        ? 1f + NitrousGain * MathF.Max(0f, boostInput - 1f) * Mathf.Clamp(speed / MathF.Max(1f, 0.5f * maxspeed), 0.25f, 1f)
+        : 1f;
+
+    /// <summary>The turbo multiplier of the motor torque: the spool a perfect shift raises above the normal pressure.</summary>
+    public float TurboFactor => useTurbo ? 1f + TurboShiftGain * Mathf.Clamp01((turboBoost - 30f) / 70f) : 1f;
+
+    /// <summary>Turbo pressure builds near full throttle and the red line; a perfect shift's spool is held through the shift and drives for a moment after it.</summary>
     internal void TurboStep(float dt)
     {
         if (!useTurbo) return;
         float rpmShare = engineRPM / maxEngineRPM;
         float target = Mathf.Clamp(30f * MathF.Pow(_gasInput, 10f) + 30f * MathF.Pow(rpmShare, 10f), 0f, 30f);
-        turboBoost += (target - turboBoost) * Mathf.Clamp01(dt * 10f);
+        if (!(changingGear && turboBoost > target)) turboBoost += (target - turboBoost) * Mathf.Clamp01(dt * 10f);
         TurboSounds(dt);
     }
 

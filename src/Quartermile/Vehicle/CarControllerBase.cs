@@ -392,9 +392,23 @@ public abstract partial class CarControllerBase : Script
     protected override void Update()
     {
         float dt = Time.deltaTime;
+        if (canControl && !AIController) KeyboardInput();
+        ResetCar();
+        if (useDamage) Damage();
+        indicatorTimer += dt;
+    }
+
+    /// <summary>
+    /// The driver's side of a physics step, before the engine step: the gearbox, the clutch, a waiting gear
+    /// change, nitrous and turbo. Every timer that shapes the run counts physics time here, so the same inputs
+    /// give the same run at any frame rate.
+    /// </summary>
+    internal void DriverStep(float dt)
+    {
+        if (shutDown) ShutDownInput();
+        GearChangeStep(dt);
         if (canControl)
         {
-            if (!AIController) KeyboardInput();
             GearboxStep();
             ClutchStep(dt);
         }
@@ -404,9 +418,19 @@ public abstract partial class CarControllerBase : Script
         }
         FrameNitrous(dt);
         TurboStep(dt);
-        ResetCar();
-        if (useDamage) Damage();
-        indicatorTimer += dt;
+    }
+
+    /// <summary>Set at the finish: the car lifts off, and brakes to a stop in the shut-down area.</summary>
+    public bool shutDown;
+
+    /// <summary>Share of the brake a finished car rolls out on.</summary>
+    public const float ShutDownBrake = 0.35f;
+
+    private void ShutDownInput()
+    {
+        gasInput = 0f;
+        boostInput = 1f;
+        brakeInput = speed > 1f ? ShutDownBrake : 1f;
     }
 
     /// <summary>What a car not under control does with its inputs each frame.</summary>
@@ -416,7 +440,7 @@ public abstract partial class CarControllerBase : Script
     protected virtual void FrameNitrous(float dt) { }
 
     /// <summary>The variant's nitrous handling in the physics step, right after the rev limiter.</summary>
-    protected virtual void StepNitrous(float dt) { }
+    protected internal virtual void StepNitrous(float dt) { }
 
     /// <summary>Keyboard bindings, only with the keyboard controller type.</summary>
     private void KeyboardInput()

@@ -38,7 +38,8 @@ public abstract class PedalButtonBase : Script, IPointerDownHandler, IPointerUpH
     }
 
     /// <inheritdoc />
-    protected override void Update() => Step(Time.deltaTime);
+    /// <remarks>The value moves in physics steps, so a press shapes the run the same at any frame rate.</remarks>
+    protected override void FixedUpdate() => Step(Time.fixedDeltaTime);
 
     /// <summary>The per-frame value step.</summary>
     internal abstract void Step(float dt);

@@ -25,6 +25,7 @@ public sealed class Zeph_CarControllerV3 : CarControllerBase
     {
         maxspeed = 220f;
         semiAutomaticGear = false;
+        RatioGearing = true;
     }
 
     public bool runEngineAtAwake => ZephSettings.runEngineAtAwake;
@@ -40,20 +41,28 @@ public sealed class Zeph_CarControllerV3 : CarControllerBase
     /// <inheritdoc />
     protected override bool AutomaticGear => automaticGear;
 
+    /// <summary>True while the car waits on the line in first gear: gear operations do nothing then.</summary>
+    public bool GearsLocked => HasLaunchControl && IsHeld;
+
     /// <summary>Asks for the next gear when below the top gear.</summary>
     public void gearUp()
     {
+        if (GearsLocked) return;
         if (currentGear < totalGears - 1) StartGearChange(currentGear + 1);
     }
 
     /// <summary>Asks for the gear below; from first gear this selects reverse.</summary>
     public void gearDown()
     {
+        if (GearsLocked) return;
         if (currentGear >= 0) StartGearChange(currentGear - 1);
     }
 
     /// <summary>Asks for a given gear (−1 = reverse); the caller keeps it in range.</summary>
-    public void changeGear(int gear) => StartGearChange(gear);
+    public void changeGear(int gear)
+    {
+        if (!GearsLocked) StartGearChange(gear);
+    }
 
     /// <summary>A perfectly timed shift peaks the turbo.</summary>
     public void ShiftTurbo() => turboBoost = 100f;
@@ -117,10 +126,17 @@ public sealed class Zeph_CarControllerV3 : CarControllerBase
         Debug.LogError("You are trying to set your vehicle gear to 0 or below! Why you trying to do this???");
 
     /// <inheritdoc />
-    protected override void StepNitrous(float dt)
+    protected override bool HasLaunchControl => !AIController;
+
+
+    /// <inheritdoc />
+    public override bool NitrousBurning => useNOS && boostInput > 1.5f && _gasInput >= 0.8f && NoS > 5f;
+
+    /// <inheritdoc />
+    protected internal override void StepNitrous(float dt)
     {
         if (!useNOS) return;
-        if (boostInput > 1.5f && _gasInput >= 0.8f && NoS > 5f)
+        if (NitrousBurning)
         {
             NoS -= NoSConsumption * dt;
             NoSRegenerateTime = 0f;

@@ -10,6 +10,8 @@ namespace Quartermile.Vehicle;
 /// </summary>
 public sealed class Zeph_CarControllerV4 : CarControllerBase
 {
+    /// <summary>Which opponent model this car is (its place in the opponent ladder's table; −1 = none).</summary>
+    public int ladderModel = -1;
     public bool runEngineAtAwake = true;
     public bool autoReverse;
     public bool automaticGear;
@@ -45,7 +47,8 @@ public sealed class Zeph_CarControllerV4 : CarControllerBase
         if (row.level != level) Debug.LogWarning($"No opponent for level {level}; using the one of level {row.level}");
         totalGears = row.Gears;
         maxspeed = row.MaxSpeed;
-        engineTorque = row.MaxTorque;
+        var fixedScale = Engine.Core.EngineRuntime.Current?.Services.Find<OpponentLadderOverride>();
+        engineTorque = row.MaxTorque * (fixedScale?.Scale ?? OpponentLadder.Scale(level, ladderModel));
     }
 
     /// <inheritdoc />
@@ -56,6 +59,9 @@ public sealed class Zeph_CarControllerV4 : CarControllerBase
         brakeInput = 0f;
         boostInput = 1f;
     }
+
+    /// <inheritdoc />
+    public override bool NitrousBurning => useNOS && speed > 0.8f * maxspeed && boostInput > 0.8f && _gasInput >= 0.8f && NoS > 5f;
 
     /// <inheritdoc />
     protected override void FrameNitrous(float dt)

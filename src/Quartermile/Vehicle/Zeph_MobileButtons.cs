@@ -83,7 +83,8 @@ public sealed class Zeph_MobileButtons : Script
     public float GetInput(Zeph_UIController? button) => button is null ? 0f : button.input;
 
     /// <inheritdoc />
-    protected override void Update()
+    /// <remarks>The pedals reach the cars in physics steps, where the cars read them.</remarks>
+    protected override void FixedUpdate()
     {
         HideFeedbackDue();
         var settings = Settings;
@@ -120,7 +121,7 @@ public sealed class Zeph_MobileButtons : Script
         for (int i = 0; i < cars.Length; i++)
         {
             var car = cars[i];
-            if (car is null || !car.canControl) continue;
+            if (car is null || !car.canControl || car.GearsLocked) continue;
             car.gearUp();
             counter = cars[0].currentGear;
             if (counter >= mytotalgears - 1)

@@ -10,7 +10,7 @@ public sealed class RaceControllerTests
     private static RigidbodyConstraints Constraints(GameObject car) => car.GetComponent<Rigidbody>()!.constraints;
 
     [Fact]
-    public void Cars_are_held_until_3_s_and_a_pause_before_then_does_not_cancel_the_release()
+    public void Cars_are_held_for_3_s_of_race_time_and_a_pause_before_then_holds_the_countdown()
     {
         var (race, h) = RaceFixture.Start(30f, 20f);
         using (h)
@@ -22,12 +22,77 @@ public sealed class RaceControllerTests
             h.Step("pause at 1.5 s", () => race.Controller._gamePause());
             Assert.True(race.GamePause.activeSelf);
             Assert.False(race.Control.activeSelf);
-            h.RunUntil(() => Time.time >= 2.95f, 5);
+            Assert.Equal(0f, Time.timeScale);
+            float clock = race.Controller.StartClock;
+            string countdown = race.Countdown.text;
+            // Well past 3 s of real time behind the pause panel: nothing moves on.
+            h.Seconds(4.0);
             Assert.Equal(RigidbodyConstraints.FreezeAll, Constraints(race.Player));
-            h.RunUntil(() => Time.time >= 3.05f, 5);
+            Assert.Equal(RigidbodyConstraints.FreezeAll, Constraints(race.Opponent));
+            Assert.Equal(clock, race.Controller.StartClock);
+            Assert.Equal(countdown, race.Countdown.text);
+            // Resuming before the release time never releases the cars early.
+            h.Step("resume", () => race.Controller.resume());
+            Assert.Equal(1f, Time.timeScale);
+            Assert.Equal(RigidbodyConstraints.FreezeAll, Constraints(race.Player));
+            h.RunUntil(() => race.Controller.StartClock >= StartLights.ReleaseAt - 0.05f, 5);
+            Assert.Equal(RigidbodyConstraints.FreezeAll, Constraints(race.Player));
+            h.RunUntil(() => race.Controller.Released, 1);
+            Assert.InRange(race.Controller.StartClock, StartLights.ReleaseAt - 0.001f, StartLights.ReleaseAt + 0.021f);
             Assert.Equal(RigidbodyConstraints.FreezeRotation, Constraints(race.Player));
             Assert.Equal(RigidbodyConstraints.FreezeRotation, Constraints(race.Opponent));
-            Assert.True(race.GamePause.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void A_pause_mid_race_stops_the_cars_where_they_are_and_resume_carries_on()
+    {
+        var (race, h) = RaceFixture.Start(30f, 20f);
+        using (h)
+        {
+            h.RunUntil(() => race.Controller.StartClock >= 3.5f, 10);
+            h.Step("pause", () => race.Controller._gamePause());
+            var at = race.Player.transform.position;
+            h.Seconds(2.0);
+            Assert.Equal(at, race.Player.transform.position);
+            Assert.Equal(RigidbodyConstraints.FreezeRotation, Constraints(race.Player));
+            h.Step("resume", () => race.Controller.resume());
+            h.Seconds(0.5);
+            Assert.True(race.Player.transform.position.Z > at.Z + 10f);
+        }
+    }
+
+    // A timeslip run that leaves the line at once and crosses the quarter mile at a given time (NaN: not yet).
+    private static void Run(RunRecorder run, float crossesAt)
+    {
+        run.Green(0f);
+        run.Sample(0f, 0f, 0f, 0f, 0);
+        run.Sample(0.02f, 1f, 10f, 3000f, 0);
+        if (float.IsNaN(crossesAt)) return;
+        float line = Timeslip.Marks[^1] + Timeslip.RolloutDistance;
+        run.Sample(crossesAt - 0.01f, line - 0.5f, 250f, 6000f, 6);
+        run.Sample(crossesAt + 0.01f, line + 0.5f, 250f, 6000f, 6);
+    }
+
+    [Theory]
+    // The photo finish: the interpolated crossing times decide, not which finish report arrives first in a step.
+    [InlineData(9.913f, 9.912f, true, RaceOutcome.Lost)]
+    [InlineData(9.912f, 9.913f, false, RaceOutcome.Won)]
+    [InlineData(9.912f, float.NaN, true, RaceOutcome.Won)]
+    [InlineData(float.NaN, 9.950f, false, RaceOutcome.Lost)]
+    public void The_race_goes_to_the_earlier_crossing_on_the_timeslip(float player, float opponent, bool playerReportsFirst, RaceOutcome outcome)
+    {
+        var (race, h) = RaceFixture.Start(0f, 0f);
+        using (h)
+        {
+            h.Step("timeslips", () =>
+            {
+                var log = RaceLog.For(h.Runtime);
+                Run(log.Player, player);
+                Run(log.Opponent, opponent);
+                if (playerReportsFirst) race.Controller._gameComplete(); else race.Controller._gameOver();
+            });
+            Assert.Equal(outcome, race.Controller.Outcome);
         }
     }
 
@@ -182,25 +247,41 @@ public sealed class RaceControllerTests
     }
 
     [Fact]
-    public void The_countdown_reads_3_2_1_then_hides_with_entry_3_while_the_cameras_cut()
+    public void The_countdown_reads_3_2_1_GO_with_the_lamps_and_hides_after_the_release_while_the_cameras_cut()
     {
         var (race, h) = RaceFixture.Start(0f, 0f);
         using (h)
         {
             var seen = new List<string>();
-            while (Time.time < 2.45f)
+            while (Time.time < 3.5f)
             {
                 h.Frames(1);
-                if (seen.Count == 0 || seen[^1] != race.Countdown.text) seen.Add(race.Countdown.text);
+                string shown = race.Countdown.enabled ? race.Countdown.text : "";
+                if (seen.Count == 0 || seen[^1] != shown) seen.Add(shown);
                 if (Time.time is > 0.95f and < 1.45f) Assert.True(race.Cameras[1].activeSelf && !race.Cameras[0].activeSelf && !race.Cameras[2].activeSelf);
                 if (Time.time is > 1.55f and < 2.45f) Assert.True(race.Cameras[2].activeSelf && !race.Cameras[1].activeSelf);
             }
-            Assert.Equal(["3", "2", "1"], seen);
-            Assert.True(race.Countdown.gameObject.activeSelf);
-            h.RunUntil(() => Time.time >= 2.55f, 1);
+            Assert.Equal(["", "3", "2", "1", "GO"], seen);
+            h.RunUntil(() => Time.time >= StartLights.ReleaseAt + StartLights.GoShownFor + 0.05f, 2);
             Assert.False(race.Countdown.gameObject.activeSelf);
             Assert.False(race.Cameras[3].activeSelf);
             Assert.All(race.Cameras[..3], c => Assert.False(c.activeSelf));
         }
+    }
+
+    [Theory]
+    // Seconds into the sequence, and the lamps lit: pre-stage, stage, amber 1-3, green.
+    [InlineData(0.0f, "000000")]
+    [InlineData(0.6f, "110000")]
+    [InlineData(0.8f, "111000")]
+    [InlineData(1.6f, "111100")]
+    [InlineData(2.3f, "111110")]
+    [InlineData(2.99f, "111110")]
+    [InlineData(3.0f, "110001")]
+    public void The_tower_lights_its_lamps_in_step_with_the_countdown_and_the_green_at_the_release(float t, string lit)
+    {
+        int mask = StartTower.LitMask(t);
+        var shown = new string([.. Enumerable.Range(0, StartLights.LampCount).Select(i => (mask & (1 << i)) != 0 ? '1' : '0')]);
+        Assert.Equal(lit, shown);
     }
 }

@@ -87,7 +87,8 @@ public sealed class RaceEndToEndTests : IDisposable
     {
         foreach (var (scene, _) in RaceStripScene.Strips)
         {
-            var report = Run(style, scene, 8, out var runtime);
+            // A late shift waits for the engine to climb past the window, where its torque falls away: give it time.
+            var report = Run(style, scene, 12, out var runtime);
             using (runtime)
             {
                 Assert.Empty(report.GetProperty("errors").EnumerateArray());

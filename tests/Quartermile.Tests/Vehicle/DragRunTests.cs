@@ -65,7 +65,8 @@ public sealed class DragRunTests(ITestOutputHelper output)
         output.WriteLine($"60 ft {sixtyFoot:0.00} s, 1/4 mile {finish:0.00} s at {trap:0.0} km/h, {shifts} shifts, top gear {car.currentGear + 1}, lateral drift {car.transform.position.X + 2f:0.00} m");
 
         Assert.Equal(0, airborne);
-        Assert.Equal(car.totalGears - 1, shifts);
+        // The quarter mile ends in the last gear or the one before it (the top gear is the long one).
+        Assert.InRange(shifts, car.totalGears - 2, car.totalGears - 1);
         Assert.InRange(finish, minEt, maxEt);
         Assert.InRange(trap, 0.5f * car.maxspeed, car.maxspeed); // still pulling, never past the top speed
         Assert.InRange(sixtyFoot, min60, max60);

@@ -5,9 +5,11 @@ namespace Quartermile.Tests.Vehicle;
 
 public sealed class GearCurveTests
 {
-    private static Zeph_CarControllerV3 Car(VehicleWorld world, float maxspeed, int gears)
+    // The gear curves of the original design, and the ratio gearing the race cars use.
+    private static CarControllerBase Car(VehicleWorld world, float maxspeed, int gears, bool player = false)
     {
-        var car = world.Player(0);
+        CarControllerBase car = player ? world.Player(0) : world.Opponent(0);
+        car.RatioGearing = player;
         car.maxspeed = maxspeed;
         car.totalGears = gears;
         car.defMaxSpeed = -1f;
@@ -79,6 +81,35 @@ public sealed class GearCurveTests
         car.TorqueCurve();
         Assert.Single(car.gearSpeed);
         Assert.Equal(200f, car.defMaxSpeed);
+    }
+
+    [Theory]
+    [InlineData(4, 150f)]
+    [InlineData(5, 195f)]
+    [InlineData(6, 240f)]
+    [InlineData(7, 340f)]
+    public void The_players_gears_close_up_towards_the_top_and_the_quickest_shift_is_in_the_perfect_window(int gears, float top)
+    {
+        using var world = new VehicleWorld(strip: false);
+        var car = Car(world, top, gears, player: true);
+        Assert.Equal(top, car.gearSpeed[^1], 3);
+        Assert.Equal(top * CarControllerBase.FirstGearShare(gears), car.gearSpeed[0], 3);
+        for (int i = 1; i < gears; i++) Assert.True(car.gearSpeed[i] > car.gearSpeed[i - 1]);
+        float redLine = car.maxEngineRPM;
+        for (int i = 0; i + 1 < gears; i++)
+        {
+            // Walking up through the gear, the next gear's drive overtakes this one's inside the perfect window.
+            float crossRpm = float.NaN;
+            for (float rpm = 3000f; rpm <= 1.05f * redLine; rpm += 10f)
+            {
+                float v = car.gearSpeed[i] * rpm / (1.1f * redLine);
+                if (car.engineTorqueCurve[i + 1].Evaluate(v) >= car.engineTorqueCurve[i].Evaluate(v)) { crossRpm = rpm; break; }
+            }
+            Assert.InRange(crossRpm, Zeph_MobileButtons.PerfectLow, Zeph_MobileButtons.PerfectHigh);
+        }
+        // First gear pulls hardest; every gear dies out just past its top.
+        Assert.Equal(1f, car.engineTorqueCurve[0].Evaluate(0f), 3);
+        Assert.Equal(0f, car.engineTorqueCurve[2].Evaluate(car.gearSpeed[2] * 1.1f), 3);
     }
 
     private static void AssertKeys(AnimationCurve curve, params (float Time, float Value)[] expected)

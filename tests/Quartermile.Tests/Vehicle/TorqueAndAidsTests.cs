@@ -78,18 +78,30 @@ public sealed class TorqueAndAidsTests
         Assert.Equal(1250f, car.RearLeftWheelCollider!.wheelCollider!.brakeTorque);
     }
 
-    [Fact]
-    public void Nitrous_multiplies_the_torque_once_the_throttle_is_half_open()
+    [Theory]
+    // Burning: button past 1.5, throttle at least 0.8, bottle above 5.
+    [InlineData(2.5f, 1f, 100f, 1f + CarControllerBase.NitrousGain * 1.5f)]
+    [InlineData(2f, 0.8f, 100f, 1f + CarControllerBase.NitrousGain)]
+    [InlineData(2.5f, 1f, 100f, 1f + CarControllerBase.NitrousGain * 1.5f * 0.25f, 0f)]
+    // Half-pressed button, or a throttle between half and 0.8: nothing burns, so nothing is boosted.
+    [InlineData(1.375f, 1f, 100f, 1f)]
+    [InlineData(2.5f, 0.6f, 100f, 1f)]
+    // Bottle exhausted.
+    [InlineData(2.5f, 1f, 5f, 1f)]
+    public void Nitrous_boosts_the_torque_only_while_it_burns(float button, float throttle, float bottle, float factor, float speed = 120f)
     {
         using var world = new VehicleWorld(strip: false);
         var car = LaunchReady(world, CarControllerBase.WheelType.RWD);
+        car.speed = speed; // from half the top speed up nitrous gives its full kick, at a standstill a quarter
         car.useNOS = true;
-        car.boostInput = 2f;
+        car.boostInput = button;
+        car.gasInput = throttle;
+        car.NoS = bottle;
         car.DistributeMotorTorque(0.02f);
-        Assert.Equal(4800f, Torques(car)[2]);
-        car.NoS = 5f; // exhausted
-        car.DistributeMotorTorque(0.02f);
-        Assert.Equal(2400f, Torques(car)[2]);
+        Assert.Equal(3000f * 0.8f * throttle * factor, Torques(car)[2], 1);
+        float before = car.NoS;
+        car.StepNitrous(0.02f);
+        Assert.Equal(factor > 1f, car.NoS < before);
     }
 
     [Fact]

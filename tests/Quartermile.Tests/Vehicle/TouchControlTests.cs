@@ -1,4 +1,6 @@
 using Quartermile.Engine.Core;
+using Quartermile.Engine.Input;
+using Quartermile.Engine.UI;
 using Quartermile.Shell;
 using Quartermile.Vehicle;
 
@@ -122,7 +124,7 @@ public sealed class TouchControlTests
         gas.input = 1f;
         gas.pressing = true; // held full: the frame's ramp keeps it at 1
         buttons.rightInput = 0.5f;
-        world.H.Frames(1);
+        world.H.Seconds(0.05); // the pedals reach the cars in physics steps
         Assert.Equal(2, buttons.carControllers.Length);
         Assert.Equal(1f, car.gasInput);
         Assert.Equal(0.5f, car.steerInput);
@@ -149,5 +151,31 @@ public sealed class TouchControlTests
         Assert.Equal((false, true), (settings.useAccelerometerForSteering, settings.useSteeringWheelForSteering));
         buttons.ChangeController(0);
         Assert.Equal((false, false), (settings.useAccelerometerForSteering, settings.useSteeringWheelForSteering));
+    }
+    [Fact]
+    public void A_gear_button_shifts_on_the_press_and_holding_it_shifts_only_once()
+    {
+        using var world = new VehicleWorld(strip: false);
+        var car = world.Player(0);
+        var (buttons, _) = DragRunTests.TouchControls();
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var up = new GameObject("Gear up");
+        up.transform.SetParent(canvas.transform, false);
+        up.AddComponent<RectTransform>();
+        var button = up.AddComponent<Button>();
+        button.onClick.AddListener(buttons, nameof(Zeph_MobileButtons.gearup));
+        ShiftPaddle.Fit(button, buttons, up: true);
+        up.AddComponent<UIKeyBinding>().key = KeyCode.LeftShift;
+        world.Seconds(0.5);
+        buttons.GetVehicles();
+        Assert.Equal(0, car.currentGear);
+
+        world.Runtime.Input.SetKey(KeyCode.LeftShift, true);
+        world.Seconds(1.0); // held: the gear is in long before the key comes up
+        Assert.Equal(1, car.currentGear);
+        world.Runtime.Input.SetKey(KeyCode.LeftShift, false);
+        world.Seconds(0.5); // and letting go does not shift again
+        Assert.Equal(1, car.currentGear);
     }
 }

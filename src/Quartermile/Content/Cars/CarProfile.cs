@@ -51,15 +51,15 @@ public sealed record CarProfile(
     /// <summary>The nine opponent models (any opponent figures run on any of them).</summary>
     public static readonly CarProfile[] OpponentCars =
     [
-        new("Brisk Hatch", BodyStyle.Hatch, 3.95f, 1.72f, 1.47f, 0.96f, 0.80f, 1.08f, 0.30f, 0.92f, 0.16f, 0.30f, 0.19f, 0.15f, 0.83f, 1080f, 1, 1),
-        new("Haulwood Pickup", BodyStyle.Pickup, 5.30f, 1.95f, 1.80f, 1.15f, 1.00f, 1.10f, 0.30f, 0.55f, 0.24f, 0.40f, 0.27f, 0.15f, 0.82f, 1900f, 0, 2),
-        new("Ridgeback 4x4", BodyStyle.OffRoader, 4.60f, 1.90f, 1.90f, 1.20f, 1.05f, 1.20f, 0.30f, 0.92f, 0.28f, 0.42f, 0.28f, 0.16f, 0.82f, 2000f, 2, 8),
-        new("Marlow Sedan", BodyStyle.Sedan, 4.70f, 1.82f, 1.43f, 0.92f, 0.74f, 0.95f, 0.30f, 0.72f, 0.16f, 0.32f, 0.21f, 0.16f, 0.82f, 1400f, 1, 6),
-        new("Dunmore Coupe", BodyStyle.Coupe, 4.40f, 1.80f, 1.32f, 0.87f, 0.70f, 0.90f, 0.34f, 0.74f, 0.14f, 0.33f, 0.23f, 0.16f, 0.83f, 1340f, 2, 4),
-        new("Gravane SS", BodyStyle.Muscle, 4.90f, 1.94f, 1.35f, 0.96f, 0.84f, 0.97f, 0.40f, 0.76f, 0.14f, 0.35f, 0.27f, 0.15f, 0.83f, 1650f, 3, 3),
-        new("Torvik GT", BodyStyle.Sports, 4.40f, 1.88f, 1.26f, 0.84f, 0.62f, 0.88f, 0.35f, 0.71f, 0.12f, 0.34f, 0.26f, 0.17f, 0.84f, 1350f, 3, 5),
-        new("Serrano V12", BodyStyle.Supercar, 4.60f, 1.96f, 1.17f, 0.80f, 0.50f, 0.92f, 0.30f, 0.62f, 0.11f, 0.35f, 0.29f, 0.15f, 0.85f, 1540f, 2, 7),
-        new("Vantor Apex", BodyStyle.Hyper, 4.72f, 2.02f, 1.12f, 0.75f, 0.44f, 0.90f, 0.28f, 0.60f, 0.10f, 0.36f, 0.31f, 0.15f, 0.86f, 1470f, 3, 9),
+        new("Brisk Hatch", BodyStyle.Hatch, 3.95f, 1.72f, 1.47f, 0.96f, 0.80f, 1.08f, 0.30f, 0.92f, 0.16f, 0.30f, 0.19f, 0.15f, 0.83f, 1080f, 1, 1, TractionControl: 3f),
+        new("Haulwood Pickup", BodyStyle.Pickup, 5.30f, 1.95f, 1.80f, 1.15f, 1.00f, 1.10f, 0.30f, 0.55f, 0.24f, 0.40f, 0.27f, 0.15f, 0.82f, 1900f, 0, 2, TractionControl: 3f),
+        new("Ridgeback 4x4", BodyStyle.OffRoader, 4.60f, 1.90f, 1.90f, 1.20f, 1.05f, 1.20f, 0.30f, 0.92f, 0.28f, 0.42f, 0.28f, 0.16f, 0.82f, 2000f, 2, 8, TractionControl: 3f),
+        new("Marlow Sedan", BodyStyle.Sedan, 4.70f, 1.82f, 1.43f, 0.92f, 0.74f, 0.95f, 0.30f, 0.72f, 0.16f, 0.32f, 0.21f, 0.16f, 0.82f, 1400f, 1, 6, TractionControl: 3f),
+        new("Dunmore Coupe", BodyStyle.Coupe, 4.40f, 1.80f, 1.32f, 0.87f, 0.70f, 0.90f, 0.34f, 0.74f, 0.14f, 0.33f, 0.23f, 0.16f, 0.83f, 1340f, 2, 4, TractionControl: 3f),
+        new("Gravane SS", BodyStyle.Muscle, 4.90f, 1.94f, 1.35f, 0.96f, 0.84f, 0.97f, 0.40f, 0.76f, 0.14f, 0.35f, 0.27f, 0.15f, 0.83f, 1650f, 3, 3, TractionControl: 3f),
+        new("Torvik GT", BodyStyle.Sports, 4.40f, 1.88f, 1.26f, 0.84f, 0.62f, 0.88f, 0.35f, 0.71f, 0.12f, 0.34f, 0.26f, 0.17f, 0.84f, 1350f, 3, 5, TractionControl: 3f),
+        new("Serrano V12", BodyStyle.Supercar, 4.60f, 1.96f, 1.17f, 0.80f, 0.50f, 0.92f, 0.30f, 0.62f, 0.11f, 0.35f, 0.29f, 0.15f, 0.85f, 1540f, 2, 7, TractionControl: 3f),
+        new("Vantor Apex", BodyStyle.Hyper, 4.72f, 2.02f, 1.12f, 0.75f, 0.44f, 0.90f, 0.28f, 0.60f, 0.10f, 0.36f, 0.31f, 0.15f, 0.86f, 1470f, 3, 9, TractionControl: 3f),
     ];
 
     /// <summary>Stock paint of the player cars, by showroom index (RRGGBB).</summary>

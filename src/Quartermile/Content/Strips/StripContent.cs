@@ -209,15 +209,7 @@ public sealed class StripContent
         const float z = StartZ - 1.5f;
         b.Box(new Vector3(0, 1.6f, z), new Vector3(0.22f, 3.2f, 0.22f), dark);
         b.Box(new Vector3(0, 2.6f, z), new Vector3(0.7f, 1.9f, 0.3f), dark);
-        var amber = new Color32(255, 170, 20, 255);
-        var green = new Color32(40, 255, 90, 255);
-        var blue = new Color32(120, 190, 255, 255);
-        for (int row = 0; row < 5; row++)
-        {
-            var lamp = row < 2 ? blue : row < 4 ? amber : green;
-            foreach (float side in new[] { -0.2f, 0.2f })
-                glow.Box(new Vector3(side, 3.3f - row * 0.32f, z - 0.17f), new Vector3(0.16f, 0.16f, 0.04f), lamp);
-        }
+        // The lamps themselves belong to the race scene, which lights them in sequence.
         b.Box(new Vector3(0, 3.7f, z), new Vector3(0.9f, 0.16f, 0.36f), look.Accent);
     }
 
