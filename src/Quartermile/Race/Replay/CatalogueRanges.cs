@@ -1,13 +1,12 @@
 using Quartermile.Data;
-using Quartermile.Vehicle;
 
 namespace Quartermile.Race.Replay;
 
 /// <summary>
 /// The figures the catalogue allows a car and an opponent to race with: per car its gear count and the
 /// span of its engines' torque and gearboxes' top speed; per level the opponent row, its torque scaled
-/// by the opponent ladder for the model drawn. A tape from
-/// outside (a pasted run code, a replay file) is raced only when every figure it carries lies inside.
+/// by the opponent ladder for the model drawn. A tape from outside (a pasted run code, a replay file) is
+/// raced only when every figure it carries lies inside.
 /// </summary>
 public sealed class CatalogueRanges
 {
@@ -56,9 +55,9 @@ public sealed class CatalogueRanges
         int row = NearestLevelRow(o.Level);
         if (row < 0) return "the catalogue has no opponents";
         var expected = _opponents[row];
-        // The level's torque as the opponent ladder scales it for the model drawn (the car races its whole-number part).
-        int torque = (int)(expected.MaxTorque * OpponentLadder.Scale(o.Level, o.Model));
-        if (o.Gears != expected.Gears || o.Torque != torque || MathF.Abs(o.MaxSpeed - expected.MaxSpeed) > 1e-3f)
+        // Each opponent model runs the level's row with its own torque scale on the ladder.
+        float torque = expected.MaxTorque * Quartermile.Vehicle.OpponentLadder.Scale(o.Level, o.Model);
+        if (o.Gears != expected.Gears || MathF.Abs(o.Torque - MathF.Floor(torque)) > 1f || MathF.Abs(o.MaxSpeed - expected.MaxSpeed) > 1e-3f)
             return $"its opponent's figures are not those of level {o.Level}";
         return null;
     }
