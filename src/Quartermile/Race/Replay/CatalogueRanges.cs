@@ -4,8 +4,9 @@ namespace Quartermile.Race.Replay;
 
 /// <summary>
 /// The figures the catalogue allows a car and an opponent to race with: per car its gear count and the
-/// span of its engines' torque and gearboxes' top speed; per level the opponent row. A tape from
-/// outside (a pasted run code, a replay file) is raced only when every figure it carries lies inside.
+/// span of its engines' torque and gearboxes' top speed; per level the opponent row, its torque scaled
+/// by the opponent ladder for the model drawn. A tape from outside (a pasted run code, a replay file) is
+/// raced only when every figure it carries lies inside.
 /// </summary>
 public sealed class CatalogueRanges
 {
