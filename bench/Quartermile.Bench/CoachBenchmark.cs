@@ -17,35 +17,38 @@ internal static class CoachBenchmark
     public static int Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
-        int workers = args.Length > 1 && int.TryParse(args[1], out var w) ? w : ShiftCoach.DefaultWorkers;
+        int workers = args.Length > 1 && int.TryParse(args[1], out var w) ? w : RunSimulator.DefaultWorkers;
         var tape = Record();
         Console.WriteLine($"coach: a race of {tape.StepCount} steps ({tape.StepCount * tape.StepSeconds:0.0} s, {(tape.StepCount - tape.GreenStep) * tape.StepSeconds:0.0} s from the green), ET {tape.Et:0.000} s");
         Console.WriteLine($"  replay file {RunTapeFormat.Encode(tape).Length} bytes, run code {RunTapeFormat.ToCode(tape).Length} characters");
 
-        var simulator = new RunSimulator();
         var single = new List<double>();
-        using (var worker = simulator.CreateWorker())
+        using (var one = RunSimulator.Create(1))
         {
-            worker.Run(tape, null);
+            one.Run(tape, null).GetAwaiter().GetResult();
             for (int i = 0; i < runs; i++)
             {
                 var t = Stopwatch.StartNew();
-                worker.Run(tape, null);
+                one.Run(tape, null).GetAwaiter().GetResult();
                 single.Add(t.Elapsed.TotalMilliseconds);
             }
         }
-        ShiftCoach.Analyse(tape, simulator, workers); // warm-up (JIT)
+        // The first analysis on a new pool builds its engines (as the game's first results screen does); later ones reuse them.
+        using var simulator = RunSimulator.Create(workers);
+        var first = Stopwatch.StartNew();
+        ShiftCoach.AnalyseAsync(tape, simulator).GetAwaiter().GetResult();
+        double cold = first.Elapsed.TotalMilliseconds;
         var coach = new List<double>();
         CoachReport? report = null;
         for (int i = 0; i < runs; i++)
         {
             var t = Stopwatch.StartNew();
-            report = ShiftCoach.Analyse(tape, simulator, workers);
+            report = ShiftCoach.AnalyseAsync(tape, simulator).GetAwaiter().GetResult();
             coach.Add(t.Elapsed.TotalMilliseconds);
         }
         single.Sort(); coach.Sort();
         Console.WriteLine($"  anchor, one simulated run on a warm engine: median {single[runs / 2]:0} ms (min {single[0]:0}, max {single[^1]:0})");
-        Console.WriteLine($"  whole analysis on {workers} workers ({report!.Lines.Length} choices, {1 + ShiftCoach.LaunchOnsets.Length + (report.Lines.Length - 1) * (1 + ShiftCoach.ShiftShares.Length) + 1} runs + {workers} warm-up): median {coach[runs / 2]:0} ms (min {coach[0]:0}, max {coach[^1]:0})");
+        Console.WriteLine($"  whole analysis on {workers} workers ({report!.Lines.Length} choices, {1 + 1 + ShiftCoach.LaunchOnsets.Length + (report.Lines.Length - 1) * (1 + ShiftCoach.ShiftShares.Length) + 1} runs): median {coach[runs / 2]:0} ms (min {coach[0]:0}, max {coach[^1]:0}); the first, building the engines, {cold:0} ms");
         foreach (var line in report.Lines) Console.WriteLine("    " + line.Text);
         Console.WriteLine($"    best ET {report.BestEt:0.000} s (the run's {report.Et:0.000} s)");
         return 0;

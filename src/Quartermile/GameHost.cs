@@ -10,7 +10,8 @@ internal static class GameHost
     /// <summary>The name the engine shows in the window title and the data folder takes.</summary>
     public const string ProductName = "Quartermile";
 
-    public static int Run(HostOptions options)
+    /// <summary>Runs the game; <paramref name="watch"/> (benchmarks) sees the engine once it is set up, before the first scene.</summary>
+    public static int Run(HostOptions options, Action<EngineRuntime>? watch = null)
     {
         IAutoplay? autoplay = null;
         if (options.Autoplay is { } mode)
@@ -47,12 +48,15 @@ internal static class GameHost
         simulated = runtime;
         if (options.Profile) runtime.Profiler = new FrameProfiler();
         GameSetup.Register(runtime);
+        // The player's game keeps the ghost's and the coach's engines ready from the first race on.
+        if (runtime.Services.Find<Race.Replay.IRunSimulator>() is Race.Replay.SimulationPool pool) pool.PrepareAhead = true;
         if (!runtime.Scenes.Contains(options.Scene))
         {
             Console.Error.WriteLine($"--scene {options.Scene}: there is no scene at that build index");
             return 2;
         }
         OpenCatalogue(runtime);
+        watch?.Invoke(runtime);
         runtime.LoadScene(options.Scene);
         if (!options.Headless) LogFirstFrame(runtime);
         if (options.Headless)

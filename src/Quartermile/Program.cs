@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Hosting;
 using Quartermile.Engine.Storage;
@@ -91,6 +92,50 @@ internal static class Program
             if (parse.GetValue(replay) is { } replayFile) return ReplayCommand.Run(options, replayFile);
             return GameHost.Run(options);
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine(ParseProblem(parsed));
+            return 2;
+        }
+        return parsed.Invoke();
+    }
+
+    /// <summary>What each option with a value takes, for the one line a bad value gets.</summary>
+    private static string Expected(string option) => option switch
+    {
+        "--scene" => "a build index (a whole number)",
+        "--fps" => "a whole number of frames per second, 1 to 10000",
+        "--seed" => "a whole number",
+        "--seconds" => "a finite number of seconds, 0 or more",
+        "--frames" => "a whole number of frames, 0 or more",
+        "--autoplay" => "a mode: " + AutoplayModes.Names,
+        "--screenshot" => "T=FILE (e.g. 2.5=shot.png)",
+        "--data-dir" => "a folder",
+        "--report" => "a file name",
+        "--replay" => "a replay file",
+        _ => "a value",
+    };
+
+    /// <summary>One line for the first thing wrong with the command line: the option and what it takes.</summary>
+    private static string ParseProblem(ParseResult parsed)
+    {
+        const string Hint = "see --help for the options";
+        if (parsed.UnmatchedTokens.Count > 0)
+        {
+            string token = parsed.UnmatchedTokens[0];
+            return $"{(token.StartsWith('-') ? "unknown option" : "unexpected argument")} '{token}'; {Hint}";
+        }
+        var error = parsed.Errors[0];
+        var option = error.SymbolResult switch
+        {
+            OptionResult o => o,
+            ArgumentResult { Parent: OptionResult o } => o,
+            _ => null,
+        };
+        if (option is null) return $"bad command line; {Hint}";
+        string name = option.Option.Name;
+        string got = option.Tokens.Count > 0 ? $"got '{option.Tokens[0].Value}'" : "got nothing";
+        return $"{name} expects {Expected(name)} ({got})";
     }
 }

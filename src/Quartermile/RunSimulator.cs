@@ -1,7 +1,9 @@
 using Quartermile.Engine.Core;
 using Quartermile.Race;
 using Quartermile.Race.Replay;
+using Quartermile.Content.Cars;
 using Quartermile.Scenes;
+using Quartermile.Vehicle;
 
 namespace Quartermile;
 
@@ -9,24 +11,34 @@ namespace Quartermile;
 /// Runs tapes on headless engines of their own: each worker builds one engine (with a scratch data
 /// folder, so nothing it does reaches the player's store) on the thread of its first run, loads the
 /// tape's strip in simulation mode and steps it, one physics step a frame, to the player's finish.
+/// The game's engine holds one pool of them for the ghost and the coach, closed with the engine.
 /// </summary>
-public sealed class RunSimulator : IRunSimulator
+public static class RunSimulator
 {
-    /// <inheritdoc />
-    public IRunWorker CreateWorker() => new Worker();
+    /// <summary>Runs at once: enough for the coach's analysis of a quarter mile in well under a second, few enough that the engines they keep stay small beside the game's.</summary>
+    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount - 2, 1, 3);
 
-    /// <summary>Registers the simulator with an engine.</summary>
-    public static void Register(EngineRuntime runtime) => runtime.Services.Register<IRunSimulator>(new RunSimulator());
+    // An engine's clock only grows; a worker that has simulated this long is made again, so late runs keep the
+    // time resolution of early ones.
+    private const double RetireAfterSeconds = 1800;
+
+    /// <summary>A pool of <paramref name="workers"/> simulating engines.</summary>
+    public static SimulationPool Create(int workers) => new(() => new Worker(), workers);
+
+    /// <summary>Registers the game's pool with an engine (disposed with it).</summary>
+    public static void Register(EngineRuntime runtime) => runtime.Services.Register<IRunSimulator>(Create(DefaultWorkers));
 
     private sealed class Worker : IRunWorker
     {
         private readonly string _folder = Path.Combine(Path.GetTempPath(), "qm-sim-" + Guid.NewGuid().ToString("N"));
         private EngineRuntime? _runtime;
+        private int _strip = -1;
 
         public SimulatedRun Run(RunTape tape, TapePlan? plan)
         {
-            var runtime = _runtime ??= Create(tape.Seed);
-            runtime.MakeCurrent();
+            var runtime = Engine(tape.Strip, tape.Seed);
+            // Every run starts from the tape's seed, whatever ran on this engine before it.
+            runtime.Random.Reset(tape.Seed);
             RaceSession.Set(runtime, new RaceSession { Mode = RaceMode.Simulate, Tape = tape, Plan = plan });
             runtime.Clock.TimeScale = 1f;
             runtime.LoadScene(tape.Strip);
@@ -43,6 +55,33 @@ public sealed class RunSimulator : IRunSimulator
             float et = log.Player.SplitTime(Timeslip.MarkCount - 1);
             var car = GameObject.FindWithTag("Player")?.GetComponent<Quartermile.Vehicle.CarControllerBase>();
             return new SimulatedRun(et, dt, player?.Trace.ToArray() ?? [], player?.Presses.ToArray() ?? [], log.Player.ReactionTime, car?.maxEngineRPM ?? 7000f);
+        }
+
+        public void Prepare(int strip)
+        {
+            // One frame of the strip without a tape: the scene, its content and both cars are made, nothing is driven.
+            var runtime = Engine(strip, 0);
+            RaceSession.Set(runtime, new RaceSession { Mode = RaceMode.Simulate });
+            runtime.LoadScene(strip);
+            runtime.RunFrame(Zeph_Settings.Instance.fixedTimeStep);
+            // Every car a tape may carry, so that what the engine holds is settled here and not over a career.
+            for (int i = 0; i < CarProfile.PlayerCars.Length; i++) Resources.Load<GameObject>(VehicleAssets.PlayerCarPath + i);
+            for (int i = 0; i < CarProfile.OpponentCars.Length; i++) Resources.Load<GameObject>(VehicleAssets.OpponentCarPath + i);
+        }
+
+        // The engine for a run on a strip: made again after a long time (its clock) or for another strip, so it never
+        // holds the content of more than one.
+        private EngineRuntime Engine(int strip, int seed)
+        {
+            if (_runtime is { } old && (old.Clock.GameTime > RetireAfterSeconds || strip != _strip))
+            {
+                old.Dispose();
+                _runtime = null;
+            }
+            _strip = strip;
+            var runtime = _runtime ??= Create(seed);
+            runtime.MakeCurrent();
+            return runtime;
         }
 
         private EngineRuntime Create(int seed)

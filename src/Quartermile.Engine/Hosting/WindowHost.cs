@@ -125,7 +125,7 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
 
         FontLibrary.Preload();
         OpenWindow();
-        var devices = new RaylibInputDevices(runtime.Input);
+        using var devices = new RaylibInputDevices(runtime.Input);
         // PRODUCT_SAFE_DRAW in the environment keeps the portable drawing path (for drivers the fast one trips on).
         bool safeDraw = Environment.GetEnvironmentVariable(runtime.Options.ProductName.ToUpperInvariant() + "_SAFE_DRAW") is not null;
         _renderer = new RaylibRenderer(safeDraw) { DefaultPhysicsDebugDraw = WheelDebugOverlay.Draw };

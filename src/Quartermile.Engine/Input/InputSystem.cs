@@ -11,7 +11,9 @@ public sealed class InputSystem
     private readonly bool[] _next = new bool[KeyCount];
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _previous = new bool[KeyCount];
-    private readonly bool[] _pulse = new bool[KeyCount];
+    // Presses that came and went between two frames, each still owed one frame held.
+    private readonly byte[] _pulse = new byte[KeyCount];
+    private const byte MaxPendingTaps = 8;
     private readonly Dictionary<string, AxisState> _axes = new(StringComparer.Ordinal);
     private readonly List<Touch> _touches = new(4);
     private readonly List<Touch> _nextTouches = new(4);
@@ -61,11 +63,14 @@ public sealed class InputSystem
         _next[(int)key] = down;
     }
 
-    /// <summary>Host: a key pressed and released between two frames (still seen as pressed for one frame).</summary>
+    /// <summary>
+    /// Host: a key pressed and released between two frames. It is seen held for one frame; several taps of one key
+    /// are served one after another, with a frame up between them, so each counts as its own press.
+    /// </summary>
     public void TapKey(KeyCode key)
     {
         if (key <= KeyCode.None || key >= KeyCode.Count) return;
-        _pulse[(int)key] = true;
+        if (_pulse[(int)key] < MaxPendingTaps) _pulse[(int)key]++;
     }
 
     /// <summary>Host: the pointer position (pixels, top-left origin) for the next frame.</summary>
@@ -98,8 +103,10 @@ public sealed class InputSystem
         Array.Copy(_held, _previous, KeyCount);
         for (int i = 0; i < KeyCount; i++)
         {
-            _held[i] = _next[i] || _pulse[i];
-            _pulse[i] = false;
+            // A tap after a held frame waits one frame, so the key shows an up between two presses.
+            bool tap = _pulse[i] > 0 && !_previous[i];
+            if (tap) _pulse[i]--;
+            _held[i] = _next[i] || tap;
         }
         PointerPosition = _nextPointer;
         TypedText = _nextText;

@@ -6,7 +6,7 @@ using Ray = Raylib_cs.Raylib;
 namespace Quartermile.Engine.Input;
 
 /// <summary>Feeds the window's keyboard, mouse, touch points and first gamepad into an <see cref="InputSystem"/> once per frame.</summary>
-internal sealed class RaylibInputDevices
+internal sealed class RaylibInputDevices : IDisposable
 {
     /// <summary>Axis names fed from the gamepad triggers (0 released .. 1 fully pressed).</summary>
     public const string LeftTriggerAxis = "Left Trigger", RightTriggerAxis = "Right Trigger";
@@ -33,6 +33,12 @@ internal sealed class RaylibInputDevices
     ];
 
     private readonly KeyCode[] _byRaylibKey = new KeyCode[400];
+    private readonly byte[] _queued = new byte[400];
+    private readonly bool[] _wasDown = new bool[400];
+    private readonly bool[] _mouseWasDown = new bool[3];
+    private readonly int[] _unmatched = new int[3];
+    private readonly int[] _unmatchedAge = new int[3];
+    private readonly X11ClickWatch? _clicks = X11ClickWatch.TryOpen();
     private readonly StringBuilder _typed = new(16);
     private readonly Touch[] _touches = new Touch[10];
     private readonly int[] _previousIds = new int[10];
@@ -50,12 +56,22 @@ internal sealed class RaylibInputDevices
     /// <summary>Reads every device into the input state for the coming frame.</summary>
     public void Poll(InputSystem input)
     {
-        foreach (var (code, key) in Keys) input.SetKey(code, Ray.IsKeyDown(key));
-        // A press and release inside one frame only shows in the key queue: keep it as a one-frame tap.
+        // A press and release inside one frame only shows in the key queue: every press there that the key's held
+        // state does not already account for becomes a one-frame tap (two quick taps give two).
         for (int k = Ray.GetKeyPressed(); k != 0; k = Ray.GetKeyPressed())
         {
-            if ((uint)k < (uint)_byRaylibKey.Length && _byRaylibKey[k] != KeyCode.None && !Ray.IsKeyDown((RL.KeyboardKey)k))
-                input.TapKey(_byRaylibKey[k]);
+            if ((uint)k < (uint)_queued.Length && _queued[k] < byte.MaxValue) _queued[k]++;
+        }
+        foreach (var (code, key) in Keys)
+        {
+            int k = (int)key;
+            bool down = Ray.IsKeyDown(key);
+            input.SetKey(code, down);
+            if ((uint)k >= (uint)_queued.Length) continue;
+            int taps = _queued[k] - (down && !_wasDown[k] ? 1 : 0);
+            for (int i = 0; i < taps; i++) input.TapKey(code);
+            _queued[k] = 0;
+            _wasDown[k] = down;
         }
         for (int c = Ray.GetCharPressed(); c != 0; c = Ray.GetCharPressed())
         {
@@ -68,13 +84,41 @@ internal sealed class RaylibInputDevices
         }
 
         input.SetPointer(Ray.GetMousePosition());
-        input.SetKey(KeyCode.Mouse0, Ray.IsMouseButtonDown(RL.MouseButton.Left));
-        input.SetKey(KeyCode.Mouse1, Ray.IsMouseButtonDown(RL.MouseButton.Right));
-        input.SetKey(KeyCode.Mouse2, Ray.IsMouseButtonDown(RL.MouseButton.Middle));
+        _clicks?.Drain();
+        PollMouseButton(input, KeyCode.Mouse0, RL.MouseButton.Left, 0);
+        PollMouseButton(input, KeyCode.Mouse1, RL.MouseButton.Right, 1);
+        PollMouseButton(input, KeyCode.Mouse2, RL.MouseButton.Middle, 2);
 
         PollTouches(input);
         PollGamepad(input);
     }
+
+    private void PollMouseButton(InputSystem input, KeyCode code, RL.MouseButton button, int slot)
+    {
+        bool down = Ray.IsMouseButtonDown(button);
+        input.SetKey(code, down);
+        bool edge = down && !_mouseWasDown[slot];
+        _mouseWasDown[slot] = down;
+        if (_clicks is null) return;
+        // Raw presses the window never showed as held were clicks shorter than a frame. The two streams arrive on
+        // their own connections, so a press is matched against the window's state for one more poll before it
+        // counts as a click of its own; presses outside the window are dropped.
+        _unmatched[slot] += _clicks.TakePresses(slot);
+        if (edge && _unmatched[slot] > 0) _unmatched[slot]--;
+        if (!Ray.IsCursorOnScreen()) _unmatched[slot] = 0;
+        if (_unmatched[slot] == 0)
+        {
+            _unmatchedAge[slot] = 0;
+            return;
+        }
+        if (down || _clicks.IsDown(slot) || ++_unmatchedAge[slot] < 2) return;
+        for (int i = 0; i < _unmatched[slot]; i++) input.TapKey(code);
+        _unmatched[slot] = 0;
+        _unmatchedAge[slot] = 0;
+    }
+
+    /// <summary>Closes the raw click stream.</summary>
+    public void Dispose() => _clicks?.Dispose();
 
     private void PollTouches(InputSystem input)
     {

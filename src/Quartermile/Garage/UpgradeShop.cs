@@ -125,7 +125,12 @@ public abstract class UpgradeShop : Script
         int s = Index;
         if (s < 0 || s >= Names.Length) return;
         if (NameLabel is not null) NameLabel.text = Names[s] ?? "";
-        PriceLabel?.SetNumber(Prices[s], "", " $");
+        // An owned entry has nothing left to pay: say so rather than show a price of 0.
+        if (s < Owned.Length && Owned[s])
+        {
+            if (PriceLabel is not null) PriceLabel.text = "OWNED";
+        }
+        else PriceLabel?.SetNumber(Prices[s], "", " $");
         if (FigureUnit is { } unit) FigureLabel?.SetNumber(Figures[s], "", unit);
         else if (FigureLabel is not null) FigureLabel.text = FixedFigureText;
         if (Bar is not null) Bar.value = Figures[s];

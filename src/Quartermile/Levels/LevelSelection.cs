@@ -29,6 +29,8 @@ public sealed class LevelSelection : Script
     public GameObject[] selectLevel = [];
     /// <summary>Per level: the locked button.</summary>
     public GameObject[] lockLevel = [];
+    /// <summary>Per level: its price (a level that costs nothing is simply open; empty for none).</summary>
+    public int[] prices = [];
     /// <summary>The level-lock array.</summary>
     public bool[] _lock = new bool[BoolArrayFormatter.ElementCount];
     /// <summary>Shows the stored cash.</summary>
@@ -60,7 +62,8 @@ public sealed class LevelSelection : Script
     {
         for (int i = 0; i < 3; i++)
         {
-            bool open = _lock[i];
+            // A level that costs nothing is open from the start: there is nothing to buy.
+            bool open = _lock[i] || (i < prices.Length && prices[i] == 0);
             if (i < selectLevel.Length) selectLevel[i]?.SetActive(open);
             if (i < lockLevel.Length) lockLevel[i]?.SetActive(!open);
         }

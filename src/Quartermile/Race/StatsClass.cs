@@ -26,15 +26,27 @@ public sealed class StatsClass : Script
     /// <summary>Cash earned, read once at start.</summary>
     public int cashhh;
     public bool showad = true;
+    /// <summary>Build indices of the race strips, level 1 first: the level label names the strip just raced (empty: the stored win counter).</summary>
+    public int[] strips = [];
 
     protected override void Start()
     {
         if (Car_Name is not null) Car_Name.text = PrefStore.GetString("carName");
-        if (Level_Name is not null) Level_Name.text = PrefStore.GetInt("level").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Level_Name is not null) Level_Name.text = LevelRaced().ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (Status is not null) Status.text = PrefStore.GetString("WinStat");
         cashhh = PrefStore.GetInt("score");
         showad = true;
         AdsManager.Instance.ShowBannerTop();
+    }
+
+    /// <summary>
+    /// The level of the strip just raced (1 for the first strip), from the last run; the stored win counter when
+    /// there is no list of strips or the last run's strip is not one of them.
+    /// </summary>
+    public int LevelRaced()
+    {
+        if (strips.Length > 0 && LastRun.Load()?.Scene is { } scene && Array.IndexOf(strips, scene) is >= 0 and var i) return i + 1;
+        return PrefStore.GetInt("level");
     }
 
     protected override void Update()

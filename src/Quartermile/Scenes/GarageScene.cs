@@ -181,13 +181,13 @@ public sealed class GarageScene : SceneDefinition
         }
     }
 
-    /// <summary>What each shop's pictures show, by entry position.</summary>
+    /// <summary>What each shop's pictures show, by entry position: the shipped catalogue's part names (the first is the stock part).</summary>
     private static string[] Stages(string shop) => shop switch
     {
-        "ENGINE" => ["STOCK", "STREET", "SPORT", "RACE"],
-        "GEARBOX" => ["STOCK", "CLOSE RATIO", "LONG LEGS"],
-        "RIMS" => ["FIVE-SPOKE", "MULTI-SPOKE", "MESH", "DEEP DISH"],
-        "DECALS" => ["STRIPES", "NUMBERS", "FLAMES", "CHECKERS", "TRIBAL", "SPONSOR"],
+        "ENGINE" => ["STOCK", "STREET TUNE", "SPORT BUILD", "RACE BUILD"],
+        "GEARBOX" => ["STOCK", "CLOSE RATIO", "SEQUENTIAL"],
+        "RIMS" => ["STOCK", "SPLIT SPOKE", "MESH FORGED", "CARBON AERO"],
+        "DECALS" => ["PLAIN", "PINSTRIPE", "TWIN STRIPE", "FLAME", "CHEQUER", "LIGHTNING"],
         _ => [],
     };
 
@@ -213,7 +213,9 @@ public sealed class GarageScene : SceneDefinition
         parts.Name = UiKit.Label(panel, "Name", "", UiKit.Top, new Vector2(0, -192), new Vector2(360, 36), 26);
         parts.Figure = UiKit.Label(panel, "Figure", "", UiKit.Top, new Vector2(0, -230), new Vector2(360, 28), 20, TextAnchor.MiddleCenter, UiKit.Muted);
         parts.Price = UiKit.Label(panel, "Price", "", UiKit.Top, new Vector2(0, -288), new Vector2(360, 36), 28);
-        parts.Cash = UiKit.Label(panel, "Cash", "", UiKit.Top, new Vector2(0, -322), new Vector2(360, 26), 20, TextAnchor.MiddleCenter, UiKit.Muted);
+        // The player's cash under the price, with its own caption so it does not read as a second price.
+        UiKit.Label(panel, "Cash tag", "YOUR CASH", UiKit.Top, new Vector2(-60, -322), new Vector2(140, 26), 16, TextAnchor.MiddleRight, UiKit.Muted);
+        parts.Cash = UiKit.Label(panel, "Cash", "", UiKit.Top, new Vector2(80, -322), new Vector2(130, 26), 20, TextAnchor.MiddleLeft, UiKit.Muted);
         parts.Change = UiKit.Label(panel, "Change", "", UiKit.Top, new Vector2(0, -352), new Vector2(380, 30), 20, TextAnchor.MiddleCenter, UiKit.Accent);
         parts.Buy = UiKit.Sound(UiKit.MakeButton(panel, "BUY", UiKit.Bottom, new Vector2(-95, 24), Small, KeyCode.B, accent: true), ButtonSound.Kind.Buy).gameObject;
         parts.Fit = UiKit.Sound(UiKit.MakeButton(panel, "FIT", UiKit.Bottom, new Vector2(-95, 24), Small, KeyCode.F, accent: true), ButtonSound.Kind.Select).gameObject;

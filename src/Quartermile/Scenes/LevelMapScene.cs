@@ -50,7 +50,8 @@ public sealed class LevelMapScene : SceneDefinition
 
         UiKit.Label(canvas, "Heading", "CHOOSE A STRIP", UiKit.Top, new Vector2(0, -100), new Vector2(800, 60), 48, TextAnchor.MiddleCenter, UiKit.Accent);
         var cash = UiKit.Panel(canvas, "Cash", UiKit.TopRight, new Vector2(-30, -20), new Vector2(260, 56));
-        map.CashText = UiKit.Label(cash, "Cash value", "0", UiKit.Centre, Vector2.Zero, new Vector2(240, 50), 28, TextAnchor.MiddleCenter);
+        UiKit.Label(cash, "Cash tag", "CASH $", UiKit.Left, new Vector2(16, 0), new Vector2(90, 50), 18, TextAnchor.MiddleLeft, UiKit.Muted);
+        map.CashText = UiKit.Label(cash, "Cash value", "0", UiKit.Right, new Vector2(-16, 0), new Vector2(140, 50), 28, TextAnchor.MiddleRight);
         UiKit.Sound(UiKit.Button(canvas, "BACK", UiKit.TopLeft, new Vector2(30, -20), new Vector2(170, 52), map, nameof(LevelSelection.BackButton), KeyCode.Escape), ButtonSound.Kind.Back);
 
         var play = new GameObject[Levels.Length];
@@ -76,6 +77,7 @@ public sealed class LevelMapScene : SceneDefinition
             buy.onClick.AddListener(map, nameof(LevelSelection.LockLevelClick), price);
             locked[i] = buy.gameObject;
         }
+        map.prices = Array.ConvertAll(Levels, l => l.Price);
         map.selectLevel = play;
         map.lockLevel = locked;
 

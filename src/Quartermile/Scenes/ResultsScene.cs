@@ -79,6 +79,7 @@ public sealed class ResultsScene : SceneDefinition
         stats.Total_Cash = values[3];
         slip.best = values[4];
         var again = stats.gameObject.AddComponent<RaceAgain>();
+        stats.strips = again.strips;
         UiKit.Sound(UiKit.HudButton(summary, "Race again", "RACE AGAIN", UiKit.Bottom, new Vector2(0, 86), new Vector2(280, 56), again, nameof(RaceAgain.Race), KeyCode.R, UiKit.Accent), ButtonSound.Kind.RaceNow);
         var garage = UiKit.Sound(UiKit.HudButton(summary, "Main menu", "GARAGE", UiKit.Bottom, new Vector2(0, 18), new Vector2(280, 56), stats, nameof(StatsClass.MainMenu), KeyCode.Return), ButtonSound.Kind.Back);
         var esc = garage.gameObject.AddComponent<UIKeyBinding>();

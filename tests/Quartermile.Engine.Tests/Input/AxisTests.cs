@@ -31,6 +31,26 @@ public class AxisTests
         Assert.Equal(0f, Engine.Input.Input.GetAxis("Gas"));
     }
 
+    [Theory]
+    [InlineData(KeyCode.LeftArrow)]
+    [InlineData(KeyCode.Mouse0)]
+    public void Two_taps_between_frames_are_two_presses(KeyCode key)
+    {
+        using var h = new SceneHarness(() => { });
+        h.Runtime.Input.TapKey(key);
+        h.Runtime.Input.TapKey(key);
+        var downs = new List<bool>();
+        for (int i = 0; i < 4; i++)
+        {
+            h.Frames(1);
+            downs.Add(Engine.Input.Input.GetKeyDown(key));
+        }
+        // Pressed, up for a frame, pressed again, then nothing more.
+        Assert.Equal([true, false, true, false], downs);
+        h.Frames(1);
+        Assert.False(Engine.Input.Input.GetKey(key));
+    }
+
     [Fact]
     public void A_tap_between_frames_is_seen_for_one_frame_and_analog_values_win_when_larger()
     {

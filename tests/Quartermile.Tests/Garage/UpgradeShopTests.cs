@@ -22,7 +22,7 @@ public class UpgradeShopTests
         Assert.Equal(bought, rig.Engine.engineselect!.activeSelf);
         Assert.Equal(!bought, rig.Engine.enginebuy!.activeSelf);
         Assert.Equal(!bought, rig.Engine.enginepopup!.activeSelf);
-        Assert.Equal(bought ? "0 $" : "2000 $", rig.Engine.engine_price!.text);
+        Assert.Equal(bought ? "OWNED" : "2000 $", rig.Engine.engine_price!.text);
         // The showroom's cash (its top bars) follows the purchase at once, not at the next fitting.
         Assert.Equal(bought ? 0 : cash, rig.Car.Cash);
         // The name turns to "Owned" only from the next loading on.

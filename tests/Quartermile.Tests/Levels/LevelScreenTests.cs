@@ -103,6 +103,18 @@ public class LevelScreenTests
         Assert.All(rig.Map.lockLevel, b => Assert.True(b.activeSelf));
     }
 
+    [Fact]
+    public void A_level_that_costs_nothing_is_open_on_a_fresh_install()
+    {
+        using var rig = new Rig();
+        rig.Map.prices = [0, 60000, 150000];
+        rig.H.Frames(2);
+        Assert.Equal([true, false, false], rig.Map.selectLevel.Select(b => b.activeSelf));
+        Assert.Equal([false, true, true], rig.Map.lockLevel.Select(b => b.activeSelf));
+        // Nothing was bought: the stored array is left as it was.
+        Assert.False(PrefStore.HasKey("Player Data"));
+    }
+
     [Theory]
     [InlineData(50000, 50000, true)]
     [InlineData(50000, 49999, false)]

@@ -48,6 +48,20 @@ public sealed class ResultsScreenTests : IDisposable
         Assert.Equal("25123", s.Total_Cash.text);
     }
 
+    [Theory]
+    [InlineData(4, 0, "1")]
+    [InlineData(6, 3, "3")]
+    [InlineData(99, 2, "2")]
+    public void The_level_shown_is_the_strip_just_raced(int scene, int wins, string shown)
+    {
+        using var h = Results(h => h.Step("a lost race", () =>
+        {
+            PrefStore.SetInt("level", wins);
+            new LastRun { Scene = scene, Result = "YOU LOST" }.Save();
+        }));
+        Assert.Equal(shown, Stats().Level_Name!.text);
+    }
+
     [Fact]
     public void Fresh_keys_show_empty_texts_and_zeros_and_no_timeslip()
     {

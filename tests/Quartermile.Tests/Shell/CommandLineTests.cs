@@ -19,7 +19,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("data folder is a file", "--data-dir", "{file}", "cannot be used")]
     [InlineData("report is a folder", "--report", "{dir}", "--report")]
     [InlineData("report under a file", "--report", "{file}/report.json", "--report")]
-    public void A_bad_option_gives_one_clear_line_and_a_non_zero_exit(string what, string option, string value, string said)
+    [InlineData("seconds not a number", "--seconds", "abc", "--seconds expects a finite number of seconds, 0 or more (got 'abc')")]
+    [InlineData("scene not a number", "--scene", "x", "--scene expects")]
+    [InlineData("unknown option", "--bogus", "1", "unknown option '--bogus'; see --help")]
+    [InlineData("unknown autoplay mode", "--autoplay", "bogus", "the modes are perfect, early, late, random, idle, career")]
+    public void A_bad_option_gives_one_clear_line_and_exit_code_2(string what, string option, string value, string said)
     {
         string file = Path.Combine(_dir, "plain-file");
         File.WriteAllText(file, "x");
@@ -29,9 +33,10 @@ public sealed class CommandLineTests : IDisposable
 
         var (code, err, _) = GameProcess.Run(_dir, null, args.ToArray());
 
-        Assert.True(code != 0, what);
+        Assert.True(code == 2, $"{what}: exit {code}");
         string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(said, line);
         Assert.DoesNotContain("   at ", err);
+        Assert.DoesNotContain("System.", err);
     }
 }

@@ -25,7 +25,7 @@ public sealed class CatalogueRanges
             foreach (var e in engines)
                 if (e.EL_ID == car.Id) { minT = Math.Min(minT, e.engine_power); maxT = Math.Max(maxT, e.engine_power); }
             foreach (var g in gearboxes)
-                if (g.GL_ID == car.Id) { minS = MathF.Min(minS, g.gear_speed); maxS = MathF.Max(maxS, g.gear_speed); }
+                if (g.GearL_ID == car.Id) { minS = MathF.Min(minS, g.gear_speed); maxS = MathF.Max(maxS, g.gear_speed); }
             _cars[car.Id] = (car.Gears, minT, maxT, minS, maxS);
         }
         _opponents = [.. opponents];

@@ -44,9 +44,7 @@ public sealed class CoachPanel : Script, IDisposable
             share?.SetActive(false);
             return;
         }
-        var tape = _tape;
-        var cancel = _cancel.Token;
-        _analysis = Task.Run(() => ShiftCoach.Analyse(tape, simulator, ShiftCoach.DefaultWorkers, p => Volatile.Write(ref _progress, p), cancel), cancel);
+        _analysis = ShiftCoach.AnalyseAsync(_tape, simulator, p => Volatile.Write(ref _progress, p), _cancel.Token);
     }
 
     protected override void Update()
@@ -71,7 +69,7 @@ public sealed class CoachPanel : Script, IDisposable
         _analysis = null;
     }
 
-    // Leaving the screen stops the analysis: the workers finish the run in hand and close their engines.
+    // Leaving the screen stops the analysis: its runs still queued are dropped, the workers finish the run in hand.
     protected override void OnDestroy() => Dispose();
 
     /// <summary>Stops the analysis.</summary>

@@ -13,7 +13,7 @@ namespace Quartermile.Race.Replay;
 /// background, so the ghost never takes part in this race's physics or result. The stored switch
 /// "Ghost" (0 hides it) is flipped by the GHOST button.
 /// </summary>
-public sealed class GhostCar : Script
+public sealed class GhostCar : Script, IDisposable
 {
     /// <summary>The stored key of the ghost switch.</summary>
     public const string SwitchKey = "Ghost";
@@ -30,6 +30,7 @@ public sealed class GhostCar : Script
     public int model;
 
     private Task<SimulatedRun>? _course;
+    private readonly CancellationTokenSource _cancel = new();
     private SimulatedRun? _run;
     private Rigidbody? _player;
     private Transform? _playerTransform;
@@ -38,7 +39,7 @@ public sealed class GhostCar : Script
     // Every gap text from −9.99 s to +9.99 s, made before the race so that a racing frame never formats one.
     private string[] _gapTexts = [];
     private const int GapTextRange = 999;
-    private bool _shown;
+    private bool _shown, _disposed;
 
     /// <summary>The tape the ghost follows, null when there is none.</summary>
     public RunTape? Tape { get; private set; }
@@ -62,6 +63,8 @@ public sealed class GhostCar : Script
             _ => null,
         };
         var simulator = EngineRuntime.Current?.Services.Find<IRunSimulator>();
+        // The simulator's engines get ready while the player races, for this ghost and the coach on the results.
+        if (session.Mode is RaceMode.Play or RaceMode.Challenge) simulator?.Prepare(strip);
         if (Tape is null || simulator is null)
         {
             Show(false);
@@ -71,12 +74,7 @@ public sealed class GhostCar : Script
         }
         _gapTexts = new string[2 * GapTextRange + 1];
         for (int i = 0; i < _gapTexts.Length; i++) _gapTexts[i] = GapText(i - GapTextRange);
-        var tape = Tape;
-        _course = Task.Run(() =>
-        {
-            using var worker = simulator.CreateWorker();
-            return worker.Run(tape, null);
-        });
+        _course = simulator.Run(Tape, null, _cancel.Token);
         var player = GameObject.FindWithTag("Player");
         _player = player?.GetComponent<Rigidbody>();
         _playerTransform = player?.transform;
@@ -122,6 +120,18 @@ public sealed class GhostCar : Script
         _shownHundredths = hundredths;
         gap.text = hundredths == int.MinValue ? "GHOST" : _gapTexts[Math.Clamp(hundredths, -GapTextRange, GapTextRange) + GapTextRange];
         gap.color = hundredths > 0 ? new Color(1f, 0.45f, 0.35f) : new Color(0.45f, 1f, 0.55f);
+    }
+
+    // A race left before the course was worked out drops it from the simulator's queue.
+    protected override void OnDestroy() => Dispose();
+
+    /// <summary>Drops the course if it is still waiting for a worker.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _cancel.Cancel();
+        _cancel.Dispose();
     }
 
     /// <summary>The gap as the HUD shows it: "+0.12 s" behind, "-0.05 s" ahead.</summary>

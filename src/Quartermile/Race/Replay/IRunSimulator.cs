@@ -1,10 +1,16 @@
 namespace Quartermile.Race.Replay;
 
-/// <summary>Makes workers that run tapes on engines of their own, away from the game's engine.</summary>
+/// <summary>Runs tapes on engines of their own, away from the game's engine and its thread.</summary>
 public interface IRunSimulator
 {
-    /// <summary>A new worker; it builds its engine on the thread of its first run and must stay on that thread.</summary>
-    IRunWorker CreateWorker();
+    /// <summary>Runs that go on at once.</summary>
+    int Workers { get; }
+
+    /// <summary>Queues a run; cancelled before it starts, it is answered as cancelled and never run.</summary>
+    Task<SimulatedRun> Run(RunTape tape, TapePlan? plan, CancellationToken cancel = default);
+
+    /// <summary>Gets every worker's engine ready for a strip in the background (once), so the runs asked for later start warm.</summary>
+    void Prepare(int strip);
 }
 
 /// <summary>One engine that runs tapes, one after the other, on one thread.</summary>
@@ -12,6 +18,9 @@ public interface IRunWorker : IDisposable
 {
     /// <summary>Runs a tape (changed by a plan) alone on the strip until the player's quarter mile.</summary>
     SimulatedRun Run(RunTape tape, TapePlan? plan);
+
+    /// <summary>Builds the engine and the strip's content ahead of the first run.</summary>
+    void Prepare(int strip);
 }
 
 /// <summary>What a simulated run gave.</summary>

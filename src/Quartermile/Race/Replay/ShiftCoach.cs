@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Collections.Immutable;
 using System.Globalization;
 
@@ -8,7 +7,7 @@ namespace Quartermile.Race.Replay;
 /// Weighs the launch and every shift of a run: for each, the run is raced again from that choice with
 /// other throttle onsets or shift points (the later shifts at the player's own engine speeds), and the
 /// cost is the time lost against the best of them; a last run makes every choice its best. The runs go
-/// to worker threads, each with an engine of its own.
+/// to the simulator's workers, each with an engine of its own.
 /// </summary>
 public static class ShiftCoach
 {
@@ -21,44 +20,40 @@ public static class ShiftCoach
     // The launch plan covers the first second after the green.
     private const int LaunchSteps = 50;
 
-    /// <summary>Workers worth starting on this machine.</summary>
-    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount - 2, 1, 8);
-
-    /// <summary>Analyses a run; <paramref name="progress"/> gets the share of runs done (from the worker threads).</summary>
-    public static CoachReport Analyse(RunTape tape, IRunSimulator simulator, int workers, Action<float>? progress = null, CancellationToken cancel = default)
+    /// <summary>
+    /// Analyses a run on the simulator's workers; <paramref name="progress"/> gets the share of runs done (from
+    /// other threads). Stopped by <paramref name="cancel"/>, the runs not yet started are dropped.
+    /// </summary>
+    public static async Task<CoachReport> AnalyseAsync(RunTape tape, IRunSimulator simulator, Action<float>? progress = null, CancellationToken cancel = default)
     {
-        using var pool = new Pool(simulator, Math.Max(1, workers), cancel);
-        // Every worker races the run as it was: that warms each engine, and one of them gives the reference.
-        var warm = new List<Task<SimulatedRun>>();
-        for (int i = 0; i < pool.Size; i++) warm.Add(pool.Run(tape, null));
-        // Waited with the token: a worker stopped by it leaves its job unanswered, and a wait without the token would
-        // hang this thread (and the screen it holds) for good.
-        Task.WaitAll(warm.ToArray<Task>(), cancel);
-        var baseline = warm[0].GetAwaiter().GetResult();
+        // The run as it was gives the reference and the engine speeds of the player's own shifts. Waited for with
+        // the token: a simulator that never answers must not hold this analysis (and the screen it serves) for good.
+        var baseline = await simulator.Run(tape, null, cancel).WaitAsync(cancel).ConfigureAwait(false);
         int green = tape.GreenStep;
         var shifts = Shifts(tape, baseline, green);
         var rpms = new float[baseline.Presses.Length];
         for (int i = 0; i < rpms.Length; i++) rpms[i] = baseline.Presses[i].Rpm;
 
         var jobs = new List<(int Decision, float Choice, Task<SimulatedRun> Run)>();
+        Task<SimulatedRun> Run(TapePlan plan) => simulator.Run(tape, plan, cancel);
         // Decision −1 is the launch; its reference keeps the recorded throttle with the shifts at the player's speeds.
         var laterByRpm = new TapePlan { FirstPlannedShift = 0, ShiftRpm = rpms };
-        jobs.Add((-1, float.NaN, pool.Run(tape, laterByRpm)));
+        jobs.Add((-1, float.NaN, Run(laterByRpm)));
         foreach (int onset in LaunchOnsets)
-            jobs.Add((-1, onset, pool.Run(tape, new TapePlan { ThrottleOnset = Math.Max(0, green + onset), LaunchEnd = green + LaunchSteps, FirstPlannedShift = 0, ShiftRpm = rpms })));
+            jobs.Add((-1, onset, Run(new TapePlan { ThrottleOnset = Math.Max(0, green + onset), LaunchEnd = green + LaunchSteps, FirstPlannedShift = 0, ShiftRpm = rpms })));
         foreach (int s in shifts)
         {
-            jobs.Add((s, float.NaN, pool.Run(tape, new TapePlan { FirstPlannedShift = s, ShiftRpm = rpms })));
+            jobs.Add((s, float.NaN, Run(new TapePlan { FirstPlannedShift = s, ShiftRpm = rpms })));
             foreach (float share in ShiftShares)
             {
                 var plan = (float[])rpms.Clone();
                 plan[s] = share * baseline.RedLine;
-                jobs.Add((s, plan[s], pool.Run(tape, new TapePlan { FirstPlannedShift = s, ShiftRpm = plan })));
+                jobs.Add((s, plan[s], Run(new TapePlan { FirstPlannedShift = s, ShiftRpm = plan })));
             }
         }
-        int total = jobs.Count + 1, done = 0;
-        foreach (var job in jobs) job.Run.ContinueWith(_ => progress?.Invoke(Interlocked.Increment(ref done) / (float)total), TaskScheduler.Default);
-        Task.WaitAll(jobs.Select(j => (Task)j.Run).ToArray(), cancel);
+        int total = jobs.Count + 2, done = 1;
+        foreach (var job in jobs) _ = job.Run.ContinueWith(_ => progress?.Invoke(Interlocked.Increment(ref done) / (float)total), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        await Task.WhenAll(jobs.Select(j => j.Run)).WaitAsync(cancel).ConfigureAwait(false);
 
         var lines = new List<CoachLine>();
         var bestRpms = (float[])rpms.Clone();
@@ -90,7 +85,7 @@ public static class ShiftCoach
         var allBest = bestOnset == int.MinValue
             ? new TapePlan { FirstPlannedShift = 0, ShiftRpm = bestRpms }
             : new TapePlan { ThrottleOnset = Math.Max(0, green + bestOnset), LaunchEnd = green + LaunchSteps, FirstPlannedShift = 0, ShiftRpm = bestRpms };
-        float combined = pool.Run(tape, allBest).GetAwaiter().GetResult().Et;
+        float combined = (await simulator.Run(tape, allBest, cancel).WaitAsync(cancel).ConfigureAwait(false)).Et;
         progress?.Invoke(1f);
         float et0 = baseline.Et;
         float bestEt = float.IsFinite(combined) && (!float.IsFinite(et0) || combined < et0) ? combined : et0;
@@ -130,53 +125,4 @@ public static class ShiftCoach
     private static string Rpm(float rpm) => ((int)MathF.Round(rpm / 50f) * 50).ToString(CultureInfo.InvariantCulture);
 
     private static string Ordinal(int n) => n + (n % 100 is 11 or 12 or 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" });
-
-    // Worker threads, each with its own engine worker; jobs run in the order given.
-    private sealed class Pool : IDisposable
-    {
-        private readonly BlockingCollection<(RunTape Tape, TapePlan? Plan, TaskCompletionSource<SimulatedRun> Done)> _jobs = new();
-        private readonly List<Thread> _threads = new();
-        private readonly CancellationToken _cancel;
-
-        public Pool(IRunSimulator simulator, int size, CancellationToken cancel)
-        {
-            _cancel = cancel;
-            for (int i = 0; i < size; i++)
-            {
-                var thread = new Thread(() => Work(simulator)) { IsBackground = true, Name = "Coach worker " + i };
-                _threads.Add(thread);
-                thread.Start();
-            }
-        }
-
-        public int Size => _threads.Count;
-
-        public Task<SimulatedRun> Run(RunTape tape, TapePlan? plan)
-        {
-            var done = new TaskCompletionSource<SimulatedRun>(TaskCreationOptions.RunContinuationsAsynchronously);
-            _jobs.Add((tape, plan, done));
-            return done.Task;
-        }
-
-        private void Work(IRunSimulator simulator)
-        {
-            using var worker = simulator.CreateWorker();
-            try
-            {
-                foreach (var (tape, plan, done) in _jobs.GetConsumingEnumerable(_cancel))
-                {
-                    try { done.SetResult(worker.Run(tape, plan)); }
-                    catch (Exception e) { done.SetException(e); }
-                }
-            }
-            catch (OperationCanceledException) { }
-        }
-
-        public void Dispose()
-        {
-            _jobs.CompleteAdding();
-            foreach (var t in _threads) t.Join();
-            _jobs.Dispose();
-        }
-    }
 }

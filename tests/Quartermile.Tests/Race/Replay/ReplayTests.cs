@@ -1,3 +1,4 @@
+using Quartermile.Engine.Hosting;
 using Quartermile.Race;
 using Quartermile.Race.Autoplay;
 using Quartermile.Race.Replay;
@@ -31,5 +32,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Empty(errors);
         Assert.Equal(result, replayResult);
         Assert.Equal(tape.EtMillis, RunTape.Millis(replayEt));
+        // The command line's --replay, headless, on the stored file: 0 is the same timeslip to the millisecond and the same result.
+        Assert.Equal(0, ReplayCommand.Run(new HostOptions { DataFolder = Path.Combine(_folder, "command"), Headless = true }, file));
     }
 }

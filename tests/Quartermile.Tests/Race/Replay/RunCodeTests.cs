@@ -99,7 +99,9 @@ public sealed class RunCodeTests
     private static CatalogueRanges Catalogue() => new(
         [new Cars { Id = 0, Gears = 4, MaxSpeed = 150, MaxTorque = 900 }],
         [new ENGINELIST { EL_ID = 0, engine_power = 900 }, new ENGINELIST { EL_ID = 0, engine_power = 1350 }],
-        [new GEARLIST { GL_ID = 0, gear_speed = 150 }, new GEARLIST { GL_ID = 0, gear_speed = 190 }],
+        // Keyed as the catalogue keys them: GearL_ID is the car, GL_ID the gearbox's own number.
+        [new GEARLIST { GearL_ID = 0, GL_ID = 0, gear_speed = 150 }, new GEARLIST { GearL_ID = 0, GL_ID = 2, gear_speed = 190 },
+         new GEARLIST { GearL_ID = 1, GL_ID = 3, gear_speed = 400 }],
         [new OpponentCars { level = 0, Gears = 4, MaxSpeed = 140, MaxTorque = 1460 }]);
 
     public static TheoryData<string, string> OutsideTheCatalogue() => new()
@@ -132,6 +134,19 @@ public sealed class RunCodeTests
         var reason = Catalogue().Check(tape, [4, 5, 6], 0.02f);
         Assert.NotNull(reason);
         Assert.Contains(words, reason);
+    }
+
+    [Theory]
+    [InlineData(150f, 900)]
+    [InlineData(190f, 900)]
+    [InlineData(190f, 1350)]
+    [InlineData(170f, 1000)]
+    public void A_code_raced_with_parts_the_car_can_be_fitted_with_is_accepted(float topSpeed, int torque)
+    {
+        var t = Sample();
+        Assert.Null(Catalogue().Check(Copy(t, car: t.Car with { MaxSpeed = topSpeed, Torque = torque }), [4, 5, 6], 0.02f));
+        // Another car's gearbox is not this car's.
+        Assert.NotNull(Catalogue().Check(Copy(t, car: t.Car with { MaxSpeed = 400f }), [4, 5, 6], 0.02f));
     }
 
     private static RunTape Copy(RunTape t, CarSetup? car = null, OpponentSetup? opponent = null, int? strip = null, float? step = null) => new()

@@ -15,7 +15,7 @@ public sealed class ShiftCoachTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void The_coach_finds_the_loss_of_one_deliberately_early_shift()
+    public async Task The_coach_finds_the_loss_of_one_deliberately_early_shift()
     {
         var (perfect, _, _) = TapeRaces.Record(_folder, ShiftStyle.Perfect);
         var presses = Enumerable.Range(0, perfect.StepCount).Where(i => (perfect.Flags[i] & StepFlags.GearUp) != 0).ToArray();
@@ -31,7 +31,8 @@ public sealed class ShiftCoachTests(ITestOutputHelper output) : IDisposable
         };
 
         float last = 0f;
-        var report = ShiftCoach.Analyse(planted, new RunSimulator(), ShiftCoach.DefaultWorkers, p => last = Math.Max(last, p));
+        using var simulator = RunSimulator.Create(RunSimulator.DefaultWorkers);
+        var report = await ShiftCoach.AnalyseAsync(planted, simulator, p => last = Math.Max(last, p));
         foreach (var line in report.Lines) output.WriteLine(line.Text);
         output.WriteLine($"ET {report.Et:0.000} best {report.BestEt:0.000}");
 
@@ -48,11 +49,12 @@ public sealed class ShiftCoachTests(ITestOutputHelper output) : IDisposable
         Assert.True(report.BestEt < report.Et - 0.05f);
     }
 
-    private sealed class NeverAnswers : IRunSimulator, IRunWorker
+    // A simulator whose runs never end.
+    private sealed class NeverAnswers : IRunSimulator
     {
-        public IRunWorker CreateWorker() => this;
-        public SimulatedRun Run(RunTape tape, TapePlan? plan) => throw new InvalidOperationException("no run was asked for");
-        public void Dispose() { }
+        public int Workers => 4;
+        public Task<SimulatedRun> Run(RunTape tape, TapePlan? plan, CancellationToken cancel = default) => new TaskCompletionSource<SimulatedRun>().Task;
+        public void Prepare(int strip) { }
     }
 
     [Fact]
@@ -61,7 +63,7 @@ public sealed class ShiftCoachTests(ITestOutputHelper output) : IDisposable
         using var stop = new CancellationTokenSource();
         stop.Cancel();
         var tape = new RunTape { Strip = 4, StepSeconds = 0.02f, Flags = new StepFlags[10], Gas = new float[10], Brake = new float[10], Boost = new float[10] };
-        var analysis = Task.Run(() => ShiftCoach.Analyse(tape, new NeverAnswers(), 4, cancel: stop.Token));
+        var analysis = Task.Run(() => ShiftCoach.AnalyseAsync(tape, new NeverAnswers(), cancel: stop.Token));
         Assert.True(((IAsyncResult)analysis).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10)), "the analysis hangs");
         Assert.True(analysis.IsCanceled || analysis.Exception?.GetBaseException() is OperationCanceledException);
     }
