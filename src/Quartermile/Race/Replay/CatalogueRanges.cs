@@ -54,7 +54,9 @@ public sealed class CatalogueRanges
         int row = NearestLevelRow(o.Level);
         if (row < 0) return "the catalogue has no opponents";
         var expected = _opponents[row];
-        if (o.Gears != expected.Gears || o.Torque != expected.MaxTorque || MathF.Abs(o.MaxSpeed - expected.MaxSpeed) > 1e-3f)
+        // The opponent runs the row's torque scaled for its model by the opponent ladder.
+        int torque = Vehicle.OpponentLadder.Torque(expected.MaxTorque, Vehicle.OpponentLadder.Scale(o.Level, o.Model));
+        if (o.Gears != expected.Gears || o.Torque != torque || MathF.Abs(o.MaxSpeed - expected.MaxSpeed) > 1e-3f)
             return $"its opponent's figures are not those of level {o.Level}";
         return null;
     }
