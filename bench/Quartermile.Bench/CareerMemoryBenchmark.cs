@@ -33,8 +33,8 @@ internal static class CareerMemoryBenchmark
             {
                 if (i >= r.Samples.Count) return new string(' ', 50);
                 var x = r.Samples[i];
-                double growth = (x.Rss / (double)r.Samples[0].Rss - 1) * 100;
-                return $"{x.Rss / 1048576.0,9:0.0} ({growth,+6:+0.0;-0.0}%) {x.Committed / 1048576.0,9:0.0} {x.Heap / 1048576.0,6:0.0} {x.Threads,7} {x.WallMs / 1000.0,5:0.0}";
+                double growth = Math.Round((x.Rss / (double)r.Samples[0].Rss - 1) * 100, 1) + 0.0;
+                return $"{x.Rss / 1048576.0,9:0.0} ({growth,6:+0.0;-0.0;+0.0}%) {x.Committed / 1048576.0,9:0.0} {x.Heap / 1048576.0,6:0.0} {x.Threads,7} {x.WallMs / 1000.0,5:0.0}";
             }
             int minute = i < on.Samples.Count ? on.Samples[i].Minute : off.Samples[i].Minute;
             Console.WriteLine($"  {minute,4} | {Cell(on)} | {Cell(off)}");
@@ -51,7 +51,8 @@ internal static class CareerMemoryBenchmark
 
     private sealed record Result(List<Sample> Samples, int Errors, double WallSeconds);
 
-    // The game's own run-time settings (its project turns profile-guided re-compilation off).
+    // The game's own run-time settings (its project turns profile-guided re-compilation off and asks the collector to
+    // conserve memory).
     private static Result? Spawn(double seconds, int seed, string simulations)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -59,6 +60,7 @@ internal static class CareerMemoryBenchmark
         foreach (var a in new[] { "career-memory", seconds.ToString(CultureInfo.InvariantCulture), seed.ToString(CultureInfo.InvariantCulture), ChildFlag, simulations })
             start.ArgumentList.Add(a);
         start.Environment["DOTNET_TieredPGO"] = "0";
+        start.Environment["DOTNET_GCConserveMemory"] = "7";
         var wall = Stopwatch.StartNew();
         using var child = Process.Start(start)!;
         var samples = new List<Sample>();

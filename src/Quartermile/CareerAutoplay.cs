@@ -157,32 +157,34 @@ public sealed class CareerAutoplay(IAutoplay raceDriver) : IAutoplay
 
     private void Decide(MainCar car, int cash)
     {
+        int best = BestOwned(car);
+        // The car on show is built up first: the shops list its next engine, then its next gearbox.
+        if (car.selectedCarIndex == best)
+        {
+            var shops = new UpgradeShop?[] { car.mainengine, car.maingear };
+            for (int s = 0; s < shops.Length; s++)
+            {
+                var shop = shops[s];
+                if (shop is null) continue;
+                int next = shop.FirstNotOwned();
+                if (next < 0 || shop.PriceAt(next) > cash) continue;
+                _errand = Errand.Upgrade;
+                _shop = s;
+                _entry = next;
+                _step = 0;
+                return;
+            }
+        }
+        // A new car only with cash to spare for its first parts: a stock step up can run slower than the built car.
         for (int i = 0; i < car._names.Length && i < car.selectableVehicles.Length; i++)
         {
             if (car._lock[i]) continue;
-            if (cash >= car._prices[i])
+            if (cash >= car._prices[i] + car._prices[i] / 2)
             {
                 _errand = Errand.BuyCar;
                 _carTarget = i;
             }
             break;
-        }
-        if (_errand != Errand.None) return;
-        int best = BestOwned(car);
-        if (car.selectedCarIndex != best) return;
-        // The shops list the entries of the car on show: the next engine first, then the next gearbox.
-        var shops = new UpgradeShop?[] { car.mainengine, car.maingear };
-        for (int s = 0; s < shops.Length; s++)
-        {
-            var shop = shops[s];
-            if (shop is null) continue;
-            int next = shop.FirstNotOwned();
-            if (next < 0 || shop.PriceAt(next) > cash) continue;
-            _errand = Errand.Upgrade;
-            _shop = s;
-            _entry = next;
-            _step = 0;
-            return;
         }
     }
 

@@ -53,6 +53,9 @@ public sealed class startingscript : Script
     /// <summary>False for a race that must not pay or advance the level (a shared run raced with a borrowed set-up).</summary>
     public bool awardsPrize = true;
 
+    /// <summary>True for a race the player runs alone (a simulation takes the opponent away): no opponent is missing.</summary>
+    public bool raceAlone;
+
     private bool _warnedMissingCar;
     private bool _secondHoldDone, _released, _paused;
     private float _scaleBeforePause = 1f;
@@ -292,7 +295,7 @@ public sealed class startingscript : Script
     {
         player = GameObject.FindWithTag("Player");
         opponent = GameObject.FindWithTag("Opponent");
-        if ((player is null || opponent is null) && !_warnedMissingCar)
+        if ((player is null || (opponent is null && !raceAlone)) && !_warnedMissingCar)
         {
             _warnedMissingCar = true;
             Debug.LogError($"startingscript: no object tagged \"{(player is null ? "Player" : "Opponent")}\" in the race scene");

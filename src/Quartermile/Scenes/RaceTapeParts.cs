@@ -50,6 +50,7 @@ internal static class RaceTapeParts
         recorder.model = CarModel();
         recorder.enabled = !session.Driven;
         controller.awardsPrize = session.Mode == RaceMode.Play;
+        controller.raceAlone = session.Mode == RaceMode.Simulate;
         if (session.Mode == RaceMode.Simulate || player is null) return;
 
         var ghost = new GameObject("Ghost").AddComponent<GhostCar>();
