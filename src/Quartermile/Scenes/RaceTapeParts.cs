@@ -60,7 +60,7 @@ internal static class RaceTapeParts
         var panel = UiKit.Panel(ui, "Ghost gap", new Vector2(0.5f, 1f), new Vector2(0, -84), new Vector2(200, 46), UiKit.HudPanelColor);
         ghost.gapPanel = panel;
         ghost.gap = UiKit.HudLabel(panel, "Gap", "GHOST", new Vector2(0.5f), Vector2.Zero, new Vector2(190, 40), 30);
-        ghost.toggle = UiKit.HudButton(control, "Ghost switch", "GHOST", new Vector2(1f, 1f), new Vector2(-180, -12), new Vector2(100, 64), ghost, nameof(GhostCar.ToggleGhost), KeyCode.G).gameObject;
+        ghost.toggle = UiKit.HudButton(control, "Ghost switch", "GHOST", new Vector2(1f, 1f), new Vector2(-210, -12), new Vector2(110, 64), ghost, nameof(GhostCar.ToggleGhost), KeyCode.G).gameObject;
     }
 
     // The car's meshes in one translucent colour, nothing else: no body, colliders or scripts.
