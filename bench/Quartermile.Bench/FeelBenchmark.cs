@@ -217,12 +217,12 @@ internal static class FeelBenchmark
     /// fit CAR:ENGINE:GEARBOX:TARGET ...: the engine torque that gives each set-up the target finish (from the green, perfect
     /// shifts, nitrous in top gear), by bisection.
     /// </summary>
-    private static int Fit(string[] specs)
+    private static int Fit(string[] setups)
     {
         var inv = CultureInfo.InvariantCulture;
-        Parallel.ForEach(specs, new ParallelOptions { MaxDegreeOfParallelism = 15 }, spec =>
+        Parallel.ForEach(setups, new ParallelOptions { MaxDegreeOfParallelism = 15 }, setup =>
         {
-            var p = spec.Split(':');
+            var p = setup.Split(':');
             int car = int.Parse(p[0], inv), engine = int.Parse(p[1], inv), gearbox = int.Parse(p[2], inv);
             float target = float.Parse(p[3], inv);
             int lo = 300, hi = 20000;
@@ -234,7 +234,7 @@ internal static class FeelBenchmark
                 at = r.FinishSinceGreen;
                 if (float.IsNaN(at) || at > target) lo = mid; else hi = mid;
             }
-            Console.WriteLine(string.Create(inv, $"fit {spec}: torque {hi} (finish {at:0.00})"));
+            Console.WriteLine(string.Create(inv, $"fit {setup}: torque {hi} (finish {at:0.00})"));
         });
         return 0;
     }

@@ -49,9 +49,14 @@ public static class Application
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Debug.LogWarning($"OpenURL: could not open {uri.AbsoluteUri}: {e.Message}");
+            // The player pressed a button: tell them why nothing opened.
+            if (EngineRuntime.Current is { } runtime) PlayerNotices.Of(runtime).Post(BrowserMissingNotice(uri));
             return false;
         }
     }
+
+    /// <summary>What the player is told when no browser could be started for an address.</summary>
+    public static string BrowserMissingNotice(Uri uri) => $"Couldn't open a web browser for {uri.Host}; visit {uri.AbsoluteUri} yourself.";
 
     /// <summary>Asks the host to close after this frame.</summary>
     public static void Quit() => EngineRuntime.Require().RequestQuit();

@@ -11,7 +11,10 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases with a higher order draw on top and get the pointer first.</summary>
     public int sortingOrder;
 
-    /// <summary>0 scales with the window width, 1 with its height, between blends the two (geometrically).</summary>
+    /// <summary>
+    /// 0 scales with the window width, 1 with its height, between blends the two (geometrically); the canvas is never
+    /// narrower than the reference width.
+    /// </summary>
     public float matchWidthOrHeight = 0.5f;
 
     internal float ScreenWidth => Runtime.ScreenWidth;
@@ -24,7 +27,10 @@ public sealed class Canvas : Behaviour
         {
             float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
             float sw = Math.Max(1f, ScreenWidth) / ReferenceWidth, sh = Math.Max(1f, ScreenHeight) / ReferenceHeight;
-            return MathF.Exp(MathF.Log(sw) * (1f - m) + MathF.Log(sh) * m);
+            float blend = MathF.Exp(MathF.Log(sw) * (1f - m) + MathF.Log(sh) * m);
+            // Never narrower than the reference: a window narrower than the reference's shape shows the whole
+            // width of the layout smaller instead of cutting its sides off.
+            return Math.Min(blend, sw);
         }
     }
 

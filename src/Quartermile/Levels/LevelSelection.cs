@@ -69,23 +69,26 @@ public sealed class LevelSelection : Script
         }
     }
 
-    /// <summary>Unlocks the level group that the stored win counter has reached.</summary>
+    /// <summary>
+    /// Unlocks every level group that the stored win counter has reached (3, 7, 11 and 15 wins), also one whose
+    /// count was passed without a visit to the map (a win raced again straight from the results).
+    /// </summary>
     public void levelUnlocking()
     {
-        int element = PrefStore.GetInt("level") switch
+        int wins = PrefStore.GetInt("level");
+        bool changed = false;
+        var thresholds = LevelLocks.UnlockWins;
+        for (int i = 0; i < thresholds.Length; i++)
         {
-            3 => 1,
-            7 => 2,
-            11 => 3,
-            15 => 4,
-            _ => -1,
-        };
-        if (element < 0 || _lock[element]) return;
-        // The pop-up announces the unlock once, when level 1 turns from locked to unlocked.
-        if (element == 1) levelpopup?.SetActive(true);
-        _lock[element] = true;
-        LevelLocks.Write(_lock);
-        Debug.Log($"levels: level group {element} unlocked by the win counter");
+            int element = i + 1;
+            if (wins < thresholds[i] || element >= _lock.Length || _lock[element]) continue;
+            // The pop-up announces the unlock once, when level 1 turns from locked to unlocked.
+            if (element == 1) levelpopup?.SetActive(true);
+            _lock[element] = true;
+            changed = true;
+            Debug.Log($"levels: level group {element} unlocked by the win counter");
+        }
+        if (changed) LevelLocks.Write(_lock);
     }
 
     /// <summary>Loads the level's race scene (its build index).</summary>

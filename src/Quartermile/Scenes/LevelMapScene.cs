@@ -103,8 +103,8 @@ public sealed class LevelMapScene : SceneDefinition
         var paste = canvas.AddComponent<RunCodePaste>();
         paste.strips = Array.ConvertAll(Levels, l => l.Scene);
         paste.raceButtons = raceButtons;
-        UiKit.Button(canvas, "PASTE RUN  (CTRL+V)", UiKit.Bottom, new Vector2(-260, 40), new Vector2(300, 48), paste, nameof(RunCodePaste.Paste));
-        paste.message = UiKit.Label(canvas, "Paste message", "", UiKit.Bottom, new Vector2(200, 40), new Vector2(620, 40), 18, TextAnchor.MiddleLeft, UiKit.Muted);
+        UiKit.Button(canvas, "PASTE RUN  (CTRL+V)", UiKit.Bottom, new Vector2(-260, 20), new Vector2(300, 48), paste, nameof(RunCodePaste.Paste));
+        paste.message = UiKit.Label(canvas, "Paste message", "", UiKit.Bottom, new Vector2(200, 24), new Vector2(620, 40), 18, TextAnchor.MiddleLeft, UiKit.Muted);
     }
 
     private static GameObject Modal(GameObject canvas, string name, string heading, string text, out Text body, LevelSelection? withConfirm = null)

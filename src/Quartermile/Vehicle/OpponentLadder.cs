@@ -18,6 +18,9 @@ public static class OpponentLadder
         return model < row.Length ? row[model] : 1f;
     }
 
+    /// <summary>A row's torque scaled for a model, in whole newton-metres.</summary>
+    public static int Torque(int rowTorque, float scale) => (int)MathF.Round(rowTorque * scale);
+
     /// <summary>Torque scale by level (rows) and opponent model (columns).</summary>
     internal static readonly float[][] TorqueScale =
     [

@@ -48,7 +48,8 @@ public sealed class Zeph_CarControllerV4 : CarControllerBase
         totalGears = row.Gears;
         maxspeed = row.MaxSpeed;
         var fixedScale = Engine.Core.EngineRuntime.Current?.Services.Find<OpponentLadderOverride>();
-        engineTorque = row.MaxTorque * (fixedScale?.Scale ?? OpponentLadder.Scale(level, ladderModel));
+        // Whole newton-metres, so a recorded race (which keeps the torque as an integer) replays exactly.
+        engineTorque = OpponentLadder.Torque(row.MaxTorque, fixedScale?.Scale ?? OpponentLadder.Scale(level, ladderModel));
     }
 
     /// <inheritdoc />

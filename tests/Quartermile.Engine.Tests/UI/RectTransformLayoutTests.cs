@@ -11,6 +11,8 @@ public class RectTransformLayoutTests
     [InlineData(1280, 720, 1f)]
     [InlineData(1920, 1080, 1.5f)]
     [InlineData(2560, 720, 1.41421356f)]
+    [InlineData(1024, 768, 0.8f)]
+    [InlineData(700, 700, 0.546875f)]
     public void Anchors_and_pivots_place_elements_at_every_window_size(int width, int height, float expectedScale)
     {
         RectTransform corner = null!, bar = null!, child = null!;

@@ -36,7 +36,7 @@ public class ShowroomTests
         Assert.Equal(bought ? "0 $" : "18000 $", rig.Car.car_price!.text);
         Assert.Equal(("Car BuyPellis Sedan", "Mode", 0), rig.Analytics.Recorded.Last());
         // The rest of the row is written back unchanged.
-        Assert.Equal((170f, 1430, 5), (row.MaxSpeed, row.MaxTorque, row.Gears));
+        Assert.Equal((170f, 2050, 5), (row.MaxSpeed, row.MaxTorque, row.Gears));
     }
 
     [Fact]

@@ -55,19 +55,21 @@ public class LevelScreenTests
     private static bool[] Stored() => new BoolArrayFormatter().DeserializeFromString<bool[]>(PrefStore.GetString("Player Data"));
 
     [Theory]
-    [InlineData(3, 1)]
-    [InlineData(7, 2)]
-    [InlineData(11, 3)]
-    [InlineData(15, 4)]
-    [InlineData(4, -1)]
-    [InlineData(12, -1)]
-    public void The_win_counter_unlocks_one_level_group_at_exactly_3_7_11_and_15(int wins, int unlocked)
+    [InlineData(2, new int[0])]
+    [InlineData(3, new[] { 1 })]
+    [InlineData(7, new[] { 1, 2 })]
+    [InlineData(11, new[] { 1, 2, 3 })]
+    [InlineData(15, new[] { 1, 2, 3, 4 })]
+    [InlineData(4, new[] { 1 })]
+    [InlineData(12, new[] { 1, 2, 3 })]
+    public void The_win_counter_unlocks_every_level_group_it_has_reached_even_one_passed_without_a_visit(int wins, int[] unlocked)
     {
         using var rig = new Rig(() => { PrefStore.SetInt("level", wins); PrefStore.SetString("Player Data", AllFalse); });
         rig.H.Frames(2);
-        for (int i = 0; i < 5; i++) Assert.Equal(i == unlocked, Stored()[i]);
-        Assert.Equal(unlocked == 1, rig.Map.levelpopup!.activeSelf);
-        if (unlocked is 1 or 2) Assert.True(rig.Map.selectLevel[unlocked].activeSelf && !rig.Map.lockLevel[unlocked].activeSelf);
+        for (int i = 0; i < 5; i++) Assert.Equal(Array.IndexOf(unlocked, i) >= 0, Stored()[i]);
+        Assert.Equal(Array.IndexOf(unlocked, 1) >= 0, rig.Map.levelpopup!.activeSelf);
+        foreach (int g in unlocked)
+            if (g is 1 or 2) Assert.True(rig.Map.selectLevel[g].activeSelf && !rig.Map.lockLevel[g].activeSelf);
     }
 
     [Fact]

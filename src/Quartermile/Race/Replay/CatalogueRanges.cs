@@ -4,9 +4,8 @@ namespace Quartermile.Race.Replay;
 
 /// <summary>
 /// The figures the catalogue allows a car and an opponent to race with: per car its gear count and the
-/// span of its engines' torque and gearboxes' top speed; per level the opponent row, its torque scaled
-/// by the opponent ladder for the model drawn. A tape from outside (a pasted run code, a replay file) is
-/// raced only when every figure it carries lies inside.
+/// span of its engines' torque and gearboxes' top speed; per level the opponent row. A tape from
+/// outside (a pasted run code, a replay file) is raced only when every figure it carries lies inside.
 /// </summary>
 public sealed class CatalogueRanges
 {
@@ -55,9 +54,9 @@ public sealed class CatalogueRanges
         int row = NearestLevelRow(o.Level);
         if (row < 0) return "the catalogue has no opponents";
         var expected = _opponents[row];
-        // Each opponent model runs the level's row with its own torque scale on the ladder.
-        float torque = expected.MaxTorque * Quartermile.Vehicle.OpponentLadder.Scale(o.Level, o.Model);
-        if (o.Gears != expected.Gears || MathF.Abs(o.Torque - MathF.Floor(torque)) > 1f || MathF.Abs(o.MaxSpeed - expected.MaxSpeed) > 1e-3f)
+        // The opponent runs the row's torque scaled for its model by the opponent ladder.
+        int torque = Vehicle.OpponentLadder.Torque(expected.MaxTorque, Vehicle.OpponentLadder.Scale(o.Level, o.Model));
+        if (o.Gears != expected.Gears || o.Torque != torque || MathF.Abs(o.MaxSpeed - expected.MaxSpeed) > 1e-3f)
             return $"its opponent's figures are not those of level {o.Level}";
         return null;
     }

@@ -21,7 +21,7 @@ public sealed class RunCodeTests
         return new RunTape
         {
             Strip = 4, Seed = 12345, StepSeconds = 0.02f, FramesPerSecond = 50,
-            Car = new CarSetup(0, 4, 150f, 900, 1, 2), Opponent = new OpponentSetup(0, 3, 4, 140f, (int)(1460 * Quartermile.Vehicle.OpponentLadder.Scale(0, 3))),
+            Car = new CarSetup(0, 4, 150f, 900, 1, 2), Opponent = new OpponentSetup(0, 3, 4, 140f, Quartermile.Vehicle.OpponentLadder.Torque(1460, Quartermile.Vehicle.OpponentLadder.Scale(0, 3))),
             Gas = gas, Brake = brake, Boost = boost, Flags = flags, Result = RaceOutcome.Won, EtMillis = 16610,
         };
     }
