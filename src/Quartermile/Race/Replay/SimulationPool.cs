@@ -56,15 +56,20 @@ public sealed class SimulationPool : IRunSimulator, IDisposable
             job.Done.SetCanceled(cancel);
             return job.Done.Task;
         }
+        // Registered before the job is queued, so the worker that takes it always releases the registration.
+        if (cancel.CanBeCanceled) job.Registration = cancel.Register(static j => ((Job)j!).Done.TrySetCanceled(), job);
         lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_disposed)
+            {
+                job.Registration.Dispose();
+                throw new ObjectDisposedException(nameof(SimulationPool));
+            }
             _queued++;
             // One more thread while the queue holds more runs than threads are waiting for one.
             if (_threads.Count < Workers && _queued > _waiting) Start(-1);
             _jobs.Add(job, CancellationToken.None);
         }
-        if (cancel.CanBeCanceled) job.Registration = cancel.Register(static j => ((Job)j!).Done.TrySetCanceled(), job);
         return job.Done.Task;
     }
 
