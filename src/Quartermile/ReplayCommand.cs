@@ -23,7 +23,7 @@ internal static class ReplayCommand
             Console.Error.WriteLine($"--replay {file}: {reason}");
             return 2;
         }
-        string scratch = Path.Combine(Path.GetTempPath(), "qm-replay-" + Guid.NewGuid().ToString("N"));
+        string scratch = ScratchFolders.NewPath("replay");
         try
         {
             return Race(options, tape!, scratch, file);

@@ -26,11 +26,16 @@ public static class RunSimulator
     public static SimulationPool Create(int workers) => new(() => new Worker(), workers);
 
     /// <summary>Registers the game's pool with an engine (disposed with it).</summary>
-    public static void Register(EngineRuntime runtime) => runtime.Services.Register<IRunSimulator>(Create(DefaultWorkers));
+    public static void Register(EngineRuntime runtime)
+    {
+        runtime.Services.Register<IRunSimulator>(Create(DefaultWorkers));
+        // Scratch folders of earlier processes that were killed mid-run go, off the frame loop.
+        _ = Task.Run(() => ScratchFolders.SweepStale());
+    }
 
     private sealed class Worker : IRunWorker
     {
-        private readonly string _folder = Path.Combine(Path.GetTempPath(), "qm-sim-" + Guid.NewGuid().ToString("N"));
+        private readonly string _folder = ScratchFolders.NewPath("sim");
         private EngineRuntime? _runtime;
         private int _strip = -1;
 
