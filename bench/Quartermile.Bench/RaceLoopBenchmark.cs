@@ -11,8 +11,10 @@ namespace Quartermile.Bench;
 /// frames of 1/60 s until the race is decided or 60 s have passed: simulated seconds per wall second
 /// and managed bytes per frame after the first second. The player drives with perfect shifts (the
 /// scripted player of --autoplay perfect; "--idle" leaves it alone; "--full" goes on after the finish
-/// until 60 s or the scene changes). The first race warms the JIT up and is not counted.
-/// "--profile" prints the engine's per-stage profile of the last race, "--allocations" the frames of one more race that allocated.
+/// until 60 s or the scene changes). The first races warm the JIT up and are not counted: the
+/// runtime's tiered compiler takes about four races to settle on its optimised code, so the default
+/// is "--warmup 4" (one race measures the loop half-compiled, at well under half its settled speed).
+/// "--profile" prints the engine's per-stage profile of the last race, "--allocations" the frames of one more race that allocated, with the hooks that allocated in them.
 /// </summary>
 internal static class RaceLoopBenchmark
 {
@@ -42,14 +44,17 @@ internal static class RaceLoopBenchmark
         bool idle = args.Contains("--idle");
         bool full = args.Contains("--full");
         bool profile = args.Contains("--profile");
-        int runs = 3;
+        int runs = 3, warmup = 4;
         for (int i = 0; i < args.Length - 1; i++)
+        {
             if (args[i] == "--runs" && int.TryParse(args[i + 1], out var n) && n > 0) runs = n;
+            if (args[i] == "--warmup" && int.TryParse(args[i + 1], out var w) && w > 0) warmup = w;
+        }
 
         var dataDir = Path.Combine(Path.GetTempPath(), $"qm-race-bench-{Environment.ProcessId}");
         try
         {
-            RunOnce(dataDir, idle, full, profile: false);
+            for (int w = 0; w < warmup; w++) RunOnce(dataDir, idle, full, profile: false);
             var results = new List<Result>();
             for (int r = 0; r < runs; r++) results.Add(RunOnce(dataDir, idle, full, profile && r == runs - 1));
             foreach (var res in results)
@@ -61,10 +66,10 @@ internal static class RaceLoopBenchmark
             if (results[^1].Profile is { } p) Console.Write(p);
             if (args.Contains("--allocations"))
             {
-                var frames = new List<(double Time, long Bytes)>();
+                var frames = new List<(double Time, long Bytes, string Where)>();
                 RunOnce(dataDir, idle, full, profile: false, frames);
                 Console.WriteLine($"frames that allocated after the first second: {frames.Count}");
-                foreach (var (time, bytes) in frames.Take(40)) Console.WriteLine($"  t = {time,6:F2} s  {bytes,8} B");
+                foreach (var (time, bytes, where) in frames.Take(40)) Console.WriteLine($"  t = {time,6:F2} s  {bytes,8} B  {where}");
             }
             return 0;
         }
@@ -74,7 +79,7 @@ internal static class RaceLoopBenchmark
         }
     }
 
-    private static Result RunOnce(string dataDir, bool idle, bool full, bool profile, List<(double Time, long Bytes)>? allocations = null)
+    private static Result RunOnce(string dataDir, bool idle, bool full, bool profile, List<(double Time, long Bytes, string Where)>? allocations = null)
     {
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         using var runtime = new EngineRuntime(new EngineOptions
@@ -99,12 +104,14 @@ internal static class RaceLoopBenchmark
         while (runtime.Clock.GameTime - startTime < Limit && (full || controller.Outcome == RaceOutcome.Undecided) && !runtime.QuitRequested && runtime.ActiveScene.buildIndex == 4)
         {
             driver?.BeforeFrame(runtime);
+            if (allocations is not null) (runtime.Profiler ??= new FrameProfiler()).ClearBytes();
             long before = GC.GetAllocatedBytesForCurrentThread();
             runtime.RunFrame(FrameTime);
             frames++;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (allocations is not null && allocated > 0 && runtime.Clock.GameTime - startTime >= 1.0)
-                allocations.Add((runtime.Clock.GameTime - startTime, allocated));
+                allocations.Add((runtime.Clock.GameTime - startTime, allocated,
+                    string.Join(", ", runtime.Profiler!.Allocations().OrderByDescending(a => a.Bytes).Select(a => $"{a.Name} {a.Bytes}"))));
             if (bytesAtOneSecond < 0 && runtime.Clock.GameTime - startTime >= 1.0)
             {
                 bytesAtOneSecond = GC.GetAllocatedBytesForCurrentThread();

@@ -50,6 +50,16 @@ public sealed class FrameProfiler
         e.Bytes += bytes;
     }
 
+    /// <summary>Sets every entry's byte count back to zero (no allocation), so <see cref="Allocations"/> tells one frame's.</summary>
+    public void ClearBytes()
+    {
+        foreach (var key in _entries.Keys) CollectionsMarshal.GetValueRefOrNullRef(_entries, key).Bytes = 0;
+    }
+
+    /// <summary>The entries that allocated, as "Type.Stage" and bytes (nested stages count in their parents too).</summary>
+    public IEnumerable<(string Name, long Bytes)> Allocations() =>
+        _entries.Where(e => e.Value.Bytes > 0).Select(e => (e.Key.Type.Name + "." + e.Key.Stage, e.Value.Bytes));
+
     /// <summary>The busiest entries, as text lines: total ms, µs per frame, calls, bytes per frame.</summary>
     public string Summary(int frames, int top = 25)
     {

@@ -15,6 +15,9 @@ internal sealed class Scheduler(EngineRuntime runtime)
     {
         public required Script Owner;
         public required MethodInfo Method;
+        // A bound delegate for a plain void method: calling it allocates nothing, where a reflected call
+        // builds its invoker (and boxes) on the frame the call falls due.
+        public Action? Call;
         public required string Name;
         public double Due;
         public float Repeat;
@@ -36,6 +39,7 @@ internal sealed class Scheduler(EngineRuntime runtime)
         {
             Owner = owner,
             Method = method,
+            Call = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(owner) : null,
             Name = name,
             Due = runtime.Clock.GameTime + Math.Max(0f, seconds),
             Repeat = repeat,
@@ -66,7 +70,11 @@ internal sealed class Scheduler(EngineRuntime runtime)
             if (c.Owner._destroyed) { c.Cancelled = true; continue; }
             if (c.Repeat > 0f) c.Due += c.Repeat;
             else c.Cancelled = true;
-            try { c.Method.Invoke(c.Owner, null); }
+            try
+            {
+                if (c.Call is { } call) call();
+                else c.Method.Invoke(c.Owner, null);
+            }
             catch (TargetInvocationException e) { runtime.ReportScriptException(c.Owner, c.Name, e.InnerException ?? e); }
             catch (Exception e) { runtime.ReportScriptException(c.Owner, c.Name, e); }
         }

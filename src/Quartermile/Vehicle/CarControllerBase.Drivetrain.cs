@@ -380,16 +380,19 @@ public abstract partial class CarControllerBase
         }
     }
 
+    // The engine start's waits, made once: the routine's second wait falls in the race.
+    private readonly WaitForSeconds _oneSecond = new(1f);
+
     /// <summary>Engine start: start sound, 1 s to fire, 1 s more before it can be killed.</summary>
     internal IEnumerator StartEngine()
     {
         engineRunning = false;
         engineStarting = true;
         PlayStartSound();
-        yield return new WaitForSeconds(1f);
+        yield return _oneSecond;
         engineRunning = true;
         fuelInput = 1f;
-        yield return new WaitForSeconds(1f);
+        yield return _oneSecond;
         engineStarting = false;
     }
 }

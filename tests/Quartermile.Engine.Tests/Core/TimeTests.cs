@@ -10,6 +10,16 @@ public class TimeTests
     {
         public double fired = -1;
         public void Fire() => fired = Time.unscaledTime;
+        public bool keptDone;
+        private readonly WaitForSeconds _wait = new(0.25f);
+
+        public IEnumerator WaitKept()
+        {
+            yield return _wait;
+            yield return _wait;
+            keptDone = true;
+        }
+
         public IEnumerator Wait(float seconds)
         {
             yield return new WaitForSeconds(seconds);
@@ -78,6 +88,22 @@ public class TimeTests
         t.StartCoroutine(nameof(Timer.Wait), 1f);
         h.Seconds(3);
         Assert.InRange(t.fired - start, 2.0 - 1e-4, 2.0 + 1.0 / 60 + 1e-4);
+    }
+
+    [Fact]
+    public void A_delayed_call_and_a_kept_wait_allocate_nothing_when_they_fall_due()
+    {
+        Timer t = null!;
+        using var h = new SceneHarness(() => t = new GameObject("t").AddComponent<Timer>());
+        h.Frames(1);
+        t.Invoke(nameof(Timer.Fire), 0.5f);
+        t.StartCoroutine(t.WaitKept());
+        h.Seconds(0.3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Seconds(0.5);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(t.fired >= 0 && t.keptDone, "the call and the routine ran");
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
