@@ -12,6 +12,9 @@ public sealed class EngineRuntime : IDisposable
 
     private readonly List<EngineSystem> _systems = new();
     private readonly List<Script> _startQueue = new();
+    // Set when a queued script may have become able to start (one was added, or one went live); the queue of
+    // scripts waiting on inactive objects is scanned again only then, not every frame.
+    private bool _startsPending;
     private readonly List<Script> _update = new(256);
     private readonly List<Script> _fixedUpdate = new(64);
     private readonly List<Script> _lateUpdate = new(64);
@@ -220,7 +223,7 @@ public sealed class EngineRuntime : IDisposable
             ApplyPendingScene();
             profiler?.Add(typeof(SceneManager), "scene switch", ts);
         }
-        if (_startQueue.Count > 0)
+        if (_startsPending && _startQueue.Count > 0)
         {
             long ts = profiler?.Begin() ?? 0;
             RunStarts();
@@ -350,6 +353,7 @@ public sealed class EngineRuntime : IDisposable
     private void RunStarts()
     {
         // Objects created by a Start start in the same pass, before anyone's Update.
+        _startsPending = false;
         int guard = 0;
         while (_startQueue.Count > 0 && guard++ < 16)
         {
@@ -414,6 +418,7 @@ public sealed class EngineRuntime : IDisposable
         if (hooks.OnGUI) _gui.Add(s);
         if (hooks.OnMouseDown && MouseDownScripts++ == 0) MouseDownWanted?.Invoke();
         _startQueue.Add(s);
+        _startsPending = true;
         _anyOrdered |= hooks.Order != 0;
         _orderDirty = _anyOrdered;
     }
@@ -475,7 +480,11 @@ public sealed class EngineRuntime : IDisposable
         }
         if (c._isLive || !c.SelfEnabled) return;
         c._isLive = true;
-        if (c is Script script) script.CallOnEnable();
+        if (c is Script script)
+        {
+            if (!script._started) _startsPending = true;
+            script.CallOnEnable();
+        }
         else
         {
             try { c.CallActivated(); }

@@ -24,7 +24,9 @@ public sealed class Utf8Text
         if (ReferenceEquals(value, _value) || value == _value) return false;
         _value = value;
         int n = Encoding.UTF8.GetByteCount(value);
-        if (_bytes.Length < n + 1) _bytes = new byte[n + 1];
+        // Grown with room to spare, so a label whose text gets a little longer in play (a speed passing 99,
+        // "3" turning into "GO") does not allocate again.
+        if (_bytes.Length < n + 1) _bytes = new byte[Math.Max(n + 1, Math.Max(2 * _bytes.Length, 32))];
         Encoding.UTF8.GetBytes(value, 0, value.Length, _bytes, 0);
         _bytes[n] = 0;
         Length = n;

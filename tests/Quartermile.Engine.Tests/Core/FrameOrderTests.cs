@@ -48,6 +48,37 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void Scripts_waiting_on_an_inactive_object_or_disabled_start_in_the_frame_they_go_live()
+    {
+        var log = new List<string>();
+        Recorder underInactive = null!, disabled = null!;
+        GameObject parent = null!;
+        using var h = new SceneHarness(() =>
+        {
+            parent = new GameObject("parent");
+            parent.SetActive(false);
+            var child = new GameObject("C");
+            child.transform.SetParent(parent.transform, false);
+            underInactive = child.AddComponent<Recorder>();
+            underInactive.log = log;
+            var d = new GameObject("D");
+            disabled = d.AddComponent<Recorder>();
+            disabled.log = log;
+            disabled.enabled = false;
+            var driver = new GameObject("driver").AddComponent<Driver>();
+            driver.onUpdate = frame =>
+            {
+                if (frame == 5) parent.SetActive(true);
+                if (frame == 8) disabled.enabled = true;
+            };
+        });
+        h.Frames(10);
+        Assert.Equal(1, log.Count(l => l == "6 C:Start"));
+        Assert.Equal(1, log.Count(l => l == "9 D:Start"));
+        Assert.Equal(2, log.Count(l => l.EndsWith(":Start", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Scene_build_fills_fields_before_Awake()
     {
         float seen = -1;

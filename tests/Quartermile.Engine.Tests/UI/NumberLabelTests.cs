@@ -53,4 +53,17 @@ public class NumberLabelTests
             }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_label_whose_text_grows_a_little_in_play_does_not_allocate_again()
+    {
+        using var h = new SceneHarness(() => { });
+        var label = new GameObject("countdown").AddComponent<Text>();
+        string[] texts = ["3", "GO", "99 km/h", "100 km/h", "1000 km/h"];
+        label.text = texts[0];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in texts) label.text = t;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1000 km/h", label.text);
+    }
 }
