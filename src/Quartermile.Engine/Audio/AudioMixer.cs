@@ -5,8 +5,18 @@ internal sealed class AudioMixer
 {
     public const int OutputRate = 44100;
 
-    private readonly Stack<Voice> _pool = new();
+    // Voices made up front: a source that first plays mid-race (a flame's pop, the nitrous hiss) takes one from
+    // the pool instead of allocating in that frame.
+    private const int PrimedVoices = 32;
+    private readonly Stack<Voice> _pool = Primed();
     public readonly List<Voice> Voices = new(64);
+
+    private static Stack<Voice> Primed()
+    {
+        var pool = new Stack<Voice>(PrimedVoices);
+        for (int i = 0; i < PrimedVoices; i++) pool.Push(new Voice());
+        return pool;
+    }
 
     public float MasterVolume = 1f;
     public bool Paused;

@@ -86,6 +86,8 @@ public sealed class SimulationPoolTests
         pool.PrepareAhead = ahead;
         pool.Prepare(5);
         pool.Prepare(5);
+        // The workers build on their own threads: a pool disposed before they got going rightly builds none.
+        SpinWait.SpinUntil(() => made.Count(w => w.Prepared == 5) >= expected, TimeSpan.FromSeconds(10));
         pool.Dispose();
         Assert.Equal(expected, made.Count);
         Assert.All(made, w => Assert.Equal(5, w.Prepared));
