@@ -12,8 +12,8 @@ namespace Quartermile.Bench;
 /// and managed bytes per frame after the first second. The player drives with perfect shifts (the
 /// scripted player of --autoplay perfect; "--idle" leaves it alone; "--full" goes on after the finish
 /// until 60 s or the scene changes). The first races warm the JIT up and are not counted: the
-/// runtime's tiered compiler takes about four races to settle on its optimised code, so the default
-/// is "--warmup 4" (one race measures the loop half-compiled, at well under half its settled speed).
+/// runtime's tiered compiler takes about a dozen races to settle on its optimised code, so the default
+/// is "--warmup 12" (one race measures the loop half-compiled, at well under half its settled speed).
 /// "--profile" prints the engine's per-stage profile of the last race, "--allocations" the frames of one more race that allocated, with the hooks that allocated in them.
 /// </summary>
 internal static class RaceLoopBenchmark
@@ -44,7 +44,7 @@ internal static class RaceLoopBenchmark
         bool idle = args.Contains("--idle");
         bool full = args.Contains("--full");
         bool profile = args.Contains("--profile");
-        int runs = 3, warmup = 4;
+        int runs = 3, warmup = 12;
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--runs" && int.TryParse(args[i + 1], out var n) && n > 0) runs = n;
