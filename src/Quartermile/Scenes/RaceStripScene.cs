@@ -247,7 +247,9 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         // Raised clear of the tachometer and its shift light at the bottom centre.
         var pause = UiKit.Panel(ui, "Pause panel", new Vector2(0.5f), new Vector2(0, 88), new Vector2(420, 370), UiKit.HudPanelColor);
         UiKit.HudLabel(pause, "Title", "PAUSED", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(400, 60), 44);
-        UiKit.HudButton(pause, "Resume", "RESUME", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(300, 56), c, nameof(startingscript.resume), KeyCode.Escape, UiKit.Accent);
+        var resume = UiKit.HudButton(pause, "Resume", "RESUME", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(300, 56), c, nameof(startingscript.resume), KeyCode.Escape, UiKit.Accent);
+        // The key that paused resumes too.
+        if (resume.GetComponent<UIKeyBinding>() is { alternateKey: KeyCode.None } binding) binding.alternateKey = KeyCode.P;
         UiKit.HudButton(pause, "Restart", "RESTART", new Vector2(0.5f, 1f), new Vector2(0, -158), new Vector2(300, 56), c, nameof(startingscript.restart), KeyCode.R);
         UiKit.HudButton(pause, "Home", "GARAGE", new Vector2(0.5f, 1f), new Vector2(0, -224), new Vector2(300, 56), c, nameof(startingscript.homePress), KeyCode.H);
         UiKit.HudButton(pause, "Rate", "RATE US", new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(300, 56), c, nameof(startingscript.rateus), KeyCode.U);
