@@ -26,6 +26,21 @@ public class SilentAudioTests
     }
 
     [Fact]
+    public void Sources_first_played_mid_run_take_voices_without_allocating()
+    {
+        var (h, first) = Source();
+        using var _ = h;
+        var second = new GameObject("flame").AddComponent<AudioSource>();
+        first.clip = second.clip = Tone(0.5f);
+        h.Frames(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        first.Play();
+        second.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(first.isPlaying && second.isPlaying);
+    }
+
+    [Fact]
     public void A_one_shot_at_pitch_two_ends_after_half_its_length_and_overlaps_the_main_clip()
     {
         var (h, src) = Source();
