@@ -35,19 +35,33 @@ public sealed class GarageSceneTests : IDisposable
         Tap(h, KeyCode.Mouse0);
     }
 
-    [Fact]
-    public void Painting_in_the_garage_goes_through_the_booth_and_the_picker_and_is_stored()
+    // The real garage on a fresh data folder.
+    private SceneHarness Garage()
     {
         Directory.CreateDirectory(_folder);
-        using var h = new SceneHarness(options: new EngineOptions { DataFolder = _folder, Seed = 1 });
+        var h = new SceneHarness(options: new EngineOptions { DataFolder = _folder, Seed = 1 });
         GameSetup.Register(h.Runtime);
         h.Runtime.LoadScene(1);
         h.Frames(3);
+        return h;
+    }
+
+    // The garage page's paint shop, and a press on the spray booth.
+    private static example OpenBooth(SceneHarness h)
+    {
         var booth = EngineObject.FindObjectOfType<example>()!;
         Tap(h, KeyCode.G);
         Tap(h, KeyCode.Alpha5);
         PressAt(h, booth.transform.position + new Vector3(0f, 0.6f, 0f));
         Assert.True(booth.isPaint);
+        return booth;
+    }
+
+    [Fact]
+    public void Painting_in_the_garage_goes_through_the_booth_and_the_picker_and_is_stored()
+    {
+        using var h = Garage();
+        var booth = OpenBooth(h);
         var picker = booth.CP!;
         // Drag from the red end of the ring into the hue corner of the triangle.
         var card = picker.surface!;
@@ -70,22 +84,14 @@ public sealed class GarageSceneTests : IDisposable
     [Fact]
     public void Browsing_with_the_booth_open_keeps_the_colour_on_the_painted_car()
     {
-        Directory.CreateDirectory(_folder);
-        using var h = new SceneHarness(options: new EngineOptions { DataFolder = _folder, Seed = 1 });
-        GameSetup.Register(h.Runtime);
-        h.Runtime.LoadScene(1);
-        h.Frames(3);
+        using var h = Garage();
         string Paint(int car)
         {
             using var db = new DataService("existing1.db");
             return db.GetCarPaint().Single(p => p.carpaint_id == car).car_paint!;
         }
         string secondBefore = Paint(1);
-        var booth = EngineObject.FindObjectOfType<example>()!;
-        Tap(h, KeyCode.G);
-        Tap(h, KeyCode.Alpha5);
-        PressAt(h, booth.transform.position + new Vector3(0f, 0.6f, 0f));
-        Assert.True(booth.isPaint);
+        var booth = OpenBooth(h);
         // Half grey: the codec truncates 127.5 to 7F where a byte colour would round to 80.
         booth.CP!.SetNewColor(new Color(0.5f, 0.5f, 0.5f, 1f));
         h.Frames(1);
@@ -101,16 +107,8 @@ public sealed class GarageSceneTests : IDisposable
     [Fact]
     public void The_paint_panel_paints_the_car_while_the_booth_is_open()
     {
-        Directory.CreateDirectory(_folder);
-        using var h = new SceneHarness(options: new EngineOptions { DataFolder = _folder, Seed = 1 });
-        GameSetup.Register(h.Runtime);
-        h.Runtime.LoadScene(1);
-        h.Frames(3);
-        var booth = EngineObject.FindObjectOfType<example>()!;
-        Tap(h, KeyCode.G);
-        Tap(h, KeyCode.Alpha5);
-        PressAt(h, booth.transform.position + new Vector3(0f, 0.6f, 0f));
-        Assert.True(booth.isPaint);
+        using var h = Garage();
+        var booth = OpenBooth(h);
         var panel = EngineObject.FindObjectOfType<HuexColorPicker>()!;
         Rect Area(string name) => panel.transform.Find(name)!.GetComponent<RectTransform>()!.ScreenRect();
         // A third of the way up the hue bar is green; the square's top right is full colour.
