@@ -83,6 +83,16 @@ public sealed class SceneHarness : IDisposable
         return this;
     }
 
+    /// <summary>Presses <paramref name="key"/> for one frame, lets it go and runs <paramref name="settleFrames"/> more frames.</summary>
+    public SceneHarness Tap(Input.KeyCode key, int settleFrames = 2)
+    {
+        Runtime.MakeCurrent();
+        Runtime.Input.SetKey(key, true);
+        Frames(1);
+        Runtime.Input.SetKey(key, false);
+        return Frames(settleFrames);
+    }
+
     /// <summary>Runs frames for a span of unscaled time.</summary>
     public SceneHarness Seconds(double seconds) => Frames((int)Math.Round(seconds / _frameDelta));
 

@@ -8,13 +8,7 @@ namespace Quartermile.Engine.Tests.UI;
 
 public class KeyRoutingTests
 {
-    private static void Tap(SceneHarness h, KeyCode key)
-    {
-        h.Runtime.Input.SetKey(key, true);
-        h.Frames(1);
-        h.Runtime.Input.SetKey(key, false);
-        h.Frames(1);
-    }
+    private static void Tap(SceneHarness h, KeyCode key) => h.Tap(key, settleFrames: 1);
 
     private static Button Bound(string name, Transform parent, Vector2 position, KeyCode key, List<string> clicks)
     {

@@ -20,13 +20,7 @@ public sealed class GarageSceneTests : IDisposable
         catch (IOException) { }
     }
 
-    private static void Tap(SceneHarness h, KeyCode key)
-    {
-        h.Runtime.Input.SetKey(key, true);
-        h.Frames(1);
-        h.Runtime.Input.SetKey(key, false);
-        h.Frames(2);
-    }
+    private static void Tap(SceneHarness h, KeyCode key) => h.Tap(key);
 
     private static void PressAt(SceneHarness h, Vector3 world)
     {

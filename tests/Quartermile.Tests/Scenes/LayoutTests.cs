@@ -102,13 +102,7 @@ public sealed class LayoutTests
         }
     }
 
-    private static void Tap(SceneHarness h, KeyCode key)
-    {
-        h.Runtime.Input.SetKey(key, true);
-        h.Frames(1);
-        h.Runtime.Input.SetKey(key, false);
-        h.Frames(2);
-    }
+    private static void Tap(SceneHarness h, KeyCode key) => h.Tap(key);
 
     private static void WonRun(SceneHarness h, string folder) => Run(folder, "won", "YOU WON", 15432);
 

@@ -17,12 +17,7 @@ public sealed class RacePauseKeyTests : IDisposable
         GameSetup.Register(h.Runtime);
         h.Runtime.LoadScene(4);
         Assert.True(h.RunUntil(() => Quartermile.Scenes.RaceStripScene.Last?.Controller is { Released: true }, 10));
-        var input = h.Runtime.Input;
-        void Press(KeyCode key)
-        {
-            h.Step("press " + key, () => input.SetKey(key, true)).Frames(1);
-            h.Step("release " + key, () => input.SetKey(key, false)).Frames(2);
-        }
+        void Press(KeyCode key) => h.Tap(key);
 
         Press(KeyCode.P);
         Assert.Equal(0f, Time.timeScale);

@@ -38,13 +38,7 @@ public sealed class FirstMinutesTests : IDisposable
         _h.Frames(3);
     }
 
-    private void Tap(KeyCode key)
-    {
-        _h.Runtime.Input.SetKey(key, true);
-        _h.Frames(1);
-        _h.Runtime.Input.SetKey(key, false);
-        _h.Frames(2);
-    }
+    private void Tap(KeyCode key) => _h.Tap(key);
 
     private static bool Open(string name) => GameObject.Find(name) is { activeInHierarchy: true };
 
