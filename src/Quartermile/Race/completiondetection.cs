@@ -41,6 +41,8 @@ public sealed class completiondetection : Script
     {
         if (ReferenceEquals(text, _shown) || timer is null) return;
         _shown = text;
+        // The backdrop (entry 3) shows only behind a number or GO, never as an empty panel.
+        if (cameras.Length > 3 && cameras[3] is { } backdrop && timer.gameObject.activeSelf) backdrop.SetActive(text is not null);
         if (text is null)
         {
             timer.enabled = false;

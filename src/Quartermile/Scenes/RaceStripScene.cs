@@ -211,7 +211,6 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
         var backdrop = UiKit.Panel(ui, "Countdown backdrop", new Vector2(0f, 1f), new Vector2(36, -96), new Vector2(200, 130), UiKit.HudPanelColor);
         cams[3] = backdrop;
         var label = UiKit.HudLabel(ui, "Countdown", "", new Vector2(0f, 1f), new Vector2(36, -96), new Vector2(200, 130), 96, colour: UiKit.Accent);
-        backdrop.AddComponent<BackdropFollowsText>().label = label;
         // On the trigger object itself, so that its trigger rules see the cars.
         var opening = openingObject.AddComponent<completiondetection>();
         opening.timer = label;
