@@ -34,6 +34,8 @@ internal static class GameHost
         // (seconds since the start, from the epoch), so a run with one seed writes the same files every time.
         EngineRuntime? simulated = null;
         Func<DateTime>? stamps = options.Headless ? () => DateTime.UnixEpoch.AddSeconds(simulated?.Clock.UnscaledTime ?? 0) : null;
+        // Scratch folders of earlier processes that were killed mid-simulation go, off the frame loop.
+        _ = Task.Run(() => ScratchFolders.SweepStale());
         using var runtime = new EngineRuntime(new EngineOptions
         {
             LogClock = stamps,

@@ -26,12 +26,7 @@ public static class RunSimulator
     public static SimulationPool Create(int workers) => new(() => new Worker(), workers);
 
     /// <summary>Registers the game's pool with an engine (disposed with it).</summary>
-    public static void Register(EngineRuntime runtime)
-    {
-        runtime.Services.Register<IRunSimulator>(Create(DefaultWorkers));
-        // Scratch folders of earlier processes that were killed mid-run go, off the frame loop.
-        _ = Task.Run(() => ScratchFolders.SweepStale());
-    }
+    public static void Register(EngineRuntime runtime) => runtime.Services.Register<IRunSimulator>(Create(DefaultWorkers));
 
     private sealed class Worker : IRunWorker
     {
