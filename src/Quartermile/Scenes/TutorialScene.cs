@@ -131,9 +131,9 @@ public sealed class TutorialScene : SceneDefinition
         down.gameObject.name = "GEAR DOWN";
         ShiftPaddle.Fit(down, buttons, up: false);
         MoreKeys(down.gameObject, KeyCode.LeftControl, KeyCode.JoystickButton4);
-        MoreKeys(buttons.gasButton.gameObject, KeyCode.UpArrow, KeyCode.JoystickButton0);
-        MoreKeys(buttons.brakeButton.gameObject, KeyCode.DownArrow, KeyCode.JoystickButton1);
-        MoreKeys(buttons.NOSButton.gameObject, KeyCode.N, KeyCode.JoystickButton2);
+        MoreKeys(buttons.gasButton.gameObject, KeyCode.UpArrow, KeyCode.JoystickButton0).takesHeldKey = true;
+        MoreKeys(buttons.brakeButton.gameObject, KeyCode.DownArrow, KeyCode.JoystickButton1).takesHeldKey = true;
+        MoreKeys(buttons.NOSButton.gameObject, KeyCode.N, KeyCode.JoystickButton2).takesHeldKey = true;
         buttons.cam_era = new GameObject("Feedback point");
         buttons.earlyshift = Feedback("Early Shift", "EARLY SHIFT", new Color(1f, 0.75f, 0.2f));
         buttons.perfectshift = Feedback("Perfect Shift", "PERFECT SHIFT!", new Color(0.3f, 1f, 0.4f));
@@ -167,11 +167,12 @@ public sealed class TutorialScene : SceneDefinition
     }
 
     // The race's further keys and gamepad buttons, without hints of their own.
-    private static void MoreKeys(GameObject control, KeyCode key, KeyCode alternate)
+    private static UIKeyBinding MoreKeys(GameObject control, KeyCode key, KeyCode alternate)
     {
         var binding = control.AddComponent<UIKeyBinding>();
         binding.key = key;
         binding.alternateKey = alternate;
         binding.showHint = false;
+        return binding;
     }
 }
