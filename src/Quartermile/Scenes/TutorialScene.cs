@@ -88,6 +88,9 @@ public sealed class TutorialScene : SceneDefinition
         var nos = UiKit.Panel(canvas, "Boost hint", UiKit.Right, new Vector2(-210, -10), new Vector2(380, 70), new Color(0.15f, 0.3f, 0.8f, 0.92f));
         UiKit.Label(nos, "Text", "Top gear: hold NOS for the boost", UiKit.Centre, Vector2.Zero, new Vector2(360, 60), 24);
         tutorial.NosUp = UiKit.Hidden(nos);
+        // The way out at any time, as every screen has: Esc (or the pad's Start) back to the garage.
+        var leave = UiKit.Button(canvas, "GARAGE", UiKit.TopLeft, new Vector2(20, -20), new Vector2(200, 56), tutorial, nameof(TutorialScript.MainMenu), KeyCode.Escape);
+        leave.GetComponent<UIKeyBinding>()!.alternateKey = KeyCode.JoystickButton7;
         // Below the banner a garage visit may have left up.
         UiKit.Label(canvas, "Intro", "TUTORIAL: hold GAS, shift up in the green", UiKit.Top, new Vector2(0, -76), new Vector2(900, 40), 26, TextAnchor.MiddleCenter, UiKit.Accent);
 
@@ -99,7 +102,8 @@ public sealed class TutorialScene : SceneDefinition
         UiKit.Label(card, "Heading", "TUTORIAL COMPLETE", UiKit.Top, new Vector2(0, -55), new Vector2(560, 60), 42, TextAnchor.MiddleCenter, UiKit.Accent);
         UiKit.Label(card, "Body", "Shift in the green for a perfect shift and a full turbo.", UiKit.Centre, new Vector2(0, 10), new Vector2(560, 40), 22);
         var finish = car.AddComponent<collisiondetectionTutorial>();
-        UiKit.Button(card, "GARAGE", UiKit.Bottom, new Vector2(0, 50), new Vector2(260, 60), finish, nameof(collisiondetectionTutorial.MainMenu), KeyCode.Return, accent: true);
+        var back = UiKit.Button(card, "GARAGE", UiKit.Bottom, new Vector2(0, 50), new Vector2(260, 60), finish, nameof(collisiondetectionTutorial.MainMenu), KeyCode.Return, accent: true);
+        back.GetComponent<UIKeyBinding>()!.alternateKey = KeyCode.Escape;
         finish.player = car;
         finish.tutComplete = UiKit.Hidden(done);
         finish.control = control;
