@@ -2,6 +2,7 @@ using Quartermile.Engine.Core;
 using Quartermile.Race;
 using Quartermile.Race.Replay;
 using Quartermile.Content.Cars;
+using Quartermile.Content.Strips;
 using Quartermile.Scenes;
 using Quartermile.Vehicle;
 
@@ -22,13 +23,17 @@ public static class RunSimulator
     // time resolution of early ones.
     private const double RetireAfterSeconds = 1800;
 
-    /// <summary>A pool of <paramref name="workers"/> simulating engines.</summary>
-    public static SimulationPool Create(int workers) => new(() => new Worker(), workers);
+    /// <summary>
+    /// A pool of <paramref name="workers"/> simulating engines; they take their strips from <paramref name="strips"/>
+    /// (the game's, so the engines share one copy of each strip), or make their own.
+    /// </summary>
+    public static SimulationPool Create(int workers, StripContentLibrary? strips = null) => new(() => new Worker(strips), workers);
 
-    /// <summary>Registers the game's pool with an engine (disposed with it).</summary>
-    public static void Register(EngineRuntime runtime) => runtime.Services.Register<IRunSimulator>(Create(DefaultWorkers));
+    /// <summary>Registers the game's pool with an engine (disposed with it); the pool's engines share the engine's strips.</summary>
+    public static void Register(EngineRuntime runtime) =>
+        runtime.Services.Register<IRunSimulator>(Create(DefaultWorkers, StripContentLibrary.Of(runtime)));
 
-    private sealed class Worker : IRunWorker
+    private sealed class Worker(StripContentLibrary? strips) : IRunWorker
     {
         private readonly string _folder = ScratchFolders.NewPath("sim");
         private EngineRuntime? _runtime;
@@ -87,6 +92,7 @@ public static class RunSimulator
         private EngineRuntime Create(int seed)
         {
             var runtime = new EngineRuntime(new EngineOptions { DataFolder = _folder, Seed = seed, Headless = true });
+            strips?.ShareWith(runtime);
             GameSetup.Register(runtime);
             return runtime;
         }

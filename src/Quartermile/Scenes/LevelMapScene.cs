@@ -23,10 +23,18 @@ public sealed class LevelMapScene : SceneDefinition
     ];
 
     private readonly string? _dataFolder;
+    private readonly StripContentLibrary _library;
     private Texture2D?[] _thumbnails = [];
 
-    /// <summary>A level map whose strip thumbnails are cached in <paramref name="dataFolder"/> (none: drawn every start).</summary>
-    public LevelMapScene(string? dataFolder = null) => _dataFolder = dataFolder;
+    /// <summary>
+    /// A level map whose strip thumbnails are cached in <paramref name="dataFolder"/> (none: drawn every start), drawn
+    /// from the strips of <paramref name="library"/> where no cached one will do.
+    /// </summary>
+    public LevelMapScene(string? dataFolder = null, StripContentLibrary? library = null)
+    {
+        _dataFolder = dataFolder;
+        _library = library ?? new StripContentLibrary();
+    }
 
     /// <summary>Each strip's thumbnail, drawn from the strip itself once and kept in the data folder (the definition holds them for the engine).</summary>
     protected override void Prepare(Action<float> progress)
@@ -35,7 +43,7 @@ public sealed class LevelMapScene : SceneDefinition
         for (int i = 0; i < Levels.Length; i++)
         {
             var look = Array.Find(RaceStripScene.Strips, s => s.BuildIndex == Levels[i].Scene).Look;
-            if (look is not null) thumbnails[i] = StripThumbnail.Cached(look, _dataFolder, () => StripContent.Create(look));
+            if (look is not null) thumbnails[i] = StripThumbnail.Cached(look, _dataFolder, () => _library.Get(look));
             progress((i + 1) / (float)Levels.Length);
         }
         _thumbnails = thumbnails;
