@@ -20,6 +20,7 @@ internal sealed class GpuMesh : IDisposable
         {
             gpu = new GpuMesh();
             mesh.Gpu = gpu;
+            GpuResources.Current.Track(mesh, gpu);
         }
         bool ok = gpu.Update(mesh);
         handle = gpu.Handle;
