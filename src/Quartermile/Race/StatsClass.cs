@@ -31,12 +31,34 @@ public sealed class StatsClass : Script
 
     protected override void Start()
     {
-        if (Car_Name is not null) Car_Name.text = PrefStore.GetString("carName");
+        if (Car_Name is not null) Car_Name.text = CarRaced();
         if (Level_Name is not null) Level_Name.text = LevelRaced().ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (Status is not null) Status.text = PrefStore.GetString("WinStat");
         cashhh = PrefStore.GetInt("score");
         showad = true;
         AdsManager.Instance.ShowBannerTop();
+    }
+
+    /// <summary>
+    /// The stored "carName"; when it is empty (a race reached without choosing a car in the showroom), the catalogue
+    /// name of the car raced, "menuSelectedCar".
+    /// </summary>
+    public static string CarRaced()
+    {
+        string stored = PrefStore.GetString("carName");
+        if (stored.Length > 0) return stored;
+        int id = PrefStore.GetInt("menuSelectedCar");
+        try
+        {
+            using var db = new Data.DataService("existing1.db");
+            foreach (var row in db.GetCars())
+                if (row.Id == id) return row.Name ?? "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or SQLite.SQLiteException)
+        {
+            Debug.LogWarning($"results: the catalogue could not be read for the car's name ({e.Message})");
+        }
+        return "";
     }
 
     /// <summary>

@@ -24,7 +24,8 @@ public sealed class VehicleAssets
     public const string ContentPath = "Cars/Content";
 
     public readonly CarMaterials Materials;
-    public readonly VehicleSounds Sounds = new();
+    // A silent engine (headless, no sound device) never reads the stored car sounds, so they are not worked out for it.
+    public readonly VehicleSounds Sounds = new(audible: EngineRuntime.Current?.GetSystem<Engine.Audio.AudioSystem>().HasDevice ?? true);
     public readonly PhysicMaterial Asphalt = new("Asphalt") { dynamicFriction = 0.65f, staticFriction = 0.9f };
     public readonly PhysicMaterial Concrete = new("Launch pad concrete") { dynamicFriction = 0.75f, staticFriction = 1f };
     public readonly PhysicMaterial Grass = new("Grass") { dynamicFriction = 0.35f, staticFriction = 0.45f };
