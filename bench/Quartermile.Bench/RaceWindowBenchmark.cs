@@ -12,7 +12,8 @@ namespace Quartermile.Bench;
 /// Whole races (perfect shifts) on the strips in the 1280×720 window, frames uncapped, each run beside the bare
 /// anchor scene in the same process (anchor, strip, anchor, strip, …, anchor): median and p99 frame time while
 /// the cars race, their ratio to the neighbouring anchors, and the managed bytes the racing frames allocate.
-/// Needs a display (run under xvfb-run on a machine without one).
+/// "--allocations" lists the racing frames that allocated, with the hooks that allocated in them (the profiler
+/// it needs costs a little frame time). Needs a display (run under xvfb-run on a machine without one).
 /// </summary>
 internal static class RaceWindowBenchmark
 {
@@ -22,13 +23,14 @@ internal static class RaceWindowBenchmark
         // The level the splash picks on any machine with more than 2.2 GB of memory.
         int quality = 4;
         int anchorFrames = 900;
-        bool fixedResolution = false, cold = false;
+        bool fixedResolution = false, cold = false, allocations = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--quality" && i + 1 < args.Length) quality = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--anchor-frames" && i + 1 < args.Length) anchorFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--fixed-resolution") fixedResolution = true;
             else if (args[i] == "--cold") cold = true;
+            else if (args[i] == "--allocations") allocations = true;
             else if (int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) scenes.Add(s);
         }
         if (scenes.Count == 0) scenes.AddRange([4, 5, 6]);
@@ -45,10 +47,12 @@ internal static class RaceWindowBenchmark
         var races = new List<(int Scene, Figures Frames, RaceAllocations Bytes)>();
         foreach (int scene in scenes)
         {
-            var (times, bytes, scales) = OneRace(scene, quality, fixedResolution);
+            var where = allocations ? new List<string>() : null;
+            var (times, bytes, scales) = OneRace(scene, quality, fixedResolution, where);
             if (times.Count == 0) { Console.WriteLine($"  strip {scene}: no racing frames"); return 1; }
             races.Add((scene, Figures.Of(times), bytes));
             Console.WriteLine($"  strip {scene}           {races[^1].Frames}; racing frames allocated {bytes.Bytes} B in {bytes.Frames} of {bytes.Total} frames; 3D view scale median {scales.Median:0.00}, lowest {scales.Lowest:0.00}");
+            foreach (var line in where?.Take(40) ?? []) Console.WriteLine($"    {line}");
             anchors.Add(Figures.Of(AnchorScene.Run(anchorFrames)));
             Console.WriteLine($"  anchor            {anchors[^1]}");
         }
@@ -62,7 +66,7 @@ internal static class RaceWindowBenchmark
         return 0;
     }
 
-    private static (List<double> Times, RaceAllocations Bytes, (double Median, double Lowest) Scales) OneRace(int scene, int quality, bool fixedResolution)
+    private static (List<double> Times, RaceAllocations Bytes, (double Median, double Lowest) Scales) OneRace(int scene, int quality, bool fixedResolution, List<string>? where)
     {
         var scales = new List<double>(4096);
         string folder = Path.Combine(Path.GetTempPath(), "qm-bench-window-" + Guid.NewGuid().ToString("N"));
@@ -80,6 +84,7 @@ internal static class RaceWindowBenchmark
             render.SetQualityLevel(quality, true);
             render.DynamicResolution = !fixedResolution;
             runtime.LoadScene(scene);
+            if (where is not null) runtime.Profiler = new FrameProfiler();
             var rt = runtime;
             var host = new WindowHost(options, new RaceAutoplay(ShiftStyle.Perfect, 5))
             {
@@ -97,10 +102,17 @@ internal static class RaceWindowBenchmark
                         if (racing)
                         {
                             total++;
-                            if (now != last) { allocating++; allocated += now - last; }
+                            if (now != last)
+                            {
+                                allocating++;
+                                allocated += now - last;
+                                where?.Add($"t = {rt.Clock.GameTime,6:F2} s {now - last,7} B  " +
+                                    string.Join(", ", rt.Profiler!.Allocations().OrderByDescending(a => a.Bytes).Select(a => $"{a.Name} {a.Bytes}")));
+                            }
                         }
                     }
                     racing = nowRacing;
+                    rt.Profiler?.ClearBytes();
                     last = GC.GetAllocatedBytesForCurrentThread();
                 },
             };

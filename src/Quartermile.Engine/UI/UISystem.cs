@@ -78,7 +78,8 @@ public sealed class UISystem : EngineSystem
     {
         var input = Runtime.Input;
         _frame++;
-        if (input.Touches.Count == 0 && _fingers.Count == 0) RouteMouse(input);
+        // Without a pointer (a headless run) nothing hovers; a button press still goes where the pointer rests.
+        if (input.Touches.Count == 0 && _fingers.Count == 0 && (input.HasPointer || _mouse.Down || input.GetKey(KeyCode.Mouse0))) RouteMouse(input);
         RouteTouches(input);
         RouteBindings(input);
         if (Focused is { } f)

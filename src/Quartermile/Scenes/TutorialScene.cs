@@ -17,8 +17,10 @@ using static Quartermile.Content.Strips.StripLayout;
 namespace Quartermile.Scenes;
 
 /// <summary>Build index 8: the tutorial strip. The player drives alone to the finish while hints teach shifting and the boost.</summary>
-public sealed class TutorialScene : SceneDefinition
+public sealed class TutorialScene(StripContentLibrary? library = null) : SceneDefinition
 {
+    private readonly StripContentLibrary _library = library ?? new StripContentLibrary();
+
     /// <summary>The build index.</summary>
     public const int BuildIndex = 8;
 
@@ -28,13 +30,13 @@ public sealed class TutorialScene : SceneDefinition
     private StripContent? _content;
 
     /// <inheritdoc />
-    protected override void Prepare(Action<float> progress) => _content = StripContent.Create(StripLook.Day, progress);
+    protected override void Prepare(Action<float> progress) => _content = _library.Get(StripLook.Day, progress);
 
     /// <inheritdoc />
     public override void Build()
     {
         new GameObject("Selected car check").AddComponent<SelectedCarCheck>();
-        StripBuilder.Build(_content ??= StripContent.Create(StripLook.Day));
+        StripBuilder.Build(_content ??= _library.Get(StripLook.Day));
         Trigger("Finish", "Finish", new Vector3(0, 1.5f, FinishZ + FinishDepth * 0.5f), new Vector3(2 * HalfWidth, 3f, FinishDepth));
         Trigger("Finish line", "FinishLine", new Vector3(0, 1.5f, FinishLineZ + 1f), new Vector3(2 * HalfWidth, 3f, 2f));
 

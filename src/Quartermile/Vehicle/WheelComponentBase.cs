@@ -207,9 +207,12 @@ public abstract class WheelComponentBase : Script
     protected override void Update()
     {
         if (carController is null || carController.sleepingRigid) return;
-        WheelAlign();
+        // The visible wheel only matters to a drawn frame: without a picture its ground ray is not cast.
+        if (wheelModel is null || (_render ??= EngineRuntime.Current?.FindSystem<RenderSystem>())?.Draws != false) WheelAlign();
         WheelCamber();
     }
+
+    private RenderSystem? _render;
 
     /// <summary>Places and spins the visible model on the suspension.</summary>
     public void WheelAlign()
