@@ -49,7 +49,7 @@ internal static class WindowCareerMemory
         if (career is null || career.Samples.Count == 0) return 1;
 
         Console.WriteLine($"career-memory --window: {seconds:0} s window career, seed {seed}, {(exe ?? "in the bench's child (game's run-time settings)")}; MB");
-        Console.WriteLine($"  {"s",5} {"rss",7} {"hwm",7} {"heap",6} {"thr",4}  scene");
+        Console.WriteLine($"  {"s",5} {"rss",7} {"hwm",7} {"heap",6} {"commit",6} {"thr",4}  scene");
         // Every 30 s, and every sample where the high-water mark rose by a megabyte or more, with the scene then.
         long shownHwm = 0;
         int lastRow = -30;
@@ -57,7 +57,7 @@ internal static class WindowCareerMemory
         {
             bool rose = x.Hwm - shownHwm >= 1 << 20;
             if (!rose && x.Second - lastRow < 30) continue;
-            Console.WriteLine($"  {x.Second,5} {Mb(x.Rss),7:0.0} {Mb(x.Hwm),7:0.0} {(x.Heap < 0 ? "" : Mb(x.Heap).ToString("0.0", CultureInfo.InvariantCulture)),6} {x.Threads,4}  {x.Scene}{(rose ? "  (peak rose)" : "")}");
+            Console.WriteLine($"  {x.Second,5} {Mb(x.Rss),7:0.0} {Mb(x.Hwm),7:0.0} {Managed(x.Heap),6} {Managed(x.Committed),6} {x.Threads,4}  {x.Scene}{(rose ? "  (peak rose)" : "")}");
             shownHwm = Math.Max(shownHwm, x.Hwm);
             if (!rose) lastRow = x.Second;
         }
@@ -73,7 +73,9 @@ internal static class WindowCareerMemory
 
     private static double Mb(long bytes) => bytes / 1048576.0;
 
-    private sealed record Sample(int Second, long Rss, long Hwm, long Heap, int Threads, string Scene);
+    private static string Managed(long bytes) => bytes < 0 ? "" : Mb(bytes).ToString("0.0", CultureInfo.InvariantCulture);
+
+    private sealed record Sample(int Second, long Rss, long Hwm, long Heap, long Committed, int Threads, string Scene);
 
     private sealed record Series(List<Sample> Samples, int Exit);
 
@@ -101,17 +103,17 @@ internal static class WindowCareerMemory
         {
             while (child.StandardOutput.ReadLine() is { } line)
             {
-                var f = line.Split(' ', 7);
-                if (f[0] != "wsample" || f.Length != 7) continue;
-                samples.Add(new Sample(int.Parse(f[1], CultureInfo.InvariantCulture), long.Parse(f[2], CultureInfo.InvariantCulture), long.Parse(f[3], CultureInfo.InvariantCulture),
-                    long.Parse(f[4], CultureInfo.InvariantCulture), int.Parse(f[5], CultureInfo.InvariantCulture), f[6]));
+                var f = line.Split(' ', 8);
+                if (f[0] != "wsample" || f.Length != 8) continue;
+                long N(int i) => long.Parse(f[i], CultureInfo.InvariantCulture);
+                samples.Add(new Sample((int)N(1), N(2), N(3), N(4), N(5), (int)N(6), f[7]));
             }
         }
         else
         {
             var clock = Stopwatch.StartNew();
             while (!child.WaitForExit(1000))
-                if (Status(child.Id) is { } s) samples.Add(new Sample((int)clock.Elapsed.TotalSeconds, s.Rss, s.Hwm, -1, s.Threads, ""));
+                if (Status(child.Id) is { } s) samples.Add(new Sample((int)clock.Elapsed.TotalSeconds, s.Rss, s.Hwm, -1, -1, s.Threads, ""));
         }
         child.WaitForExit();
         return new Series(samples, child.ExitCode);
@@ -166,8 +168,9 @@ internal static class WindowCareerMemory
             void Line()
             {
                 if (Status(Environment.ProcessId) is not { } s) return;
-                long heap = managed ? GC.GetGCMemoryInfo().HeapSizeBytes : -1;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wsample {(int)clock.Elapsed.TotalSeconds} {s.Rss} {s.Hwm} {heap} {s.Threads} {scene()}"));
+                var gc = managed ? GC.GetGCMemoryInfo() : default;
+                long heap = managed ? gc.HeapSizeBytes : -1, committed = managed ? gc.TotalCommittedBytes : -1;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wsample {(int)clock.Elapsed.TotalSeconds} {s.Rss} {s.Hwm} {heap} {committed} {s.Threads} {scene()}"));
             }
             _thread = new Thread(() =>
             {

@@ -24,16 +24,17 @@ public static class RunSimulator
     private const double RetireAfterSeconds = 1800;
 
     /// <summary>
-    /// A pool of <paramref name="workers"/> simulating engines; they take their strips from <paramref name="strips"/>
-    /// (the game's, so the engines share one copy of each strip), or make their own.
+    /// A pool of <paramref name="workers"/> simulating engines; they take their strips and car content from
+    /// <paramref name="strips"/> and <paramref name="cars"/> (the game's, so the engines share one copy), or make their own.
     /// </summary>
-    public static SimulationPool Create(int workers, StripContentLibrary? strips = null) => new(() => new Worker(strips), workers);
+    public static SimulationPool Create(int workers, StripContentLibrary? strips = null, CarContentLibrary? cars = null) =>
+        new(() => new Worker(strips, cars), workers);
 
-    /// <summary>Registers the game's pool with an engine (disposed with it); the pool's engines share the engine's strips.</summary>
+    /// <summary>Registers the game's pool with an engine (disposed with it); the pool's engines share the engine's strips and cars.</summary>
     public static void Register(EngineRuntime runtime) =>
-        runtime.Services.Register<IRunSimulator>(Create(DefaultWorkers, StripContentLibrary.Of(runtime)));
+        runtime.Services.Register<IRunSimulator>(Create(DefaultWorkers, StripContentLibrary.Of(runtime), CarContentLibrary.Of(runtime)));
 
-    private sealed class Worker(StripContentLibrary? strips) : IRunWorker
+    private sealed class Worker(StripContentLibrary? strips, CarContentLibrary? cars) : IRunWorker
     {
         private readonly string _folder = ScratchFolders.NewPath("sim");
         private EngineRuntime? _runtime;
@@ -93,6 +94,7 @@ public static class RunSimulator
         {
             var runtime = new EngineRuntime(new EngineOptions { DataFolder = _folder, Seed = seed, Headless = true });
             strips?.ShareWith(runtime);
+            cars?.ShareWith(runtime);
             GameSetup.Register(runtime);
             return runtime;
         }

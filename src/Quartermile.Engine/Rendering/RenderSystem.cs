@@ -95,6 +95,13 @@ public sealed class RenderSystem : EngineSystem
     protected internal override void Render() => Backend?.DrawFrame(this);
 
     /// <inheritdoc />
+    protected internal override void SceneLoaded()
+    {
+        // The old scene's objects were collected at the switch: the GPU copies of the meshes and textures it made go too.
+        if (Backend is not null) Runtime.Services.Find<GpuResources>()?.Sweep();
+    }
+
+    /// <inheritdoc />
     protected internal override void Shutdown()
     {
         Backend?.Dispose();

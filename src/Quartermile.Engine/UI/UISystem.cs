@@ -151,7 +151,7 @@ public sealed class UISystem : EngineSystem
             // A press starts only on the key going down over a control nothing covers, and only the top-most control
             // bound to that key takes it: keys never reach a control under a dialog, nor two controls at once.
             bool held = Focused is null && b.isActiveAndEnabled
-                && (b.Held ? b.AnyHeld(input) : b.AnyPressed(input) && Reachable(b) && TopMostFor(b, input));
+                && (b.Held ? b.AnyHeld(input) : (b.AnyPressed(input) || b.takesHeldKey && b.AnyHeld(input)) && Reachable(b) && TopMostFor(b, input));
             if (held == b.Held) continue;
             b.Held = held;
             var data = _keys.Data;

@@ -27,8 +27,9 @@ public sealed class LevelMapScene : SceneDefinition
     private Texture2D?[] _thumbnails = [];
 
     /// <summary>
-    /// A level map whose strip thumbnails are cached in <paramref name="dataFolder"/> (none: drawn every start), drawn
-    /// from the strips of <paramref name="library"/> where no cached one will do.
+    /// A level map whose strip thumbnails are cached in <paramref name="dataFolder"/> (none: drawn every start). Where no
+    /// cached one will do, a thumbnail is drawn from the strip in <paramref name="library"/> if it has been made, else from
+    /// a copy made for the picture and dropped after it (the library keeps only strips that are raced).
     /// </summary>
     public LevelMapScene(string? dataFolder = null, StripContentLibrary? library = null)
     {
@@ -43,7 +44,7 @@ public sealed class LevelMapScene : SceneDefinition
         for (int i = 0; i < Levels.Length; i++)
         {
             var look = Array.Find(RaceStripScene.Strips, s => s.BuildIndex == Levels[i].Scene).Look;
-            if (look is not null) thumbnails[i] = StripThumbnail.Cached(look, _dataFolder, () => _library.Get(look));
+            if (look is not null) thumbnails[i] = StripThumbnail.Cached(look, _dataFolder, () => _library.Find(look) ?? StripContent.Create(look));
             progress((i + 1) / (float)Levels.Length);
         }
         _thumbnails = thumbnails;

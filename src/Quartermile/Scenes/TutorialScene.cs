@@ -149,7 +149,10 @@ public sealed class TutorialScene(StripContentLibrary? library = null) : SceneDe
         var face = go.AddComponent<Image>();
         face.color = new Color(colour.r, colour.g, colour.b, 0.8f);
         face.cornerRadius = 16f;
-        go.AddComponent<UIKeyBinding>().key = key;
+        var binding = go.AddComponent<UIKeyBinding>();
+        binding.key = key;
+        // A pedal key held while the controls were hidden holds the pedal again when they come back.
+        binding.takesHeldKey = true;
         UiKit.Label(go, "Caption", name, UiKit.Centre, Vector2.Zero, size, 24, TextAnchor.MiddleCenter, new Color(0.05f, 0.05f, 0.07f));
         return go.AddComponent<Zeph_UIController>();
     }

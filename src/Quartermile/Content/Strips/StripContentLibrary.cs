@@ -43,6 +43,15 @@ public sealed class StripContentLibrary
         }
     }
 
+    /// <summary>The content of <paramref name="look"/> if someone has made it, else null (nothing is made).</summary>
+    public StripContent? Find(StripLook look)
+    {
+        Entry? entry;
+        lock (_gate) _looks.TryGetValue(look, out entry);
+        if (entry is null) return null;
+        lock (entry.Gate) return entry.Content;
+    }
+
     /// <summary>The content of <paramref name="look"/>, made now (reporting <paramref name="progress"/>) if no one has made it yet.</summary>
     public StripContent Get(StripLook look, Action<float>? progress = null)
     {
