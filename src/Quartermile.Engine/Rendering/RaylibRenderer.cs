@@ -545,13 +545,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     {
         if (_pointsThisFrame == 0) return 0;
         var b = mesh.bounds;
-        var centre = Vector3.Transform(b.center, model);
-        float r = b.extents.Length() * MaxScale(model);
+        return LightMask(Vector3.Transform(b.center, model), b.extents.Length() * MaxScale(model), _pointPos.AsSpan(0, _pointsThisFrame));
+    }
+
+    /// <summary>One bit per light (xyz position, w range) whose range overlaps the sphere.</summary>
+    internal static int LightMask(Vector3 centre, float radius, ReadOnlySpan<Vector4> lights)
+    {
         int mask = 0;
-        for (int i = 0; i < _pointsThisFrame; i++)
+        for (int i = 0; i < lights.Length && i < 31; i++)
         {
-            var p = _pointPos[i];
-            float reach = r + p.W;
+            var p = lights[i];
+            float reach = radius + p.W;
             if (Vector3.DistanceSquared(centre, new Vector3(p.X, p.Y, p.Z)) < reach * reach) mask |= 1 << i;
         }
         return mask;
