@@ -18,6 +18,7 @@ internal static class CareerMemoryBenchmark
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--window")) return WindowCareerMemory.Run([.. args.Where(a => a != "--window")]);
         double seconds = args.Length > 0 && double.TryParse(args[0], CultureInfo.InvariantCulture, out var s) ? s : 3600;
         int seed = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) ? n : 7;
         if (args.Length > 2 && args[2] == ChildFlag) return Child(seconds, seed, simulations: args.Length > 3 && args[3] == "on");
@@ -112,16 +113,6 @@ internal static class CareerMemoryBenchmark
         }
     }
 
-    // Resident bytes and threads of this process, from the kernel's own figures.
-    private static (long Rss, int Threads) Status()
-    {
-        long rss = -1;
-        int threads = -1;
-        foreach (var line in File.ReadLines("/proc/self/status"))
-        {
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
-            else if (line.StartsWith("Threads:", StringComparison.Ordinal)) threads = int.Parse(line[8..].Trim(), CultureInfo.InvariantCulture);
-        }
-        return (rss, threads);
-    }
+    private static (long Rss, int Threads) Status() =>
+        WindowCareerMemory.Status(Environment.ProcessId) is { } s ? (s.Rss, s.Threads) : (-1, -1);
 }

@@ -18,7 +18,7 @@ internal static class Program
         ["feel"] = ("the race feel on strip 4 with scripted drivers: every car, build stage, shifting style and nitrous habit, the opponent ladder on every model, the launch, the frame rate, and the checks (--cars 0,1,.. --threads N --levels A-B --skip-table)", FeelBenchmark.Run),
         ["vehicle-race"] = ("two full cars racing, every driver aid on: physics steps per second, bytes per step and per frame", VehicleBenchmark.Run),
         ["coach"] = ("the shift coach's whole analysis of a 17 s race beside one simulated run, and the replay file and run code sizes (args: RUNS WORKERS)", CoachBenchmark.Run),
-        ["career-memory"] = ("memory per simulated minute of a headless career, with the ghost and coach simulations and without them as the anchor (args: SECONDS SEED)", CareerMemoryBenchmark.Run),
+        ["career-memory"] = ("memory per simulated minute of a headless career, with the ghost and coach simulations and without them as the anchor (args: SECONDS SEED); --window: a window career sampled every second beside the bare window scene (--exe PATH: a built game)", CareerMemoryBenchmark.Run),
         ["race-loop"] = ("the frame loop of a headless race of scene 4 at 1/60 s frames, warm: simulated seconds per wall second, bytes per frame (--idle, --full, --profile, --allocations, --runs N, --warmup N)", RaceLoopBenchmark.Run),
     };
 

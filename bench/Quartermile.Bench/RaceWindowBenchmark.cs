@@ -23,7 +23,7 @@ internal static class RaceWindowBenchmark
         // The level the splash picks on any machine with more than 2.2 GB of memory.
         int quality = 4;
         int anchorFrames = 900;
-        bool fixedResolution = false, cold = false, passes = false;
+        bool fixedResolution = false, cold = false, passes = false, allocations = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--quality" && i + 1 < args.Length) quality = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -31,6 +31,7 @@ internal static class RaceWindowBenchmark
             else if (args[i] == "--fixed-resolution") fixedResolution = true;
             else if (args[i] == "--cold") cold = true;
             else if (args[i] == "--passes") passes = true;
+            else if (args[i] == "--allocations") allocations = true;
             else if (int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) scenes.Add(s);
         }
         if (scenes.Count == 0) scenes.AddRange([4, 5, 6]);
@@ -47,10 +48,12 @@ internal static class RaceWindowBenchmark
         var races = new List<(int Scene, Figures Frames, RaceAllocations Bytes)>();
         foreach (int scene in scenes)
         {
-            var (times, bytes, scales, cpu) = OneRace(scene, quality, fixedResolution, passes);
+            var where = allocations ? new List<string>() : null;
+            var (times, bytes, scales, cpu) = OneRace(scene, quality, fixedResolution, passes, where);
             if (times.Count == 0) { Console.WriteLine($"  strip {scene}: no racing frames"); return 1; }
             races.Add((scene, Figures.Of(times) with { CpuMs = cpu }, bytes));
             Console.WriteLine($"  strip {scene}           {races[^1].Frames}; racing frames allocated {bytes.Bytes} B in {bytes.Frames} of {bytes.Total} frames; 3D view scale median {scales.Median:0.00}, lowest {scales.Lowest:0.00}");
+            foreach (var line in where?.Take(40) ?? []) Console.WriteLine($"    {line}");
             anchors.Add(Anchor(anchorFrames));
             Console.WriteLine($"  anchor            {anchors[^1]}");
         }
@@ -82,7 +85,7 @@ internal static class RaceWindowBenchmark
         return Figures.Of(times) with { CpuMs = cpu / Math.Max(1, times.Count + 30) };
     }
 
-    private static (List<double> Times, RaceAllocations Bytes, (double Median, double Lowest) Scales, double CpuMs) OneRace(int scene, int quality, bool fixedResolution, bool timeParts)
+    private static (List<double> Times, RaceAllocations Bytes, (double Median, double Lowest) Scales, double CpuMs) OneRace(int scene, int quality, bool fixedResolution, bool timeParts, List<string>? where)
     {
         var parts = new List<double>[FramePasses.Count + 2];
         for (int i = 0; i < parts.Length; i++) parts[i] = new List<double>(4096);
@@ -105,6 +108,7 @@ internal static class RaceWindowBenchmark
             render.SetQualityLevel(quality, true);
             render.DynamicResolution = !fixedResolution;
             runtime.LoadScene(scene);
+            if (where is not null) runtime.Profiler = new FrameProfiler();
             var rt = runtime;
             var host = new WindowHost(options, new RaceAutoplay(ShiftStyle.Perfect, 5))
             {
@@ -132,7 +136,13 @@ internal static class RaceWindowBenchmark
                         if (racing)
                         {
                             total++;
-                            if (now != last) { allocating++; allocated += now - last; }
+                            if (now != last)
+                            {
+                                allocating++;
+                                allocated += now - last;
+                                where?.Add($"t = {rt.Clock.GameTime,6:F2} s {now - last,7} B  " +
+                                    string.Join(", ", rt.Profiler!.Allocations().OrderByDescending(a => a.Bytes).Select(a => $"{a.Name} {a.Bytes}")));
+                            }
                         }
                     }
                     if (nowRacing != racing)
@@ -142,6 +152,7 @@ internal static class RaceWindowBenchmark
                         else if (cpuEnd == default) { cpuEnd = Process.GetCurrentProcess().TotalProcessorTime; cpuFrames = times.Count; }
                     }
                     racing = nowRacing;
+                    rt.Profiler?.ClearBytes();
                     last = GC.GetAllocatedBytesForCurrentThread();
                 },
             };

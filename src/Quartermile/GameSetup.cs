@@ -1,3 +1,4 @@
+using Quartermile.Content.Strips;
 using Quartermile.Engine.Core;
 using Quartermile.Scenes;
 
@@ -12,18 +13,20 @@ public static class GameSetup
     /// <summary>Registers everything the game needs before the first scene loads.</summary>
     public static void Register(EngineRuntime runtime)
     {
+        // The strips are made once for the engine (and for the simulations' engines it hands its library to).
+        var strips = StripContentLibrary.Of(runtime);
         runtime.Scenes.Register(OpeningScene, "Splash", new SplashScene());
         runtime.Scenes.Register(1, "Garage", new GarageScene());
         runtime.Scenes.Register(2, "Title", new TitleScene());
-        runtime.Scenes.Register(3, "Level map", new LevelMapScene(runtime.Options.DataFolder));
-        runtime.Scenes.Register(TutorialScene.BuildIndex, "Tutorial", new TutorialScene());
+        runtime.Scenes.Register(3, "Level map", new LevelMapScene(runtime.Options.DataFolder, strips));
+        runtime.Scenes.Register(TutorialScene.BuildIndex, "Tutorial", new TutorialScene(strips));
         runtime.Scenes.Register(LevelPickerScene.BuildIndex, "Level picker", new LevelPickerScene());
         runtime.Scenes.Register(OldShowroomScene.BuildIndex, "Older showroom", new OldShowroomScene());
         runtime.Scenes.Register(ShowcaseScene.BuildIndex, "Showcase", new ShowcaseScene());
         VehicleAssets.Register(runtime);
         GarageAssets.Register(runtime);
         runtime.Scenes.Register(TestDriveScene.BuildIndex, "Test drive", new TestDriveScene());
-        foreach (var (index, look) in RaceStripScene.Strips) runtime.Scenes.Register(index, "Strip " + look.Name, new RaceStripScene(look));
+        foreach (var (index, look) in RaceStripScene.Strips) runtime.Scenes.Register(index, "Strip " + look.Name, new RaceStripScene(look, strips));
         runtime.Scenes.Register(ResultsScene.BuildIndex, "Results", new ResultsScene());
         RunSimulator.Register(runtime);
         Quartermile.Engine.Hosting.RunReport.SectionsOf(runtime).Set("race", json => Quartermile.Race.RaceLog.WriteReportSection(runtime, json));

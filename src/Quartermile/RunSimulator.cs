@@ -2,6 +2,7 @@ using Quartermile.Engine.Core;
 using Quartermile.Race;
 using Quartermile.Race.Replay;
 using Quartermile.Content.Cars;
+using Quartermile.Content.Strips;
 using Quartermile.Scenes;
 using Quartermile.Vehicle;
 
@@ -22,13 +23,18 @@ public static class RunSimulator
     // time resolution of early ones.
     private const double RetireAfterSeconds = 1800;
 
-    /// <summary>A pool of <paramref name="workers"/> simulating engines.</summary>
-    public static SimulationPool Create(int workers) => new(() => new Worker(), workers);
+    /// <summary>
+    /// A pool of <paramref name="workers"/> simulating engines; they take their strips and car content from
+    /// <paramref name="strips"/> and <paramref name="cars"/> (the game's, so the engines share one copy), or make their own.
+    /// </summary>
+    public static SimulationPool Create(int workers, StripContentLibrary? strips = null, CarContentLibrary? cars = null) =>
+        new(() => new Worker(strips, cars), workers);
 
-    /// <summary>Registers the game's pool with an engine (disposed with it).</summary>
-    public static void Register(EngineRuntime runtime) => runtime.Services.Register<IRunSimulator>(Create(DefaultWorkers));
+    /// <summary>Registers the game's pool with an engine (disposed with it); the pool's engines share the engine's strips and cars.</summary>
+    public static void Register(EngineRuntime runtime) =>
+        runtime.Services.Register<IRunSimulator>(Create(DefaultWorkers, StripContentLibrary.Of(runtime), CarContentLibrary.Of(runtime)));
 
-    private sealed class Worker : IRunWorker
+    private sealed class Worker(StripContentLibrary? strips, CarContentLibrary? cars) : IRunWorker
     {
         private readonly string _folder = ScratchFolders.NewPath("sim");
         private EngineRuntime? _runtime;
@@ -87,6 +93,8 @@ public static class RunSimulator
         private EngineRuntime Create(int seed)
         {
             var runtime = new EngineRuntime(new EngineOptions { DataFolder = _folder, Seed = seed, Headless = true });
+            strips?.ShareWith(runtime);
+            cars?.ShareWith(runtime);
             GameSetup.Register(runtime);
             return runtime;
         }

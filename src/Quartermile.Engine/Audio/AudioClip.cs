@@ -3,17 +3,19 @@ namespace Quartermile.Engine.Audio;
 /// <summary>Sound samples in memory (floats −1..1, channels interleaved).</summary>
 public sealed class AudioClip
 {
-    private readonly float[] _data;
+    private float[]? _data;
     private readonly Func<AudioGenerator>? _generator;
+    private Func<float[]>? _make;
 
-    private AudioClip(string name, int frames, int channels, int frequency, Func<AudioGenerator>? generator = null)
+    private AudioClip(string name, int frames, int channels, int frequency, Func<AudioGenerator>? generator = null, Func<float[]>? make = null)
     {
         this.name = name;
         samples = frames;
         this.channels = channels;
         this.frequency = frequency;
         _generator = generator;
-        _data = generator is null ? new float[frames * channels] : [];
+        _make = make;
+        _data = generator is not null ? [] : make is null ? new float[frames * channels] : null;
     }
 
     /// <summary>Creates a silent clip of <paramref name="lengthSamples"/> frames; fill it with <see cref="SetData"/>.</summary>
@@ -29,9 +31,29 @@ public sealed class AudioClip
     public static AudioClip FromSamples(string name, ReadOnlySpan<float> mono, int frequency)
     {
         var clip = Create(name, Math.Max(1, mono.Length), 1, frequency);
-        mono.CopyTo(clip._data);
+        mono.CopyTo(clip.Data);
         return clip;
     }
+
+    /// <summary>
+    /// A mono clip of <paramref name="frames"/> samples that <paramref name="make"/> works out the first time they are
+    /// read: mixed by an audible output, read with <see cref="GetData"/>, or asked for with <see cref="MakeSamples"/>.
+    /// A silent output only moves play positions, so it never makes them. Samples past the length are dropped, missing
+    /// ones are silence.
+    /// </summary>
+    public static AudioClip Deferred(string name, int frames, int frequency, Func<float[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (frames <= 0) throw new ArgumentOutOfRangeException(nameof(frames), "a clip needs at least one sample");
+        if (frequency is < 1000 or > 192000) throw new ArgumentOutOfRangeException(nameof(frequency), "sample rate out of range");
+        return new AudioClip(name, frames, 1, frequency, make: make);
+    }
+
+    /// <summary>True while a deferred clip's samples are not made yet.</summary>
+    public bool isDeferred => _data is null;
+
+    /// <summary>Makes a deferred clip's samples now (nothing for any other clip), so its first playing costs nothing.</summary>
+    public void MakeSamples() => _ = Data;
 
     /// <summary>
     /// A mono clip made while it plays: every voice playing it gets its own generator from
@@ -71,16 +93,26 @@ public sealed class AudioClip
     /// <summary>Always loaded (clips live in memory).</summary>
     public bool loadState => true;
 
-    internal float[] Data => _data;
+    internal float[] Data => _data ?? Make();
+
+    private float[] Make()
+    {
+        var made = _make!();
+        var data = made.Length == samples ? made : new float[samples];
+        if (!ReferenceEquals(data, made)) made.AsSpan(0, Math.Min(made.Length, samples)).CopyTo(data);
+        _make = null;
+        return _data = data;
+    }
 
     /// <summary>Writes interleaved samples starting at frame <paramref name="offsetSamples"/>; values are clamped to −1..1.</summary>
     public bool SetData(float[] data, int offsetSamples)
     {
         if (data is null || offsetSamples < 0 || isProcedural) return false;
         int start = offsetSamples * channels;
-        int n = Math.Min(data.Length, _data.Length - start);
+        var stored = Data;
+        int n = Math.Min(data.Length, stored.Length - start);
         if (n <= 0) return false;
-        for (int i = 0; i < n; i++) _data[start + i] = Math.Clamp(data[i], -1f, 1f);
+        for (int i = 0; i < n; i++) stored[start + i] = Math.Clamp(data[i], -1f, 1f);
         return true;
     }
 
@@ -89,9 +121,10 @@ public sealed class AudioClip
     {
         if (data is null || offsetSamples < 0 || isProcedural) return false;
         int start = offsetSamples * channels;
-        int n = Math.Min(data.Length, _data.Length - start);
+        var stored = Data;
+        int n = Math.Min(data.Length, stored.Length - start);
         if (n <= 0) return false;
-        Array.Copy(_data, start, data, 0, n);
+        Array.Copy(stored, start, data, 0, n);
         return true;
     }
 }

@@ -106,6 +106,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Scenes loaded so far in all.</summary>
     public long ScenesLoaded { get; private set; }
 
+    /// <summary>The build index of the scene asked for and not yet switched to (preparing or waiting), or −1.</summary>
+    public int PendingSceneIndex => _pendingScene?.Index ?? -1;
+
     /// <summary>Screen size in pixels (the host updates it).</summary>
     public int ScreenWidth { get; set; }
 
@@ -536,6 +539,7 @@ public sealed class EngineRuntime : IDisposable
                 Deactivate(c);
                 FinishComponent(c);
                 c.gameObject.Components.Remove(c);
+                c.gameObject.ComponentsVersion++;
                 break;
         }
         _listsDirty = true;

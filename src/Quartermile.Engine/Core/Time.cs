@@ -48,6 +48,19 @@ public static class Time
     /// <summary>The physics clock.</summary>
     public static float fixedTime => (float)Clock.FixedTime;
 
+    /// <summary>The physics clock at full precision (a float keeps only a quarter of a millisecond an hour into a session).</summary>
+    public static double fixedTimeAsDouble => Clock.FixedTime;
+
+    /// <summary>Game time at full precision; inside FixedUpdate, the physics clock.</summary>
+    public static double timeAsDouble
+    {
+        get
+        {
+            var c = Clock;
+            return c.InFixedStep ? c.FixedTime : c.GameTime;
+        }
+    }
+
     /// <summary>Frames run so far.</summary>
     public static int frameCount => Clock.FrameCount;
 

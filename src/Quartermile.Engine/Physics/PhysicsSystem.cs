@@ -30,6 +30,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     private int _debugWheelCount;
     private int _sequence;
     private int _bodyVersion;
+    private int _movedProxyRoom;
     private bool _disposed;
 
     // Ray query state (the delegates are made once; the query fills these before each cast).
@@ -78,6 +79,29 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         if (pairs is null || slots is null || count is null || !slots.FieldType.IsArray) return;
         if (count.GetValue(pairs) is not int n || n != 0) return;
         slots.SetValue(pairs, Array.CreateInstance(slots.FieldType.GetElementType()!, initialSlots));
+    }
+
+    /// <summary>
+    /// Each step the engine lists the shapes that left their margin boxes in a list that starts with room for
+    /// four and doubles when full: mid-race, the first step in which more shapes than ever before moved at once
+    /// made that list grow (88 bytes in a racing frame). The list is given room for every shape in the world
+    /// whenever the world gains shapes, so it never grows during a step. Returns the room it now has; without the
+    /// field (another engine version) it stops trying.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A trimmed member is not found and the list keeps its size.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The array's type is the one the list already holds.")]
+    private static int MakeRoomForMovedShapes(World world, int shapes)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var bag = typeof(DynamicTree).GetField("movedProxies", flags)?.GetValue(world.DynamicTree);
+        var field = bag?.GetType().GetField("array", flags);
+        if (field?.GetValue(bag) is not Array items) return int.MaxValue;
+        if (items.Length >= shapes) return items.Length;
+        int room = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)shapes);
+        var larger = Array.CreateInstance(items.GetType().GetElementType()!, room);
+        Array.Copy(items, larger, items.Length);
+        field.SetValue(bag, larger);
+        return room;
     }
 
     /// <inheritdoc />
@@ -272,6 +296,8 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
 
         _contacts.Clear();
         _triggers.BeginStep();
+        int shapes = World.DynamicTree.Proxies.Count;
+        if (shapes > _movedProxyRoom) _movedProxyRoom = MakeRoomForMovedShapes(World, shapes);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(dt, multiThread: false);
         WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;

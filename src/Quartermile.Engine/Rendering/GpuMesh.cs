@@ -20,6 +20,7 @@ internal sealed class GpuMesh : IDisposable
         {
             gpu = new GpuMesh();
             mesh.Gpu = gpu;
+            GpuResources.Current.Track(mesh, gpu);
         }
         bool ok = gpu.Update(mesh);
         handle = gpu.Handle;
@@ -35,25 +36,21 @@ internal sealed class GpuMesh : IDisposable
         {
             if (_vertices != mesh.VertexVersion)
             {
-                mesh.vertices.AsSpan().CopyTo(Handle.VerticesAs<Vector3>());
                 Ray.UpdateMeshBuffer(Handle, RL.Mesh.VboIdIndexVertices, (ReadOnlySpan<Vector3>)mesh.vertices, 0);
                 _vertices = mesh.VertexVersion;
             }
             if (_normals != mesh.NormalVersion && mesh.normals.Length == n)
             {
-                mesh.normals.AsSpan().CopyTo(Handle.NormalsAs<Vector3>());
                 Ray.UpdateMeshBuffer(Handle, RL.Mesh.VboIdIndexNormals, (ReadOnlySpan<Vector3>)mesh.normals, 0);
                 _normals = mesh.NormalVersion;
             }
             if (_uv != mesh.UvVersion && mesh.uv.Length == n)
             {
-                mesh.uv.AsSpan().CopyTo(Handle.TexCoordsAs<Vector2>());
                 Ray.UpdateMeshBuffer(Handle, RL.Mesh.VboIdIndexTexCoords, (ReadOnlySpan<Vector2>)mesh.uv, 0);
                 _uv = mesh.UvVersion;
             }
             if (_colors != mesh.ColorVersion && mesh.colors32.Length == n)
             {
-                mesh.colors32.AsSpan().CopyTo(Handle.ColorsAs<Color32>());
                 Ray.UpdateMeshBuffer(Handle, RL.Mesh.VboIdIndexColors, (ReadOnlySpan<Color32>)mesh.colors32, 0);
                 _colors = mesh.ColorVersion;
             }
@@ -85,12 +82,25 @@ internal sealed class GpuMesh : IDisposable
         var idx = m.IndicesAs<ushort>();
         for (int i = 0; i < tris.Length; i++) idx[i] = (ushort)tris[i];
         Ray.UploadMesh(ref m, mesh.isDynamic);
+        DropStaging(ref m);
         Handle = m;
         _loaded = true;
         _layout = mesh.LayoutVersion;
         _vertices = mesh.VertexVersion; _normals = mesh.NormalVersion; _uv = mesh.UvVersion;
         _colors = mesh.ColorVersion; _indices = mesh.IndexVersion;
         return true;
+    }
+
+    // The window library keeps its own copy of every array beside the buffers it uploads. Drawing reads only the
+    // buffers, and updates come from the mesh's arrays, so the copy goes once the buffers hold it: on software GL the
+    // buffers themselves live in process memory, and the copy would be a third one of each mesh.
+    private static unsafe void DropStaging(ref RL.Mesh m)
+    {
+        Ray.MemFree(m.Vertices); m.Vertices = null;
+        Ray.MemFree(m.Normals); m.Normals = null;
+        Ray.MemFree(m.TexCoords); m.TexCoords = null;
+        Ray.MemFree(m.Colors); m.Colors = null;
+        Ray.MemFree(m.Indices); m.Indices = null;
     }
 
     private void Unload()

@@ -39,6 +39,7 @@ internal sealed unsafe class GpuTexture : IDisposable
         {
             gpu = new GpuTexture();
             texture.Gpu = gpu;
+            GpuResources.Current.Track(texture, gpu);
         }
         gpu.Sync(texture);
         return gpu.Handle;

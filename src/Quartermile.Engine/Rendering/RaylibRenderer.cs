@@ -303,6 +303,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             var mesh = r.CurrentMesh;
             var mat = r.sharedMaterial;
             if (mesh is null || mat is null) continue;
+            // A mesh goes to the GPU in the first frame it is in the scene, seen or not: uploaded when it first came
+            // into view, a scenery segment cost a racing frame its upload and an allocation.
+            if (mesh.Gpu is null) Upload(mesh, mat);
             var model = r.transform.localToWorldMatrix;
             if (!Visible(mesh, model, out float depth)) continue;
             if (mat.IsBakedShadow)
@@ -464,6 +467,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         if (mat.GetFloat("_Fresnel") > 0f) flags |= LitShader.Rim;
         if (mat.GetFloat("_Glossiness") > 0f) flags |= LitShader.Specular;
         return Program(flags);
+    }
+
+    private static void Upload(Mesh mesh, Material mat)
+    {
+        GpuMesh.Sync(mesh, out _);
+        if (mat.BaseTexture is { } baseTex) GpuTexture.Get(baseTex);
+        if (mat.NormalMap is { } normal) GpuTexture.Get(normal);
     }
 
     private void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 model)

@@ -15,6 +15,9 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Draws the frame; null without a window.</summary>
     internal IRenderBackend? Backend { get; set; }
 
+    /// <summary>True when frames are drawn (a window's backend is attached); a headless engine draws nothing.</summary>
+    public bool Draws => Backend is not null;
+
     /// <inheritdoc />
     public override int Order => 100;
 
@@ -90,6 +93,13 @@ public sealed class RenderSystem : EngineSystem
 
     /// <inheritdoc />
     protected internal override void Render() => Backend?.DrawFrame(this);
+
+    /// <inheritdoc />
+    protected internal override void SceneLoaded()
+    {
+        // The old scene's objects were collected at the switch: the GPU copies of the meshes and textures it made go too.
+        if (Backend is not null) Runtime.Services.Find<GpuResources>()?.Sweep();
+    }
 
     /// <inheritdoc />
     protected internal override void Shutdown()

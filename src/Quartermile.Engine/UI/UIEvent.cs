@@ -10,17 +10,19 @@ public class UIEvent
 {
     private readonly List<Action> _listeners = new();
     private readonly List<Action> _bound = new();
+    // The handlers in calling order, made again whenever they change, so a firing never allocates.
     private Action[] _snapshot = [];
-    private bool _dirty = true;
+
+    private void Changed() => _snapshot = _bound.Count + _listeners.Count == 0 ? [] : [.. _bound, .. _listeners];
 
     /// <summary>Adds a code listener.</summary>
-    public void AddListener(Action call) { _listeners.Add(call); _dirty = true; }
+    public void AddListener(Action call) { _listeners.Add(call); Changed(); }
 
     /// <summary>Removes a code listener.</summary>
-    public void RemoveListener(Action call) { _listeners.Remove(call); _dirty = true; }
+    public void RemoveListener(Action call) { _listeners.Remove(call); Changed(); }
 
     /// <summary>Removes the code listeners (bound handlers stay, as with an editor's bindings).</summary>
-    public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
+    public void RemoveAllListeners() { _listeners.Clear(); Changed(); }
 
     /// <summary>Number of handlers bound by name.</summary>
     public int GetPersistentEventCount() => _bound.Count;
@@ -45,7 +47,7 @@ public class UIEvent
         var call = Resolve(target, methodName, parameter, argument);
         if (call is null) return false;
         _bound.Add(call);
-        _dirty = true;
+        Changed();
         return true;
     }
 
@@ -100,11 +102,6 @@ public class UIEvent
     /// <summary>Calls the bound handlers, then the code listeners; a failing handler is logged and the rest still run.</summary>
     public void Invoke()
     {
-        if (_dirty)
-        {
-            _snapshot = [.. _bound, .. _listeners];
-            _dirty = false;
-        }
         var calls = _snapshot;
         for (int i = 0; i < calls.Length; i++)
         {
@@ -119,17 +116,19 @@ public class UIEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
     private readonly List<Action<T>> _bound = new();
+    // The handlers in calling order, made again whenever they change, so a firing never allocates.
     private Action<T>[] _snapshot = [];
-    private bool _dirty = true;
+
+    private void Changed() => _snapshot = _bound.Count + _listeners.Count == 0 ? [] : [.. _bound, .. _listeners];
 
     /// <summary>Adds a code listener.</summary>
-    public void AddListener(Action<T> call) { _listeners.Add(call); _dirty = true; }
+    public void AddListener(Action<T> call) { _listeners.Add(call); Changed(); }
 
     /// <summary>Removes a code listener.</summary>
-    public void RemoveListener(Action<T> call) { _listeners.Remove(call); _dirty = true; }
+    public void RemoveListener(Action<T> call) { _listeners.Remove(call); Changed(); }
 
     /// <summary>Removes the code listeners.</summary>
-    public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
+    public void RemoveAllListeners() { _listeners.Clear(); Changed(); }
 
     /// <summary>Number of handlers bound by name.</summary>
     public int GetPersistentEventCount() => _bound.Count;
@@ -143,14 +142,14 @@ public class UIEvent<T>
             var call = m.CreateDelegate<Action<T>>(target);
             var eo = target as EngineObject;
             _bound.Add(eo is null ? call : v => { if (eo) call(v); });
-            _dirty = true;
+            Changed();
             return true;
         }
         // A method without arguments is also accepted; it ignores the value.
         var plain = UIEvent.Resolve(target, methodName, typeof(void), null);
         if (plain is null) return false;
         _bound.Add(_ => plain());
-        _dirty = true;
+        Changed();
         return true;
     }
 
@@ -167,18 +166,13 @@ public class UIEvent<T>
     {
         if (call is null) return false;
         _bound.Add(_ => call());
-        _dirty = true;
+        Changed();
         return true;
     }
 
     /// <summary>Calls every handler with the value; failures are logged and the rest still run.</summary>
     public void Invoke(T value)
     {
-        if (_dirty)
-        {
-            _snapshot = [.. _bound, .. _listeners];
-            _dirty = false;
-        }
         var calls = _snapshot;
         for (int i = 0; i < calls.Length; i++)
         {

@@ -31,8 +31,8 @@ public sealed class RaceTelemetry : Script
         if (controller is null) return;
         var player = controller.player;
         var opponent = controller.opponent;
-        Track(player, _log.Player, ref _playerStartZ, ref _playerCar);
-        Track(opponent, _log.Opponent, ref _opponentStartZ, ref _opponentCar);
+        Track(player, _log.Player, ref _playerStartZ, ref _playerGreen, ref _playerCar);
+        Track(opponent, _log.Opponent, ref _opponentStartZ, ref _opponentGreen, ref _opponentCar);
         if (controller.Outcome != RaceOutcome.Undecided && !_saved)
         {
             _saved = true;
@@ -72,7 +72,11 @@ public sealed class RaceTelemetry : Script
 
     private CarParts _playerCar, _opponentCar;
 
-    private static void Track(GameObject? car, RunRecorder run, ref float startZ, ref CarParts parts)
+    // The physics clock at each car's green: the recorders are fed seconds since then, which a float holds to
+    // the microsecond however long the session has run.
+    private double _playerGreen, _opponentGreen;
+
+    private static void Track(GameObject? car, RunRecorder run, ref float startZ, ref double green, ref CarParts parts)
     {
         if (car is null) return;
         if (!ReferenceEquals(parts.Car, car))
@@ -88,13 +92,14 @@ public sealed class RaceTelemetry : Script
         if (!run.Started)
         {
             if (!racing) return;
-            run.Green(Time.fixedTime);
+            green = Time.fixedTimeAsDouble;
+            run.Green(0f);
             startZ = z;
         }
         var controller = parts.Controller;
         float speed = controller is not null ? controller.speed : body.velocity.Length() * 3.6f;
         float rpm = controller is not null ? controller.engineRPM : 0f;
         int gear = controller is not null ? controller.currentGear : 0;
-        run.Sample(Time.fixedTime, z - startZ, speed, rpm, gear);
+        run.Sample((float)(Time.fixedTimeAsDouble - green), z - startZ, speed, rpm, gear);
     }
 }

@@ -108,8 +108,23 @@ public sealed class startingscript : Script
         FindCars();
         if (finishpoint is null) return;
         var finish = finishpoint.transform.position;
-        if (Player is not null && player is not null) Player.value = Vector3.Distance(player.transform.position, finish);
-        if (Opponent is not null && opponent is not null) Opponent.value = Vector3.Distance(opponent.transform.position, finish);
+        if (Player is not null && player is not null) Player.value = Remaining(player.transform.position, _playerStaged, finish);
+        if (Opponent is not null && opponent is not null) Opponent.value = Remaining(opponent.transform.position, _opponentStaged, finish);
+    }
+
+    // Where each car stood when the slider ranges were last measured.
+    private Vector3 _playerStaged, _opponentStaged;
+
+    /// <summary>
+    /// The distance left to the finish as a slider shows it: the straight line to the finish point, and nothing once
+    /// the car is past the finish (a car rolling out through the shut-down area keeps its bar full rather than emptying
+    /// it again).
+    /// </summary>
+    internal static float Remaining(Vector3 position, Vector3 staged, Vector3 finish)
+    {
+        var course = finish - staged;
+        if (course.LengthSquared() > 1e-6f && Vector3.Dot(finish - position, course) <= 0f) return 0f;
+        return Vector3.Distance(position, finish);
     }
 
     /// <summary>Second hold at 1 s: finds the opponent that replaced the placeholder, re-measures; the release follows at 3 s.</summary>
@@ -306,8 +321,8 @@ public sealed class startingscript : Script
     {
         if (finishpoint is null) return;
         var finish = finishpoint.transform.position;
-        if (Player is not null && player is not null) Player.maxValue = Vector3.Distance(player.transform.position, finish);
-        if (Opponent is not null && opponent is not null) Opponent.maxValue = Vector3.Distance(opponent.transform.position, finish);
+        if (Player is not null && player is not null) Player.maxValue = Vector3.Distance(_playerStaged = player.transform.position, finish);
+        if (Opponent is not null && opponent is not null) Opponent.maxValue = Vector3.Distance(_opponentStaged = opponent.transform.position, finish);
     }
 
     private static void Hold(GameObject? car)

@@ -23,10 +23,19 @@ public sealed class LevelMapScene : SceneDefinition
     ];
 
     private readonly string? _dataFolder;
+    private readonly StripContentLibrary _library;
     private Texture2D?[] _thumbnails = [];
 
-    /// <summary>A level map whose strip thumbnails are cached in <paramref name="dataFolder"/> (none: drawn every start).</summary>
-    public LevelMapScene(string? dataFolder = null) => _dataFolder = dataFolder;
+    /// <summary>
+    /// A level map whose strip thumbnails are cached in <paramref name="dataFolder"/> (none: drawn every start). Where no
+    /// cached one will do, a thumbnail is drawn from the strip in <paramref name="library"/> if it has been made, else from
+    /// a copy made for the picture and dropped after it (the library keeps only strips that are raced).
+    /// </summary>
+    public LevelMapScene(string? dataFolder = null, StripContentLibrary? library = null)
+    {
+        _dataFolder = dataFolder;
+        _library = library ?? new StripContentLibrary();
+    }
 
     /// <summary>Each strip's thumbnail, drawn from the strip itself once and kept in the data folder (the definition holds them for the engine).</summary>
     protected override void Prepare(Action<float> progress)
@@ -35,7 +44,7 @@ public sealed class LevelMapScene : SceneDefinition
         for (int i = 0; i < Levels.Length; i++)
         {
             var look = Array.Find(RaceStripScene.Strips, s => s.BuildIndex == Levels[i].Scene).Look;
-            if (look is not null) thumbnails[i] = StripThumbnail.Cached(look, _dataFolder, () => StripContent.Create(look));
+            if (look is not null) thumbnails[i] = StripThumbnail.Cached(look, _dataFolder, () => _library.Find(look) ?? StripContent.Create(look));
             progress((i + 1) / (float)Levels.Length);
         }
         _thumbnails = thumbnails;

@@ -21,8 +21,10 @@ namespace Quartermile.Scenes;
 /// opening and finish cameras, the countdown, the progress sliders, the panels with their buttons, the
 /// sound board and the two cars.
 /// </summary>
-public sealed class RaceStripScene(StripLook look) : SceneDefinition
+public sealed class RaceStripScene(StripLook look, StripContentLibrary? library = null) : SceneDefinition
 {
+    private readonly StripContentLibrary _library = library ?? new StripContentLibrary();
+
     /// <summary>The three strips and their build indices.</summary>
     public static readonly (int BuildIndex, StripLook Look)[] Strips = [(4, StripLook.Day), (5, StripLook.Dusk), (6, StripLook.Night)];
 
@@ -52,12 +54,12 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
     /// <summary>The parts of the race scene the running engine built last (for tests and the autoplay).</summary>
     public static Parts? Last => EngineRuntime.Current?.Services.Find<Parts>();
 
-    protected override void Prepare(Action<float> progress) => _content = StripContent.Create(look, progress);
+    protected override void Prepare(Action<float> progress) => _content = _library.Get(look, progress);
 
     public override void Build()
     {
         new GameObject("Selected car check").AddComponent<SelectedCarCheck>();
-        var content = _content ??= StripContent.Create(look);
+        var content = _content ??= _library.Get(look);
         var vehicles = VehicleAssets.Shared();
         Time.fixedDeltaTime = Zeph_Settings.Instance.fixedTimeStep;
         var strip = StripBuilder.Build(content, vehicles.Asphalt);
@@ -354,7 +356,10 @@ public sealed class RaceStripScene(StripLook look) : SceneDefinition
             var binding = go.AddComponent<UIKeyBinding>();
             binding.key = key;
             binding.alternateKey = alt;
+            // A pedal key held through a pause holds the pedal again when the race resumes.
+            binding.takesHeldKey = true;
             MoreKeys(go, pad);
+            go.GetComponents<UIKeyBinding>()[^1].takesHeldKey = true;
             return go.AddComponent<Zeph_UIController>();
         }
         var buttons = root.AddComponent<Zeph_MobileButtons>();

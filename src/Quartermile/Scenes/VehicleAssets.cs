@@ -23,18 +23,23 @@ public sealed class VehicleAssets
     /// <summary>Resource path of the shared vehicle content.</summary>
     public const string ContentPath = "Cars/Content";
 
-    public readonly CarMaterials Materials = new();
-    public readonly VehicleSounds Sounds = new();
+    public readonly CarMaterials Materials;
+    // A silent engine (headless, no sound device) never reads the stored car sounds, so they are not worked out for it.
+    public readonly VehicleSounds Sounds = new(audible: EngineRuntime.Current?.GetSystem<Engine.Audio.AudioSystem>().HasDevice ?? true);
     public readonly PhysicMaterial Asphalt = new("Asphalt") { dynamicFriction = 0.65f, staticFriction = 0.9f };
     public readonly PhysicMaterial Concrete = new("Launch pad concrete") { dynamicFriction = 0.75f, staticFriction = 1f };
     public readonly PhysicMaterial Grass = new("Grass") { dynamicFriction = 0.35f, staticFriction = 0.45f };
     public readonly PhysicMaterial Dirt = new("Dirt") { dynamicFriction = 0.45f, staticFriction = 0.55f };
 
+    /// <summary>Vehicle content whose car meshes and textures come from <paramref name="cars"/>.</summary>
+    public VehicleAssets(CarContentLibrary cars) => Materials = new CarMaterials(cars);
+
     /// <summary>Registers every vehicle asset path with an engine.</summary>
     public static void Register(EngineRuntime runtime)
     {
         var resources = runtime.Resources;
-        resources.Register(ContentPath, () => new VehicleAssets());
+        var cars = CarContentLibrary.Of(runtime);
+        resources.Register(ContentPath, () => new VehicleAssets(cars));
         resources.Register(Zeph_Settings.ResourcePath, () => Shared().CreateSettings());
         resources.Register(CarControllerBase.ChassisJointPath, () => Shared().CreateChassisJoint());
         resources.Register(Zeph_GroundMaterials.ResourcePath, () => Shared().CreateGroundMaterials());

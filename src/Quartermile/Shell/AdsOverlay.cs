@@ -45,7 +45,7 @@ public sealed class AdsOverlay : Script
         UiKit.Label(_rect, "Heading", "QUARTERMILE TIP", UiKit.Top, new Vector2(0, -50), new Vector2(260, 30), 20, TextAnchor.MiddleCenter, UiKit.Accent);
         _rectText = UiKit.Label(_rect, "Tip", "", UiKit.Centre, new Vector2(0, -20), new Vector2(260, 150), 18);
 
-        _card = UiKit.Backdrop(canvas, "House card", 0.9f);
+        _card = UiKit.Backdrop(canvas, "House card", 0.9f, dimsBanners: false);
         var body = UiKit.Panel(_card, "Card", UiKit.Centre, Vector2.Zero, new Vector2(760, 400), new Color(0.07f, 0.08f, 0.11f, 1f));
         _cardTitle = UiKit.Label(body, "Title", "", UiKit.Top, new Vector2(0, -60), new Vector2(700, 60), 44, TextAnchor.MiddleCenter, UiKit.Accent);
         _cardBody = UiKit.Label(body, "Body", "", UiKit.Centre, new Vector2(0, 10), new Vector2(680, 120), 22);
@@ -74,6 +74,7 @@ public sealed class AdsOverlay : Script
         var ads = AdsManager.Instance;
         Banner(house, ads.TopBanner, _top!, _topText!, ref _topSource, 58);
         Banner(house, ads.RectangleBanner, _rect!, _rectText!, ref _rectSource, 24);
+        DimBanners();
         var card = house.DisplayEnabled ? house.CurrentCard : null;
         _card!.SetActive(card is not null);
         if (card is null) return;
@@ -84,6 +85,35 @@ public sealed class AdsOverlay : Script
         if (card.Rewarded && !card.Skippable) _countdown?.SetNumber(left, "Reward in ", " s");
         else _countdown?.SetNumber(left, "Closes in ", " s");
     }
+
+    private float _bannerDim = -1f;
+    private Graphic[]? _bannerGraphics;
+    private Color[]? _bannerColours;
+
+    // A scene's dialog dims the window under it; the banners, drawn above every scene, take the same dimming
+    // (their colours scaled as a black veil of that alpha would), so they never stay bright above a dialog.
+    private void DimBanners()
+    {
+        var open = ModalBackdrop.Current;
+        float dim = open is { Count: > 0 } ? Math.Clamp(open.Alpha, 0f, 1f) : 0f;
+        if (dim == _bannerDim) return;
+        _bannerDim = dim;
+        if (_bannerGraphics is null)
+        {
+            _bannerGraphics = [.. _top!.GetComponentsInChildren<Graphic>(true), .. _rect!.GetComponentsInChildren<Graphic>(true)];
+            _bannerColours = new Color[_bannerGraphics.Length];
+            for (int i = 0; i < _bannerGraphics.Length; i++) _bannerColours[i] = _bannerGraphics[i].color;
+        }
+        float keep = 1f - dim;
+        for (int i = 0; i < _bannerGraphics.Length; i++)
+        {
+            var c = _bannerColours![i];
+            _bannerGraphics[i].color = new Color(c.r * keep, c.g * keep, c.b * keep, c.a);
+        }
+    }
+
+    /// <summary>How much the banners are dimmed under a scene's dialog (0: not at all).</summary>
+    internal float BannerDim => Math.Max(0f, _bannerDim);
 
     private void ShowNotice()
     {

@@ -88,10 +88,12 @@ public static class UiKit
     }
 
     /// <summary>A full-window backdrop that takes the pointer (for modal pop-ups).</summary>
-    public static GameObject Backdrop(GameObject parent, string name, float alpha = 0.55f)
+    public static GameObject Backdrop(GameObject parent, string name, float alpha = 0.55f, bool dimsBanners = true)
     {
         var go = Fill(parent, name);
         go.AddComponent<Image>().color = new Color(0f, 0f, 0f, alpha);
+        // The banners live on a canvas above every scene's: they take this dimming themselves while it shows.
+        if (dimsBanners) go.AddComponent<ModalBackdrop>().alpha = alpha;
         return go;
     }
 

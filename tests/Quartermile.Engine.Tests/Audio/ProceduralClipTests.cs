@@ -102,4 +102,45 @@ public class ProceduralClipTests
         Assert.Equal(before + 1024, first.Rendered);
         Assert.True(mixer.Voices.First(v => v.Owner == src).Position > position + 2 * 1024);
     }
+
+    [Fact]
+    public void A_deferred_clip_keeps_time_on_a_silent_output_and_is_made_once_when_first_mixed()
+    {
+        var (h, src, _, _) = Speaker();
+        using var _h = h;
+        int makes = 0;
+        var clip = AudioClip.Deferred("burst", 22050, 44100, () => { makes++; return Enumerable.Repeat(0.5f, 22050).ToArray(); });
+        Assert.Equal(0.5f, clip.length);
+        src.PlayOneShot(clip);
+        h.Seconds(0.4);
+        Assert.True(src.isPlaying);
+        h.Seconds(0.2);
+        Assert.False(src.isPlaying);
+        Assert.Equal(0, makes);
+        Assert.True(clip.isDeferred);
+
+        // An audible mix reads it: made then, and only then.
+        src.PlayOneShot(clip);
+        h.Frames(1);
+        var mixer = h.Runtime.GetSystem<AudioSystem>().Mixer;
+        var buffer = new float[512 * 2];
+        mixer.Render(buffer, 512);
+        mixer.Render(buffer, 512);
+        Assert.Equal(1, makes);
+        Assert.False(clip.isDeferred);
+        Assert.Contains(buffer, x => MathF.Abs(x) > 0.1f);
+    }
+
+    [Theory]
+    [InlineData(100, 100)]
+    [InlineData(100, 150)]
+    [InlineData(100, 40)]
+    public void A_deferred_clip_holds_its_stated_length_whatever_its_maker_returns(int frames, int made)
+    {
+        var clip = AudioClip.Deferred("fit", frames, 16000, () => Enumerable.Range(1, made).Select(i => i / 1000f).ToArray());
+        var read = new float[frames];
+        Assert.True(clip.GetData(read, 0));
+        Assert.Equal(frames, clip.samples);
+        for (int i = 0; i < frames; i++) Assert.Equal(i < made ? (i + 1) / 1000f : 0f, read[i]);
+    }
 }

@@ -68,4 +68,34 @@ public class EventBindingTests
         e.Invoke(0.25f);
         Assert.Equal(["Volume(0.25)"], probe.events);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Firing_an_event_allocates_nothing_even_the_first_time_and_after_its_listeners_change(int listeners)
+    {
+        int calls = 0, values = 0;
+        var e = new UIEvent();
+        var v = new UIEvent<float>();
+        void Count() => calls++;
+        void CountValue(float x) => values++;
+        for (int i = 0; i < listeners; i++) { e.AddListener(Count); v.AddListener(CountValue); }
+        Action extra = Count;
+        Action<float> extraValue = CountValue;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Invoke();
+        v.Invoke(1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        e.AddListener(extra);
+        v.AddListener(extraValue);
+        e.RemoveListener(extra);
+        v.RemoveListener(extraValue);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        e.Invoke();
+        v.Invoke(1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((2 * listeners, 2 * listeners), (calls, values));
+    }
 }

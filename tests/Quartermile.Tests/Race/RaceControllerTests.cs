@@ -114,6 +114,24 @@ public sealed class RaceControllerTests
         }
     }
 
+    [Theory]
+    // Metres down the strip from the finish point (negative: still before it), and the bar's remaining distance.
+    [InlineData(-10f, false)]
+    [InlineData(0.5f, true)]
+    [InlineData(40f, true)]
+    public void A_car_past_the_finish_keeps_its_bar_full_while_it_rolls_out(float pastFinish, bool full)
+    {
+        var (race, h) = RaceFixture.Start(30f, 20f);
+        using (h)
+        {
+            h.Seconds(1.1);
+            h.Step("the rival rolls on", () => race.Opponent.transform.position = new System.Numerics.Vector3(2.5f, 1f, RaceFixture.FinishZ + pastFinish));
+            h.Frames(1);
+            float straight = System.Numerics.Vector3.Distance(race.Opponent.transform.position, race.Controller.finishpoint!.transform.position);
+            Assert.Equal(full ? 0f : straight, race.OpponentSlider.value, 3);
+        }
+    }
+
     [Fact]
     public void A_win_pays_once_advances_level_slows_at_the_line_and_loads_results_2_s_later()
     {

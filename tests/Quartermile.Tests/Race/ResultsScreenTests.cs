@@ -63,12 +63,27 @@ public sealed class ResultsScreenTests : IDisposable
     }
 
     [Fact]
-    public void Fresh_keys_show_empty_texts_and_zeros_and_no_timeslip()
+    public void Fresh_keys_show_the_starter_car_empty_texts_and_zeros_and_no_timeslip()
     {
         using var h = Results();
         var s = Stats();
-        Assert.Equal(("", "0", "", "0", "0"), (s.Car_Name!.text, s.Level_Name!.text, s.Status!.text, s.Cash_Earned!.text, s.Total_Cash!.text));
+        // No car was chosen in the showroom (a race started directly): the car raced is the catalogue's car 0.
+        Assert.Equal(("Tamber Hatch", "0", "", "0", "0"), (s.Car_Name!.text, s.Level_Name!.text, s.Status!.text, s.Cash_Earned!.text, s.Total_Cash!.text));
         Assert.True(EngineObject.FindObjectOfType<TimeslipBoard>()!.noRun!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("", 3, "Kestrane RS")]
+    [InlineData("My Pick", 3, "My Pick")]
+    [InlineData("", 42, "")]
+    public void The_car_shown_is_the_stored_name_else_the_catalogue_name_of_the_car_raced(string stored, int car, string shown)
+    {
+        using var h = Results(h => h.Step("keys", () =>
+        {
+            PrefStore.SetString("carName", stored);
+            PrefStore.SetInt("menuSelectedCar", car);
+        }));
+        Assert.Equal(shown, Stats().Car_Name!.text);
     }
 
     [Fact]

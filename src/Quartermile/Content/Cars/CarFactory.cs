@@ -67,9 +67,10 @@ public static class CarFactory
         cabinBox.size = new Vector3(p.Width * 0.74f, p.RoofHeight - p.BeltHeight, p.Length * (p.CabinEnd - p.CabinStart) * 0.9f);
 
         var loft = CarMeshes.Loft(p);
-        (parts.BodyMesh, parts.BodyRenderer) = Visual(chassis.transform, "Body", CarMeshes.Body(loft), paint);
-        (parts.DecalMesh, parts.DecalRenderer) = Visual(chassis.transform, "Decals", CarMeshes.DecalBand(loft), materials.Decal(decalNumber));
-        Visual(chassis.transform, "Glass", CarMeshes.GlassBand(loft), materials.Glass);
+        var shared = materials.Library;
+        (parts.BodyMesh, parts.BodyRenderer) = Visual(chassis.transform, "Body", shared.Mesh(("body", p), () => CarMeshes.Body(loft)), paint);
+        (parts.DecalMesh, parts.DecalRenderer) = Visual(chassis.transform, "Decals", shared.Mesh(("decal band", p), () => CarMeshes.DecalBand(loft)), materials.Decal(decalNumber));
+        Visual(chassis.transform, "Glass", shared.Mesh(("glass", p), () => CarMeshes.GlassBand(loft)), materials.Glass);
 
         Trim(chassis.transform, p, loft, materials, paint);
 
@@ -80,8 +81,8 @@ public static class CarFactory
         var colliders = Child(t, "Wheel Colliders", Vector3.Zero);
         var models = Child(t, "Wheel Models", Vector3.Zero);
         string[] names = ["FrontLeft", "FrontRight", "RearLeft", "RearRight"];
-        var tyreMesh = CarMeshes.Tyre(p.WheelRadius, p.WheelWidth);
-        var rimMesh = CarMeshes.RimFace(p.WheelRadius * 0.74f);
+        var tyreMesh = shared.Mesh(("tyre", p.WheelRadius, p.WheelWidth), () => CarMeshes.Tyre(p.WheelRadius, p.WheelWidth));
+        var rimMesh = shared.Mesh(("rim", p.WheelRadius), () => CarMeshes.RimFace(p.WheelRadius * 0.74f));
         float halfTrack = p.Width * 0.5f - p.WheelWidth * 0.5f - 0.03f;
         for (int i = 0; i < 4; i++)
         {
@@ -111,7 +112,7 @@ public static class CarFactory
         // Exhaust: smoke on the tip, a flame beside it, its light under the flame.
         parts.Exhaust = Child(t, "Exhaust", new Vector3(p.Width * 0.28f, p.RideHeight + 0.1f, -p.Length * 0.5f + 0.02f));
         parts.Exhaust.transform.localRotation = Vec.Euler(0f, 180f, 0f);
-        Visual(parts.Exhaust.transform, "Tip", CarMeshes.Box("Exhaust Tip", new Vector3(0.09f, 0.09f, 0.16f)), materials.Chrome);
+        Visual(parts.Exhaust.transform, "Tip", Box(shared, "Exhaust Tip", new Vector3(0.09f, 0.09f, 0.16f)), materials.Chrome);
         parts.Smoke = parts.Exhaust.AddComponent<ParticleSystem>();
         parts.Smoke.startLifetime = 1.2f;
         parts.Smoke.startColor = new Color(0.8f, 0.8f, 0.82f, 0.05f);
@@ -142,21 +143,21 @@ public static class CarFactory
         {
             float headX = p.Width * 0.31f;
             var (headZ, headDepth) = FromSkinToEnd(loft, loft.FirstHolding(headX + p.Width * 0.09f, lampY, +1), +1);
-            Place(chassis, "Head Light", new Vector3(p.Width * 0.19f, 0.075f, headDepth), materials.HeadLight,
+            Place(materials.Library, chassis, "Head Light", new Vector3(p.Width * 0.19f, 0.075f, headDepth), materials.HeadLight,
                 new Vector3(side * headX, lampY, headZ));
             float tailX = p.Width * 0.33f;
             var (tailLampZ, tailDepth) = FromSkinToEnd(loft, loft.FirstHolding(tailX + p.Width * 0.1f, tailLampY, -1), -1);
-            Place(chassis, "Tail Light", new Vector3(p.Width * 0.22f, 0.07f, tailDepth), materials.TailLight,
+            Place(materials.Library, chassis, "Tail Light", new Vector3(p.Width * 0.22f, 0.07f, tailDepth), materials.TailLight,
                 new Vector3(side * tailX, tailLampY, tailLampZ));
 
             int screen = Math.Clamp((int)MathF.Round(CarMeshes.Side(p).HoodEnd * (CarMeshes.Stations - 1)) + 2, 0, CarMeshes.Stations - 1);
             float mirrorY = loft.Shoulder[screen] + 0.07f;
-            var mirror = Place(chassis, "Mirror", new Vector3(0.17f, 0.09f, 0.07f), paint,
+            var mirror = Place(materials.Library, chassis, "Mirror", new Vector3(0.17f, 0.09f, 0.07f), paint,
                 new Vector3(side * (loft.HalfWidth[screen] * 0.93f + 0.07f), mirrorY, loft.Z[screen] - 0.05f));
             mirror.localRotation = Vec.Euler(0f, side * 12f, 0f);
         }
         var (grilleZ, grilleDepth) = FromSkinToEnd(loft, loft.FirstHolding(p.Width * 0.24f, p.RideHeight + 0.16f, +1), +1);
-        Place(chassis, "Grille", new Vector3(p.Width * 0.44f, 0.13f, grilleDepth), materials.Trim,
+        Place(materials.Library, chassis, "Grille", new Vector3(p.Width * 0.44f, 0.13f, grilleDepth), materials.Trim,
             new Vector3(0f, Mathf.Lerp(loft.Floor[1], lampY, 0.45f), grilleZ));
 
         float tailZ = loft.Z[CarMeshes.Stations - 1];
@@ -167,24 +168,24 @@ public static class CarFactory
                 // A rear wing on two posts over the deck.
                 int at = CarMeshes.Stations - 4;
                 float deck = loft.Top[at] + 0.02f, high = p.Style == BodyStyle.Supercar ? 0.2f : 0.14f;
-                Place(chassis, "Wing", new Vector3(p.Width * 0.86f, 0.035f, 0.26f), materials.Trim, new Vector3(0f, deck + high, loft.Z[at] - 0.02f));
+                Place(materials.Library, chassis, "Wing", new Vector3(p.Width * 0.86f, 0.035f, 0.26f), materials.Trim, new Vector3(0f, deck + high, loft.Z[at] - 0.02f));
                 foreach (float side in (float[])[-1f, 1f])
-                    Place(chassis, "Wing Post", new Vector3(0.04f, high, 0.1f), materials.Trim, new Vector3(side * p.Width * 0.3f, deck + high * 0.5f, loft.Z[at]));
+                    Place(materials.Library, chassis, "Wing Post", new Vector3(0.04f, high, 0.1f), materials.Trim, new Vector3(side * p.Width * 0.3f, deck + high * 0.5f, loft.Z[at]));
                 break;
             }
             case BodyStyle.Muscle:
             {
                 // A hood scoop and a ducktail lip.
                 int at = (int)(p.CabinStart * 0.55f * (CarMeshes.Stations - 1));
-                Place(chassis, "Hood Scoop", new Vector3(p.Width * 0.26f, 0.07f, 0.5f), materials.Trim, new Vector3(0f, loft.Top[at] + 0.06f, loft.Z[at]));
-                Place(chassis, "Lip", new Vector3(p.Width * 0.8f, 0.04f, 0.12f), paint, new Vector3(0f, loft.Top[CarMeshes.Stations - 2] + 0.04f, tailZ + 0.1f));
+                Place(materials.Library, chassis, "Hood Scoop", new Vector3(p.Width * 0.26f, 0.07f, 0.5f), materials.Trim, new Vector3(0f, loft.Top[at] + 0.06f, loft.Z[at]));
+                Place(materials.Library, chassis, "Lip", new Vector3(p.Width * 0.8f, 0.04f, 0.12f), paint, new Vector3(0f, loft.Top[CarMeshes.Stations - 2] + 0.04f, tailZ + 0.1f));
                 break;
             }
             case BodyStyle.Hyper:
             {
                 // A full-width light bar across the tail and a splitter under the nose.
-                Place(chassis, "Light Bar", new Vector3(p.Width * 0.7f, 0.04f, 0.06f), materials.TailLight, new Vector3(0f, tailLampY + 0.02f, tailZ + 0.04f));
-                Place(chassis, "Splitter", new Vector3(p.Width * 0.9f, 0.025f, 0.22f), materials.Trim, new Vector3(0f, p.RideHeight + 0.01f, loft.Z[0] - 0.1f));
+                Place(materials.Library, chassis, "Light Bar", new Vector3(p.Width * 0.7f, 0.04f, 0.06f), materials.TailLight, new Vector3(0f, tailLampY + 0.02f, tailZ + 0.04f));
+                Place(materials.Library, chassis, "Splitter", new Vector3(p.Width * 0.9f, 0.025f, 0.22f), materials.Trim, new Vector3(0f, p.RideHeight + 0.01f, loft.Z[0] - 0.1f));
                 break;
             }
             case BodyStyle.Pickup:
@@ -192,7 +193,7 @@ public static class CarFactory
                 // The open bed: a dark floor between two rails.
                 int from = (int)((p.CabinEnd + 0.04f) * (CarMeshes.Stations - 1)), to = CarMeshes.Stations - 3;
                 float length = loft.Z[from] - loft.Z[to], y = loft.Top[(from + to) / 2] + 0.01f;
-                Place(chassis, "Bed", new Vector3(p.Width * 0.78f, 0.02f, length), materials.Trim, new Vector3(0f, y, (loft.Z[from] + loft.Z[to]) * 0.5f));
+                Place(materials.Library, chassis, "Bed", new Vector3(p.Width * 0.78f, 0.02f, length), materials.Trim, new Vector3(0f, y, (loft.Z[from] + loft.Z[to]) * 0.5f));
                 break;
             }
         }
@@ -205,9 +206,11 @@ public static class CarFactory
         return ((inner + outer) * 0.5f, MathF.Max(0.04f, MathF.Abs(outer - inner)));
     }
 
-    private static Transform Place(Transform parent, string name, Vector3 size, Material material, Vector3 at)
+    private static Mesh Box(CarContentLibrary shared, string name, Vector3 size) => shared.Mesh(("box", name, size), () => CarMeshes.Box(name, size));
+
+    private static Transform Place(CarContentLibrary shared, Transform parent, string name, Vector3 size, Material material, Vector3 at)
     {
-        var piece = Visual(parent, name, CarMeshes.Box(name, size), material);
+        var piece = Visual(parent, name, Box(shared, name, size), material);
         piece.Filter.transform.localPosition = at;
         return piece.Filter.transform;
     }

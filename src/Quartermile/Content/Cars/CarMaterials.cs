@@ -19,9 +19,13 @@ public sealed class CarMaterials
     public readonly Material[] OpponentBodies;
     public readonly Material Glass, Rubber, Chrome, Trim, HeadLight, TailLight;
 
-    /// <summary>Generates every texture and material.</summary>
-    public CarMaterials()
+    /// <summary>Where the car meshes and textures come from (shared between engines that are handed the same library).</summary>
+    public readonly CarContentLibrary Library;
+
+    /// <summary>Makes every material; the textures come from <paramref name="library"/> (a library of its own when none is given).</summary>
+    public CarMaterials(CarContentLibrary? library = null)
     {
+        Library = library ?? new CarContentLibrary();
         bodycolor = Paints(CarProfile.PlayerPaint, "Body ");
         OpponentBodies = Paints(CarProfile.OpponentPaint, "Opponent Body ");
         Glass = Make("Glass", new Color(0.09f, 0.11f, 0.14f), gloss: 0.95f, metal: 0.2f);
@@ -36,13 +40,16 @@ public sealed class CarMaterials
         for (int i = 0; i < _rims.Length; i++)
         {
             _rims[i] = Make("Rim " + i, Color.white, gloss: 0.8f, metal: 0.9f);
-            _rims[i].mainTexture = CarTextures.Rim(i);
-            _rims[i].SetTexture("_BumpMap", CarTextures.RimNormal(_rims[i].mainTexture!));
+            int rim = i;
+            var texture = Library.Texture(("rim", rim), () => CarTextures.Rim(rim));
+            _rims[i].mainTexture = texture;
+            _rims[i].SetTexture("_BumpMap", Library.Texture(("rim normal", rim), () => CarTextures.RimNormal(texture)));
         }
         for (int i = 0; i < _decals.Length; i++)
         {
             _decals[i] = Make("Decal " + i, Color.white, gloss: 0.7f, metal: 0f);
-            _decals[i].mainTexture = CarTextures.Decal(i);
+            int decal = i;
+            _decals[i].mainTexture = Library.Texture(("decal", decal), () => CarTextures.Decal(decal));
             _decals[i].renderQueue = 3000;
         }
     }

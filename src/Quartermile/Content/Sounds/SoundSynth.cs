@@ -6,13 +6,19 @@ public static class SoundSynth
     /// <summary>Sample rate of every generated sound.</summary>
     public const int Rate = 16000;
 
+    /// <summary>Length of the starter sound, seconds.</summary>
+    public const float StarterSeconds = 1.1f;
+
+    /// <summary>Samples in a sound of <paramref name="seconds"/> (what each generator below makes).</summary>
+    public static int Frames(float seconds) => (int)(Rate * seconds);
+
     /// <summary>How an engine layer is voiced.</summary>
     public enum EngineLayer { OnLoad, OffLoad, Idle }
 
     /// <summary>Starter whine and catch: a cranking buzz that speeds up and fires.</summary>
     public static float[] Starter(int seed)
     {
-        int n = (int)(Rate * 1.1f);
+        int n = Frames(StarterSeconds);
         var rng = new System.Random(seed);
         var s = new float[n];
         float phase = 0f;
@@ -23,7 +29,7 @@ public static class SoundSynth
             phase += crank / Rate;
             float pulse = MathF.Exp(-8f * (phase % 1f));
             float whine = 0.25f * MathF.Sin(MathF.Tau * 310f * t) * (t < 0.7f ? 1f : 0.3f);
-            s[i] = (pulse + whine + 0.1f * (float)(rng.NextDouble() * 2 - 1)) * Fade(t, 1.1f, 0.01f, 0.2f);
+            s[i] = (pulse + whine + 0.1f * (float)(rng.NextDouble() * 2 - 1)) * Fade(t, StarterSeconds, 0.01f, 0.2f);
         }
         Normalise(s, 0.8f);
         return s;
@@ -32,7 +38,7 @@ public static class SoundSynth
     /// <summary>Nitrous hiss: band-limited noise (seamless loop).</summary>
     public static float[] Hiss(int seed, float seconds = 1f)
     {
-        var s = new float[(int)(Rate * seconds)];
+        var s = new float[Frames(seconds)];
         AddLoopedNoise(s, 1f, new System.Random(seed), smoothing: 0.35f);
         // Under the engine, not over it: the hiss plays at full volume for as long as the nitrous lasts.
         Normalise(s, 0.35f);
@@ -42,7 +48,7 @@ public static class SoundSynth
     /// <summary>Turbo whistle: a high sine cluster with a little air (seamless loop).</summary>
     public static float[] Whistle(int seed, float seconds = 0.5f)
     {
-        int n = (int)(Rate * seconds);
+        int n = Frames(seconds);
         var s = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -57,7 +63,7 @@ public static class SoundSynth
     /// <summary>Blow-off: a short noise burst through a falling band-pass.</summary>
     public static float[] BlowOff(int seed, float seconds = 0.45f)
     {
-        int n = (int)(Rate * seconds);
+        int n = Frames(seconds);
         var rng = new System.Random(seed);
         var s = new float[n];
         float low = 0f, band = 0f;
@@ -79,7 +85,7 @@ public static class SoundSynth
     /// <summary>Crash: a noise thump with a metallic ring.</summary>
     public static float[] Crash(int seed, float seconds = 0.9f)
     {
-        int n = (int)(Rate * seconds);
+        int n = Frames(seconds);
         var rng = new System.Random(seed);
         float[] ring = [420f + 60f * (seed % 3), 1130f, 2310f + 90f * (seed % 2)];
         var s = new float[n];
@@ -100,7 +106,7 @@ public static class SoundSynth
     /// <summary>Exhaust pop: a short low burst.</summary>
     public static float[] Pop(int seed, float seconds = 0.18f)
     {
-        int n = (int)(Rate * seconds);
+        int n = Frames(seconds);
         var rng = new System.Random(seed);
         var s = new float[n];
         float low = 0f;
@@ -120,7 +126,7 @@ public static class SoundSynth
     /// <summary>Tyre skid: a squeal (asphalt) or a gravelly rumble (loose ground), seamless loop.</summary>
     public static float[] Skid(int seed, bool loose, float seconds = 1f)
     {
-        int n = (int)(Rate * seconds);
+        int n = Frames(seconds);
         var s = new float[n];
         var rng = new System.Random(seed);
         if (!loose)

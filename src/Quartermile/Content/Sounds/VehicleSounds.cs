@@ -2,7 +2,11 @@ using Quartermile.Engine.Audio;
 
 namespace Quartermile.Content.Sounds;
 
-/// <summary>The car sounds as clips, made once per engine. The engine layers are made while they play.</summary>
+/// <summary>
+/// The car sounds as clips, made once per engine. The engine layers are made while they play; the other sounds
+/// are worked out up front for an engine that is heard, and only when first read for one that is not (a silent
+/// output never reads them).
+/// </summary>
 public sealed class VehicleSounds
 {
     /// <summary>The engine voices: a four, a six, a V8, a V10 and a V12.</summary>
@@ -13,8 +17,8 @@ public sealed class VehicleSounds
     public readonly AudioClip Starter, Nitrous, Turbo, SkidAsphalt, SkidLoose;
     public readonly AudioClip[] BlowOffs, Crashes, Pops;
 
-    /// <summary>Makes every clip (the engine layers cost nothing until they are heard).</summary>
-    public VehicleSounds()
+    /// <summary>Makes every clip; the engine layers cost nothing until they are heard, the other sounds nothing until read unless <paramref name="audible"/>.</summary>
+    public VehicleSounds(bool audible = true)
     {
         uint seed = 1;
         for (int v = 0; v < _engines.Length; v++)
@@ -27,14 +31,17 @@ public sealed class VehicleSounds
                 EngineClip($"Engine {voice} idle", Tone(voice, SoundSynth.EngineLayer.Idle), ref seed),
             ];
         }
-        Starter = Clip("Starter", SoundSynth.Starter(1));
-        Nitrous = Clip("Nitrous", SoundSynth.Hiss(2));
-        Turbo = Clip("Turbo", SoundSynth.Whistle(3));
-        SkidAsphalt = Clip("Skid asphalt", SoundSynth.Skid(4, loose: false));
-        SkidLoose = Clip("Skid loose", SoundSynth.Skid(5, loose: true));
-        BlowOffs = [Clip("Blow-off 0", SoundSynth.BlowOff(6, 0.35f)), Clip("Blow-off 1", SoundSynth.BlowOff(7, 0.5f)), Clip("Blow-off 2", SoundSynth.BlowOff(8, 0.6f))];
-        Crashes = [Clip("Crash 0", SoundSynth.Crash(9)), Clip("Crash 1", SoundSynth.Crash(10, 1.1f)), Clip("Crash 2", SoundSynth.Crash(11, 0.7f))];
-        Pops = [Clip("Pop 0", SoundSynth.Pop(12)), Clip("Pop 1", SoundSynth.Pop(13, 0.22f)), Clip("Pop 2", SoundSynth.Pop(14, 0.15f))];
+        Starter = Clip("Starter", SoundSynth.StarterSeconds, _ => SoundSynth.Starter(1));
+        Nitrous = Clip("Nitrous", 1f, s => SoundSynth.Hiss(2, s));
+        Turbo = Clip("Turbo", 0.5f, s => SoundSynth.Whistle(3, s));
+        SkidAsphalt = Clip("Skid asphalt", 1f, s => SoundSynth.Skid(4, loose: false, s));
+        SkidLoose = Clip("Skid loose", 1f, s => SoundSynth.Skid(5, loose: true, s));
+        BlowOffs = [Clip("Blow-off 0", 0.35f, s => SoundSynth.BlowOff(6, s)), Clip("Blow-off 1", 0.5f, s => SoundSynth.BlowOff(7, s)), Clip("Blow-off 2", 0.6f, s => SoundSynth.BlowOff(8, s))];
+        Crashes = [Clip("Crash 0", 0.9f, s => SoundSynth.Crash(9, s)), Clip("Crash 1", 1.1f, s => SoundSynth.Crash(10, s)), Clip("Crash 2", 0.7f, s => SoundSynth.Crash(11, s))];
+        Pops = [Clip("Pop 0", 0.18f, s => SoundSynth.Pop(12, s)), Clip("Pop 1", 0.22f, s => SoundSynth.Pop(13, s)), Clip("Pop 2", 0.15f, s => SoundSynth.Pop(14, s))];
+        if (!audible) return;
+        AudioClip[] stored = [Starter, Nitrous, Turbo, SkidAsphalt, SkidLoose, .. BlowOffs, .. Crashes, .. Pops];
+        foreach (var clip in stored) clip.MakeSamples();
     }
 
     /// <summary>On-load, off-load and idle layers of a voice; each sounds its engine at <see cref="EngineTone.BaseRpm"/> at pitch 1.</summary>
@@ -132,5 +139,7 @@ public sealed class VehicleSounds
         return AudioClip.Procedural(name, 1f, () => new EngineSound(tone, next++));
     }
 
-    private static AudioClip Clip(string name, float[] samples) => AudioClip.FromSamples(name, samples, SoundSynth.Rate);
+    // A sound of a set length whose samples are worked out when first read.
+    private static AudioClip Clip(string name, float seconds, Func<float, float[]> make) =>
+        AudioClip.Deferred(name, SoundSynth.Frames(seconds), SoundSynth.Rate, () => make(seconds));
 }

@@ -80,6 +80,21 @@ public sealed class StripContent
         return c;
     }
 
+    /// <summary>Computes every mesh's lazily kept figures now, so the content is only read from here on (engines on other threads share it).</summary>
+    internal void Settle()
+    {
+        foreach (var mesh in Meshes()) _ = mesh.bounds;
+    }
+
+    private IEnumerable<Mesh> Meshes()
+    {
+        yield return Sky; yield return Terrain; yield return Road; yield return Markings;
+        yield return Crowd; yield return Ribbon; yield return BoardPanel;
+        foreach (var m in Structures) yield return m;
+        foreach (var m in StructureShadows) yield return m;
+        foreach (var m in Glow) yield return m;
+    }
+
     // Scenery segments: 60 m along the strip, the band within 40 m of its axis apart from the ground beyond.
     private const float SegmentLength = 60f, SegmentBand = 40f;
     // Baked shadows lie just above the paint of the markings, for the parts within 80 m of the axis.

@@ -34,7 +34,8 @@ public sealed class GhostCar : Script, IDisposable
     private SimulatedRun? _run;
     private Rigidbody? _player;
     private Transform? _playerTransform;
-    private float _startZ, _greenTime = float.NaN, _laneX, _height;
+    private float _startZ, _laneX, _height;
+    private double _greenTime = double.NaN;
     private int _shownHundredths = int.MinValue;
     // Every gap text from −9.99 s to +9.99 s, made before the race so that a racing frame never formats one.
     private string[] _gapTexts = [];
@@ -97,13 +98,13 @@ public sealed class GhostCar : Script, IDisposable
         }
         if (_player is null || _playerTransform is null) return;
         bool free = (_player.constraints & RigidbodyConstraints.FreezePositionZ) == 0;
-        if (free && float.IsNaN(_greenTime))
+        if (free && double.IsNaN(_greenTime))
         {
-            _greenTime = Time.fixedTime;
+            _greenTime = Time.fixedTimeAsDouble;
             _startZ = _playerTransform.position.Z;
         }
-        if (_run is null || float.IsNaN(_greenTime)) return;
-        float since = Time.fixedTime - _greenTime;
+        if (_run is null || double.IsNaN(_greenTime)) return;
+        float since = (float)(Time.fixedTimeAsDouble - _greenTime);
         float ghostTime = _run.TimeAt(_playerTransform.position.Z - _startZ);
         if (!float.IsNaN(ghostTime)) Gap = since - ghostTime;
     }
@@ -113,7 +114,7 @@ public sealed class GhostCar : Script, IDisposable
         bool want = Visible && _run is not null;
         if (want != _shown) Show(want);
         if (!want || body is null) return;
-        float since = float.IsNaN(_greenTime) ? 0f : Time.time - _greenTime;
+        float since = double.IsNaN(_greenTime) ? 0f : (float)(Time.timeAsDouble - _greenTime);
         body.transform.position = new Vector3(_laneX, _height, _startZ + _run!.DistanceAt(since));
         int hundredths = float.IsNaN(Gap) ? int.MinValue : (int)MathF.Round(Gap * 100f);
         if (hundredths == _shownHundredths || gap is null) return;

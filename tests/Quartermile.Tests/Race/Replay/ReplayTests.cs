@@ -35,4 +35,19 @@ public sealed class ReplayTests : IDisposable
         // The command line's --replay, headless, on the stored file: 0 is the same timeslip to the millisecond and the same result.
         Assert.Equal(0, ReplayCommand.Run(new HostOptions { DataFolder = Path.Combine(_folder, "command"), Headless = true }, file));
     }
+
+    [Theory]
+    // An hour and ten hours into a session: a float clock there holds a quarter of a millisecond and four milliseconds.
+    [InlineData(3600.0)]
+    [InlineData(36000.0)]
+    public void A_race_late_in_a_long_session_times_and_replays_as_it_would_at_the_start(double sessionSeconds)
+    {
+        var (early, earlyEt, _) = TapeRaces.Record(Path.Combine(_folder, "early"), ShiftStyle.Perfect);
+        var (late, lateEt, lateResult) = TapeRaces.Record(Path.Combine(_folder, "late"), ShiftStyle.Perfect, sessionSeconds: sessionSeconds);
+        Assert.Equal(earlyEt, lateEt, 0.0002f);
+        Assert.Equal(early.EtMillis, late.EtMillis);
+        var (replayEt, replayResult, errors) = TapeRaces.Replay(Path.Combine(_folder, "replay"), late);
+        Assert.Empty(errors);
+        Assert.Equal((lateResult, late.EtMillis), (replayResult, RunTape.Millis(replayEt)));
+    }
 }
