@@ -33,14 +33,6 @@ internal static unsafe class ShaderCostBenchmark
             if (!Ray.IsShaderValid(s)) { Console.WriteLine($"{name}: did not compile"); continue; }
             variants.Add((name, s));
         }
-        string matte = LitShader.FragmentFor(0);
-        int a0 = matte.IndexOf("for (int i = 0; i < 4; i++)", StringComparison.Ordinal), b0 = matte.IndexOf("vec3 color = base.rgb", StringComparison.Ordinal);
-        foreach (var (name, src) in new[] { ("EXP matte no loop", matte[..a0] + matte[b0..]), ("EXP matte no loop no fog", (matte[..a0] + matte[b0..]).Replace("if (fogRange.y > fogRange.x) color", "color")) , ("EXP matte fog always", matte.Replace("if (fogRange.y > fogRange.x) color", "color"))})
-        {
-            var s = Ray.LoadShaderFromMemory(LitShader.Vertex, src);
-            if (!Ray.IsShaderValid(s)) { Console.WriteLine($"{name}: did not compile"); continue; }
-            variants.Add((name, s));
-        }
         var quad = Ray.GenMeshPlane(2f, 2f, 1, 1);
         var img = Ray.GenImageChecked(128, 128, 8, 8, RL.Color.Gray, RL.Color.White);
         var tex = Ray.LoadTextureFromImage(img);
