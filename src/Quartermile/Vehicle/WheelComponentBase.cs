@@ -252,13 +252,19 @@ public abstract class WheelComponentBase : Script
     public void WheelCamber()
     {
         var t = transform;
-        var e = t.localEulerAngles;
         float z = t.localPosition.X < 0f ? -camber : camber;
+        // The pose this wheel last checked or set, for the tilt it was checked against: nothing to work out again.
+        if (t.localRotation == _camberedPose && z == _camberedTilt) return;
+        var e = t.localEulerAngles;
         float current = e.Z > 180f ? e.Z - 360f : e.Z;
         // Rewriting an unchanged pose would only mark the collider as moved.
-        if (MathF.Abs(current - z) < 1e-4f) return;
-        t.localRotation = Vec.Euler(e.X, e.Y, z);
+        if (MathF.Abs(current - z) >= 1e-4f) t.localRotation = Vec.Euler(e.X, e.Y, z);
+        _camberedPose = t.localRotation;
+        _camberedTilt = z;
     }
+
+    private Quaternion _camberedPose;
+    private float _camberedTilt = float.NaN;
 
     /// <inheritdoc />
     protected override void FixedUpdate()
