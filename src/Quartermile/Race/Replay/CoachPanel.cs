@@ -106,14 +106,24 @@ public sealed class CoachPanel : Script, IDisposable
         return total < 0.005f ? "every choice was the best one" : "time each choice cost:";
     }
 
+    /// <summary>
+    /// The time with every choice best; nothing for a run with no gear-up, whose best is the same run never shifting,
+    /// not a time worth aiming at.
+    /// </summary>
+    internal static string BestText(CoachReport report)
+    {
+        bool shifted = false;
+        foreach (var line in report.Lines) shifted |= line.Shift >= 0;
+        return shifted && float.IsFinite(report.BestEt)
+            ? $"every choice best: {report.BestEt.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s"
+            : "";
+    }
+
     private void Show(CoachReport report)
     {
         Report = report;
         for (int i = 0; i < lines.Length; i++) lines[i].text = i < report.Lines.Length ? report.Lines[i].Text : "";
         if (status is not null) status.text = StatusText(report);
-        if (best is not null)
-            best.text = float.IsFinite(report.BestEt)
-                ? $"every choice best: {report.BestEt.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s"
-                : "";
+        if (best is not null) best.text = BestText(report);
     }
 }

@@ -58,7 +58,10 @@ public sealed class ShiftCoachTests(ITestOutputHelper output) : IDisposable
     public void The_coach_heading_says_what_the_choices_cost_and_asks_for_shifts_when_there_were_none(float[] costs, string heading)
     {
         var lines = costs.Select((c, i) => new CoachLine("", c, i - 1, float.NaN, float.NaN)).ToArray();
-        Assert.Equal(heading, CoachPanel.StatusText(new CoachReport(float.NaN, float.NaN, lines)));
+        var report = new CoachReport(47f, 46.969f, lines);
+        Assert.Equal(heading, CoachPanel.StatusText(report));
+        // A run that never shifted has no best time worth showing either.
+        Assert.Equal(costs.Length > 1 ? "every choice best: 46.969 s" : "", CoachPanel.BestText(report));
     }
 
     // A simulator whose runs never end.
