@@ -67,6 +67,7 @@ internal static class FeelBenchmark
         if (args.Length > 0 && args[0] == "fit") return Fit(args[1..]);
         if (args.Length > 0 && args[0] == "ladder-probe") return LadderProbe(int.Parse(args[1], inv), float.Parse(args[2], inv));
         if (args.Length > 0 && args[0] == "fit-ladder") return FitLadder(args[1..]);
+        if (args.Length > 0 && args[0] == "trace") return Trace(args[1..]);
         string? Opt(string flag) => Array.IndexOf(args, flag) is int i && i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
         int threads = int.TryParse(Opt("--threads"), out var t) ? t : Math.Max(1, Environment.ProcessorCount / 3);
         int[] cars = Opt("--cars") is { } c ? c.Split(',').Select(x => int.Parse(x, inv)).ToArray() : Enumerable.Range(0, CarProfile.PlayerCars.Length).ToArray();
@@ -214,29 +215,61 @@ internal static class FeelBenchmark
     }
 
     /// <summary>
-    /// fit CAR:ENGINE:GEARBOX:TARGET ...: the engine torque that gives each set-up the target finish (from the green, perfect
-    /// shifts, nitrous in top gear), by bisection.
+    /// fit CAR:ENGINE:GEARBOX:TARGET[:et] ...: the engine torque that gives each set-up the target finish (from the green,
+    /// perfect shifts, nitrous from the eighth mile), or with ":et" the target ET (perfect shifts, no nitrous), by bisection.
     /// </summary>
     private static int Fit(string[] setups)
     {
         var inv = CultureInfo.InvariantCulture;
-        Parallel.ForEach(setups, new ParallelOptions { MaxDegreeOfParallelism = 15 }, setup =>
+        Parallel.ForEach(setups, new ParallelOptions { MaxDegreeOfParallelism = 6 }, setup =>
         {
             var p = setup.Split(':');
             int car = int.Parse(p[0], inv), engine = int.Parse(p[1], inv), gearbox = int.Parse(p[2], inv);
             float target = float.Parse(p[3], inv);
+            bool et = p.Length > 4 && p[4] == "et";
             int lo = 300, hi = 20000;
             float at = float.NaN;
             while (hi - lo > 10)
             {
                 int mid = (lo + hi) / 2;
-                var r = Race(0, 2, car, engine, gearbox, new RaceAutoplay(ShiftStyle.Perfect, 1, LaunchStyle.Band, IntendedHabit), 60, out _, mid, Crawl);
-                at = r.FinishSinceGreen;
+                var r = Race(0, 2, car, engine, gearbox, new RaceAutoplay(ShiftStyle.Perfect, 1, LaunchStyle.Band, et ? NitrousHabit.None : IntendedHabit), 60, out _, mid, Crawl);
+                at = et ? r.Et : r.FinishSinceGreen;
                 if (float.IsNaN(at) || at > target) lo = mid; else hi = mid;
             }
             Console.WriteLine(string.Create(inv, $"fit {setup}: torque {hi} (finish {at:0.00})"));
         });
         return 0;
+    }
+
+    /// <summary>trace CAR:ENGINE:GEARBOX[:HABIT]: one perfect run, the car's speed, gear, engine speed and slip every tenth of a second.</summary>
+    private static int Trace(string[] args)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var p = args[0].Split(':');
+        var habit = p.Length > 3 ? Enum.Parse<NitrousHabit>(p[3]) : NitrousHabit.None;
+        var driver = new TracingDriver(new RaceAutoplay(ShiftStyle.Perfect, 1, LaunchStyle.Band, habit));
+        var r = Race(0, 2, int.Parse(p[0], inv), int.Parse(p[1], inv), int.Parse(p[2], inv), driver, 60, out _, 0, Crawl);
+        Console.WriteLine(string.Create(inv, $"ET {r.Et:0.00} trap {r.Trap:0.0} plateau {r.Plateau:0} m"));
+        return 0;
+    }
+
+    /// <summary>Drives as the inner driver does and prints the player's car every six frames.</summary>
+    private sealed class TracingDriver(IAutoplay inner) : IAutoplay
+    {
+        private int _frame;
+
+        public void BeforeFrame(EngineRuntime runtime)
+        {
+            inner.BeforeFrame(runtime);
+            var car = GameObject.FindWithTag("Player")?.GetComponent<Vehicle.Zeph_CarControllerV3>();
+            var log = RaceLog.For(runtime);
+            if (car is null || !log.Player.Started || !float.IsNaN(log.Player.TrapSpeedKmh) || _frame++ % 6 != 0) return;
+            float slip = 0f;
+            foreach (var wheel in car.allWheelColliders)
+                if (wheel.wheelCollider is { } wc && wc.motorTorque != 0f && wc.GetGroundHit(out var hit)) slip = MathF.Max(slip, hit.forwardSlip);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"t {Time.fixedTime:0.00} d {log.Player.Distance:0} v {car.speed:0.0} gear {car.currentGear + 1} rpm {car.engineRPM:0} slip {slip:0.00} nos {car.NoS:0} shift {car.changingGear}"));
+        }
     }
 
     /// <summary>ladder-probe LEVEL SCALE: every model alone at a level with its torque scaled (finish from the green).</summary>
@@ -251,8 +284,8 @@ internal static class FeelBenchmark
 
     /// <summary>
     /// fit-ladder [--threads N]: for every level the target (0.32 s behind the intended set-up's perfect finish at the first
-    /// level of its stretch, closing to 0.10 s at the last), and for every model the torque scale that runs it, by
-    /// bisection; prints the table for the opponent ladder.
+    /// level of its stretch, closing to 0.10 s at the last, never slower than the level before), and for every model the
+    /// torque scale that runs it, by bisection; prints the table for the opponent ladder.
     /// </summary>
     private static int FitLadder(string[] args)
     {
@@ -274,6 +307,9 @@ internal static class FeelBenchmark
             float along = last == first ? 0.5f : (float)(l - first) / (last - first);
             target[l] = perfect[Intended[l]] + 0.32f - 0.22f * along;
         }
+        // The draws never get slower from one level to the next (the stages of a car can be closer than the margin),
+        // while the intended set-up keeps at least 0.10 s in hand.
+        for (int l = 1; l <= 40; l++) target[l] = MathF.Max(MathF.Min(target[l], target[l - 1]), perfect[Intended[l]] + 0.10f);
         var scale = new float[41, models];
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = threads }, j =>
         {
@@ -449,17 +485,22 @@ internal static class FeelBenchmark
 /// <summary>The class a player car is balanced to, with its bands of ET, trap and 0-100 (from the real-world figures).</summary>
 internal readonly record struct CarClass(string Name, float EtLow, float EtHigh, float TrapLow, float TrapHigh, float ZeroLow, float ZeroHigh)
 {
-    /// <summary>Stock and fully built bands share a class per car: the stock car sits at the slow end, the built one at the quick end.</summary>
+    /// <summary>The stock and the fully built car both sit inside their class's band: ET from the real quarter-mile
+    /// figures (economy hatch 16.5-18.5 s, family sedan 15-16, hot hatch and sports coupe 13-14, sports car about 12,
+    /// supercar 10.5-11.5, the quickest road cars 9-9.8, each with half a second either side where the figures give one
+    /// value), the classes between two of them spanning the gap; trap bands from the real figures, reaching down to what
+    /// Hale's rule gives at the slow end of the ET band; 0-100 from
+    /// the launch figures (economy 8-10, mid 6.5-8.5, performance 3.5-4.5, supercar 2.5-3, quickest under 2.2).</summary>
     public static CarClass Of(int car) => car switch
     {
-        0 => new("economy hatch", 14.5f, 18.5f, 115f, 160f, 7.0f, 10.5f),
-        1 => new("family sedan", 13.5f, 16.5f, 130f, 170f, 6.0f, 9.0f),
-        2 => new("sports coupe", 12.8f, 15.5f, 140f, 180f, 5.0f, 8.0f),
-        3 => new("hot hatch / sports", 12.0f, 14.5f, 155f, 190f, 4.5f, 7.0f),
-        4 => new("muscle car", 11.5f, 14.0f, 160f, 200f, 4.0f, 6.5f),
-        5 => new("sports car", 11.0f, 13.0f, 170f, 210f, 3.5f, 5.5f),
-        6 => new("supercar", 10.5f, 12.0f, 190f, 230f, 3.0f, 4.5f),
-        7 => new("supercar / hypercar", 9.5f, 11.5f, 205f, 245f, 2.5f, 4.0f),
-        _ => new("hypercar", 9.0f, 11.0f, 215f, 250f, 2.2f, 3.5f),
+        0 => new("economy hatch", 16.5f, 18.5f, 115f, 135f, 8.0f, 10.0f),
+        1 => new("family sedan", 14.5f, 16.5f, 130f, 150f, 6.5f, 8.5f),
+        2 => new("sports coupe", 13.0f, 14.0f, 155f, 175f, 4.5f, 6.5f),
+        3 => new("hot hatch / sports car", 12.5f, 13.5f, 160f, 180f, 4.0f, 6.0f),
+        4 => new("muscle car", 12.0f, 13.0f, 165f, 190f, 4.0f, 5.5f),
+        5 => new("sports car", 11.5f, 12.5f, 170f, 195f, 3.5f, 4.5f),
+        6 => new("supercar", 10.5f, 11.5f, 190f, 230f, 2.5f, 3.5f),
+        7 => new("supercar / hypercar", 9.8f, 10.5f, 205f, 235f, 2.2f, 3.0f),
+        _ => new("hypercar", 9.0f, 9.8f, 220f, 250f, 1.8f, 2.5f),
     };
 }

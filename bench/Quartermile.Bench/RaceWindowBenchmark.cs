@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Hosting;
@@ -12,8 +13,7 @@ namespace Quartermile.Bench;
 /// Whole races (perfect shifts) on the strips in the 1280×720 window, frames uncapped, each run beside the bare
 /// anchor scene in the same process (anchor, strip, anchor, strip, …, anchor): median and p99 frame time while
 /// the cars race, their ratio to the neighbouring anchors, and the managed bytes the racing frames allocate.
-/// "--allocations" lists the racing frames that allocated, with the hooks that allocated in them (the profiler
-/// it needs costs a little frame time). Needs a display (run under xvfb-run on a machine without one).
+/// Needs a display (run under xvfb-run on a machine without one).
 /// </summary>
 internal static class RaceWindowBenchmark
 {
@@ -23,13 +23,14 @@ internal static class RaceWindowBenchmark
         // The level the splash picks on any machine with more than 2.2 GB of memory.
         int quality = 4;
         int anchorFrames = 900;
-        bool fixedResolution = false, cold = false, allocations = false;
+        bool fixedResolution = false, cold = false, passes = false, allocations = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--quality" && i + 1 < args.Length) quality = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--anchor-frames" && i + 1 < args.Length) anchorFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--fixed-resolution") fixedResolution = true;
             else if (args[i] == "--cold") cold = true;
+            else if (args[i] == "--passes") passes = true;
             else if (args[i] == "--allocations") allocations = true;
             else if (int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) scenes.Add(s);
         }
@@ -39,21 +40,21 @@ internal static class RaceWindowBenchmark
             Console.WriteLine($"race-window: no display ({reason})");
             return 2;
         }
-        Console.WriteLine($"race-window: 1280x720, uncapped, quality {quality} ({QualitySettings.Presets[quality].Name}), {(fixedResolution ? "fixed resolution" : "resolution governor on")}; anchor {anchorFrames} frames between races");
+        Console.WriteLine($"race-window: 1280x720, uncapped, quality {quality} ({QualitySettings.Presets[quality].Name}), {(fixedResolution ? "fixed resolution" : "resolution governor on")}{(passes ? ", parts timed (each waits for the rasteriser)" : "")}; anchor {anchorFrames} frames between races; load average {LoadAverage()}");
         // A headless race first compiles the race's code, so the window races time frames, not the compiler (--cold keeps it in).
         if (!cold) WarmUp(scenes[0]);
-        var anchors = new List<Figures> { Figures.Of(AnchorScene.Run(anchorFrames)) };
+        var anchors = new List<Figures> { Anchor(anchorFrames) };
         Console.WriteLine($"  anchor            {anchors[^1]}");
         var races = new List<(int Scene, Figures Frames, RaceAllocations Bytes)>();
         foreach (int scene in scenes)
         {
             var where = allocations ? new List<string>() : null;
-            var (times, bytes, scales) = OneRace(scene, quality, fixedResolution, where);
+            var (times, bytes, scales, cpu) = OneRace(scene, quality, fixedResolution, passes, where);
             if (times.Count == 0) { Console.WriteLine($"  strip {scene}: no racing frames"); return 1; }
-            races.Add((scene, Figures.Of(times), bytes));
+            races.Add((scene, Figures.Of(times) with { CpuMs = cpu }, bytes));
             Console.WriteLine($"  strip {scene}           {races[^1].Frames}; racing frames allocated {bytes.Bytes} B in {bytes.Frames} of {bytes.Total} frames; 3D view scale median {scales.Median:0.00}, lowest {scales.Lowest:0.00}");
             foreach (var line in where?.Take(40) ?? []) Console.WriteLine($"    {line}");
-            anchors.Add(Figures.Of(AnchorScene.Run(anchorFrames)));
+            anchors.Add(Anchor(anchorFrames));
             Console.WriteLine($"  anchor            {anchors[^1]}");
         }
         Console.WriteLine("  ratio to the mean of the anchors before and after:");
@@ -61,19 +62,42 @@ internal static class RaceWindowBenchmark
         {
             var (scene, f, _) = races[i];
             double am = (anchors[i].Median + anchors[i + 1].Median) / 2, ap = (anchors[i].P99 + anchors[i + 1].P99) / 2;
-            Console.WriteLine($"    strip {scene}: median {f.Median / am:0.00}x, p99 {f.P99 / ap:0.00}x (p99 {f.P99:0.00} ms against 16.7)");
+            double ac = (anchors[i].CpuMs + anchors[i + 1].CpuMs) / 2;
+            Console.WriteLine($"    strip {scene}: median {f.Median / am:0.00}x, p99 {f.P99 / ap:0.00}x (p99 {f.P99:0.00} ms against 16.7); processor time a frame {f.CpuMs / ac:0.00}x");
         }
+        Console.WriteLine($"  load average at the end {LoadAverage()}");
         return 0;
     }
 
-    private static (List<double> Times, RaceAllocations Bytes, (double Median, double Lowest) Scales) OneRace(int scene, int quality, bool fixedResolution, List<string>? where)
+    private static string LoadAverage()
     {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3]); }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
+    }
+
+    /// <summary>The anchor scene's frames, with the process's processor time a frame (all threads: what the frame costs whatever else the machine runs).</summary>
+    private static Figures Anchor(int frames)
+    {
+        var before = Process.GetCurrentProcess().TotalProcessorTime;
+        var times = AnchorScene.Run(frames);
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - before).TotalMilliseconds;
+        return Figures.Of(times) with { CpuMs = cpu / Math.Max(1, times.Count + 30) };
+    }
+
+    private static (List<double> Times, RaceAllocations Bytes, (double Median, double Lowest) Scales, double CpuMs) OneRace(int scene, int quality, bool fixedResolution, bool timeParts, List<string>? where)
+    {
+        var parts = new List<double>[FramePasses.Count + 2];
+        for (int i = 0; i < parts.Length; i++) parts[i] = new List<double>(4096);
+        var profile = timeParts ? new FramePasses() : null;
         var scales = new List<double>(4096);
         string folder = Path.Combine(Path.GetTempPath(), "qm-bench-window-" + Guid.NewGuid().ToString("N"));
         var times = new List<double>(4096);
         long allocated = 0, last = 0;
         int allocating = 0, total = 0;
         bool racing = false;
+        TimeSpan cpuStart = default, cpuEnd = default;
+        int cpuFrames = 0;
         EngineRuntime? runtime = null;
         try
         {
@@ -99,6 +123,16 @@ internal static class RaceWindowBenchmark
                     {
                         times.Add(seconds * 1000.0);
                         scales.Add(render.ViewScale);
+                        if (render.Backend is RaylibRenderer drawn)
+                        {
+                            drawn.Passes = profile;
+                            if (profile is not null)
+                            {
+                                for (int p = 0; p < FramePasses.Count; p++) parts[p].Add(profile[(FramePass)p]);
+                                parts[FramePasses.Count].Add(drawn.Triangles);
+                                parts[FramePasses.Count + 1].Add(drawn.DrawCalls);
+                            }
+                        }
                         if (racing)
                         {
                             total++;
@@ -110,6 +144,12 @@ internal static class RaceWindowBenchmark
                                     string.Join(", ", rt.Profiler!.Allocations().OrderByDescending(a => a.Bytes).Select(a => $"{a.Name} {a.Bytes}")));
                             }
                         }
+                    }
+                    if (nowRacing != racing)
+                    {
+                        // Processor time over the racing stretch, read only where it starts and ends.
+                        if (nowRacing) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                        else if (cpuEnd == default) { cpuEnd = Process.GetCurrentProcess().TotalProcessorTime; cpuFrames = times.Count; }
                     }
                     racing = nowRacing;
                     rt.Profiler?.ClearBytes();
@@ -123,8 +163,22 @@ internal static class RaceWindowBenchmark
             runtime?.Dispose();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+        if (profile is not null && parts[0].Count > 0)
+        {
+            var line = new System.Text.StringBuilder("      parts, median / p99 ms:");
+            for (int p = 0; p < FramePasses.Count; p++)
+            {
+                var f = Figures.Of(parts[p]);
+                line.Append(CultureInfo.InvariantCulture, $" {(FramePass)p} {f.Median:0.00}/{f.P99:0.00}");
+            }
+            var tris = Figures.Of(parts[FramePasses.Count]);
+            var calls = Figures.Of(parts[FramePasses.Count + 1]);
+            line.Append(CultureInfo.InvariantCulture, $"; triangles median {tris.Median:0} max {tris.Max:0}; draw calls median {calls.Median:0}");
+            Console.WriteLine(line.ToString());
+        }
         scales.Sort();
-        return (times, new RaceAllocations(allocated, allocating, total), scales.Count == 0 ? (1, 1) : (scales[scales.Count / 2], scales[0]));
+        double cpuMs = cpuFrames > 0 ? (cpuEnd - cpuStart).TotalMilliseconds / cpuFrames : 0;
+        return (times, new RaceAllocations(allocated, allocating, total), scales.Count == 0 ? (1, 1) : (scales[scales.Count / 2], scales[0]), cpuMs);
     }
 
     private static void WarmUp(int scene)
@@ -151,7 +205,7 @@ internal static class RaceWindowBenchmark
 
     private readonly record struct RaceAllocations(long Bytes, int Frames, int Total);
 
-    private readonly record struct Figures(int Count, double Median, double P99, double Max)
+    private readonly record struct Figures(int Count, double Median, double P99, double Max, double CpuMs = 0)
     {
         public static Figures Of(List<double> ms)
         {
@@ -159,6 +213,6 @@ internal static class RaceWindowBenchmark
             return ms.Count == 0 ? default : new Figures(ms.Count, ms[ms.Count / 2], ms[Math.Min(ms.Count - 1, (int)(ms.Count * 0.99))], ms[^1]);
         }
 
-        public override string ToString() => $"{Count,5} frames: median {Median,6:0.00} ms, p99 {P99,6:0.00} ms, max {Max,6:0.00} ms";
+        public override string ToString() => $"{Count,5} frames: median {Median,6:0.00} ms, p99 {P99,6:0.00} ms, max {Max,6:0.00} ms, processor {CpuMs,6:0.00} ms a frame";
     }
 }

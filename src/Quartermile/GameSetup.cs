@@ -30,5 +30,9 @@ public static class GameSetup
         runtime.Scenes.Register(ResultsScene.BuildIndex, "Results", new ResultsScene());
         RunSimulator.Register(runtime);
         Quartermile.Engine.Hosting.RunReport.SectionsOf(runtime).Set("race", json => Quartermile.Race.RaceLog.WriteReportSection(runtime, json));
+        // Racing: from the release to the deciding frame, paused frames left out; the report counts what these frames allocate.
+        Quartermile.Engine.Hosting.RunReport.FrameKindsOf(runtime).Set("racing", () =>
+            runtime.Services.Find<RaceStripScene.Parts>()?.Controller is { } race && race && race.Released && !race.Paused
+            && race.Outcome == Quartermile.Race.RaceOutcome.Undecided);
     }
 }

@@ -10,6 +10,23 @@ public sealed class AudioSource : Behaviour
     private float _pitch = 1f;
     private double _pendingTime;
     internal int OneShotsPlaying;
+    private AudioHighPassFilter? _filter;
+    private int _filterLookedUp = -1;
+
+    /// <summary>The object's high-pass filter, looked up again only when its components change.</summary>
+    internal AudioHighPassFilter? Filter
+    {
+        get
+        {
+            var go = gameObject;
+            if (_filterLookedUp != go.ComponentsVersion || (_filter is not null && _filter._destroyed))
+            {
+                _filter = go.GetComponent<AudioHighPassFilter>();
+                _filterLookedUp = go.ComponentsVersion;
+            }
+            return _filter;
+        }
+    }
 
     /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? clip;

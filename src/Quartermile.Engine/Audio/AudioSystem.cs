@@ -87,7 +87,7 @@ public sealed class AudioSystem : EngineSystem
         }
         v.Gain = gain;
         v.Pan = pan;
-        var filter = s.GetComponent<AudioHighPassFilter>();
+        var filter = s.Filter;
         if (filter is not null && filter.isActiveAndEnabled)
         {
             // The coefficients are a pure function of cutoff and Q: work them out again only when either changes.

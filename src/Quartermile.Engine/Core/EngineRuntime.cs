@@ -539,6 +539,7 @@ public sealed class EngineRuntime : IDisposable
                 Deactivate(c);
                 FinishComponent(c);
                 c.gameObject.Components.Remove(c);
+                c.gameObject.ComponentsVersion++;
                 break;
         }
         _listsDirty = true;

@@ -7,6 +7,9 @@ public sealed class GameObject : EngineObject
     /// <summary>The engine this object lives in.</summary>
     public EngineRuntime Runtime { get; }
     internal readonly List<Component> Components = new(4);
+
+    /// <summary>Moves on whenever a component is added or removed, so a cached component look-up knows when to look again.</summary>
+    internal int ComponentsVersion;
     internal readonly long Sequence;
     internal bool IsTemplateRoot;
     internal bool IsPersistent;
@@ -131,6 +134,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         Components.Add(c);
+        ComponentsVersion++;
         Runtime.ComponentAdded(c);
         c.CallAttached();
         if (awaken && activeInHierarchy) Runtime.Awaken(c);

@@ -22,6 +22,7 @@ public sealed class HeadlessHost(HostOptions options, IAutoplay? autoplay = null
             try
             {
                 autoplay?.BeforeFrame(runtime);
+                Statistics.FrameBegins();
                 runtime.RunFrame(dt);
             }
             catch (Exception e)

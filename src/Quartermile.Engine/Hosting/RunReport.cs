@@ -27,11 +27,40 @@ public sealed class ReportSections
     public IReadOnlyList<(string Name, Action<Utf8JsonWriter> Write)> All => _sections;
 }
 
+/// <summary>
+/// Kinds of frame a game counts apart in its engine's run report (e.g. "racing"), each told by a test the host asks after
+/// every frame. The report gives each kind's frames and the managed bytes they allocated, apart from scene builds.
+/// </summary>
+public sealed class FrameKinds
+{
+    private readonly List<(string Name, Func<bool> Now)> _kinds = new();
+
+    /// <summary>Adds or replaces the kind called <paramref name="name"/>; <paramref name="now"/> tells whether the frame just run was one (it must not allocate).</summary>
+    public void Set(string name, Func<bool> now)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(now);
+        for (int i = 0; i < _kinds.Count; i++)
+        {
+            if (_kinds[i].Name != name) continue;
+            _kinds[i] = (name, now);
+            return;
+        }
+        _kinds.Add((name, now));
+    }
+
+    /// <summary>The kinds in the order they were first set.</summary>
+    public IReadOnlyList<(string Name, Func<bool> Now)> All => _kinds;
+}
+
 /// <summary>The JSON summary a run writes at exit.</summary>
 public static class RunReport
 {
     /// <summary>The report sections of an engine (made on first use).</summary>
     public static ReportSections SectionsOf(EngineRuntime runtime) => runtime.Services.GetOrAdd<ReportSections>();
+
+    /// <summary>The kinds of frame an engine's report counts apart (made on first use).</summary>
+    public static FrameKinds FrameKindsOf(EngineRuntime runtime) => runtime.Services.GetOrAdd<FrameKinds>();
 
     /// <summary>Writes the report file in one step (never through a link placed there); false when it could not be written (logged).</summary>
     public static bool Write(string path, EngineRuntime runtime, RunStatistics stats)
@@ -102,6 +131,22 @@ public static class RunReport
         json.WriteNumber("scenesLoaded", runtime.ScenesLoaded);
         if (stats.AllocatedBytesPerFrame >= 0) json.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));
         else json.WriteNull("allocatedBytesPerFrame");
+        var kinds = FrameKindsOf(runtime).All;
+        if (kinds.Count > 0)
+        {
+            // A frame counts as a kind when it and the frame before it both were: the frame a race starts in builds nothing of it.
+            json.WriteStartObject("frameKinds");
+            for (int i = 0; i < kinds.Count; i++)
+            {
+                var tally = stats.Tally(i);
+                json.WriteStartObject(kinds[i].Name);
+                json.WriteNumber("frames", tally.Frames);
+                json.WriteNumber("allocatingFrames", tally.AllocatingFrames);
+                json.WriteNumber("allocatedBytes", tally.AllocatedBytes);
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
         foreach (var (name, write) in SectionsOf(runtime).All)
         {
             json.WritePropertyName(name);

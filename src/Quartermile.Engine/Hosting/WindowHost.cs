@@ -161,6 +161,7 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
                     UpdateScreenSize(runtime);
                     autoplay?.BeforeFrame(runtime);
                     ArmScreenshot(runtime.Clock.UnscaledTime + dt);
+                    Statistics.FrameBegins();
                     runtime.RunFrame(dt);
                 }
                 catch (Exception e)

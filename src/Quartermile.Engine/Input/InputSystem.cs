@@ -18,6 +18,7 @@ public sealed class InputSystem
     private readonly List<Touch> _touches = new(4);
     private readonly List<Touch> _nextTouches = new(4);
     private Vector2 _nextPointer;
+    private bool _pointerReported;
     private string _nextText = "";
 
     private sealed class AxisState(AxisDefinition definition)
@@ -37,6 +38,9 @@ public sealed class InputSystem
 
     /// <summary>Pointer position in pixels, origin at the top left (as hosts report it).</summary>
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>True once a host has reported a pointer position (a window's mouse, a test); a headless run has no pointer.</summary>
+    public bool HasPointer { get; private set; }
 
     /// <summary>True when a point (pixels) is over an interface element that takes presses; set by the UI, read by scene picking.</summary>
     public Func<Vector2, bool>? PointerOverUi { get; set; }
@@ -74,7 +78,11 @@ public sealed class InputSystem
     }
 
     /// <summary>Host: the pointer position (pixels, top-left origin) for the next frame.</summary>
-    public void SetPointer(Vector2 position) => _nextPointer = position;
+    public void SetPointer(Vector2 position)
+    {
+        _nextPointer = position;
+        _pointerReported = true;
+    }
 
     /// <summary>Host: an analog value (−1..1) for a named axis, e.g. a gamepad stick or trigger.</summary>
     public void SetAnalogAxis(string name, float value)
@@ -109,6 +117,7 @@ public sealed class InputSystem
             _held[i] = _next[i] || tap;
         }
         PointerPosition = _nextPointer;
+        HasPointer = _pointerReported;
         TypedText = _nextText;
         _nextText = "";
         _touches.Clear();

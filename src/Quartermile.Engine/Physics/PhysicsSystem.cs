@@ -31,6 +31,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     private int _sequence;
     private int _bodyVersion;
     private int _movedProxyRoom;
+    private bool _narrowPhaseReady;
     private bool _disposed;
 
     // Ray query state (the delegates are made once; the query fills these before each cast).
@@ -79,6 +80,18 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         if (pairs is null || slots is null || count is null || !slots.FieldType.IsArray) return;
         if (count.GetValue(pairs) is not int n || n != 0) return;
         slots.SetValue(pairs, Array.CreateInstance(slots.FieldType.GetElementType()!, initialSlots));
+    }
+
+    /// <summary>
+    /// The engine's deep-contact solver makes its working buffers (about 35 KB) per thread the first time two shapes
+    /// overlap deeply: in a race that was a car meeting something hard, mid-race. Two overlapping boxes solved once on
+    /// the stepping thread, before its first step, make them there.
+    /// </summary>
+    private void WarmNarrowPhase()
+    {
+        _narrowPhaseReady = true;
+        var box = new BoxShape(1f);
+        NarrowPhase.MprEpa(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.3f, 0f, 0f), out _, out _, out _, out _);
     }
 
     /// <summary>
@@ -294,6 +307,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         for (int i = 0; i < _joints.Count; i++) _joints[i].Step(dt);
         t = Lap(profiler, "step: joints", t);
 
+        if (!_narrowPhaseReady) WarmNarrowPhase();
         _contacts.Clear();
         _triggers.BeginStep();
         int shapes = World.DynamicTree.Proxies.Count;

@@ -3,7 +3,9 @@ namespace Quartermile.Engine.Rendering;
 /// <summary>The lit surface shader (GLSL 330) in its variants, and the flat shader for ground shadows.</summary>
 /// <remarks>
 /// Software GL pays for every instruction of the fragment stage on every pixel, so each material gets a program
-/// built for what it uses: an unlit one, and lit ones with or without the normal map and the point lights.
+/// built for what it uses: unlit or lit, with or without a texture to sample, the highlight, the normal map and the
+/// rim reflection, and with the point-light loop only for a mesh some light reaches (the loop costs about as much as
+/// the rest of a matte surface even with no light in it). Variants are compiled when a material first needs them.
 /// </remarks>
 internal static class LitShader
 {
@@ -11,16 +13,42 @@ internal static class LitShader
     public const int Unlit = 1;
     /// <summary>Variant flag: the material's normal map perturbs the normal.</summary>
     public const int NormalMap = 2;
-    /// <summary>Variant flag: point lights are lit this frame.</summary>
-    public const int PointLights = 4;
-    /// <summary>Number of variant keys (flags 0 to 7; unlit ignores the others).</summary>
-    public const int VariantCount = 8;
+    /// <summary>Variant flag: the material has a base texture (without one the texture fetch is left out).</summary>
+    public const int Textured = 4;
+    /// <summary>Variant flag: the material's rim reflection ("_Fresnel") is above 0.</summary>
+    public const int Rim = 8;
+    /// <summary>Variant flag: the material has a highlight ("_Glossiness" above 0).</summary>
+    public const int Specular = 16;
+    /// <summary>Variant flag: point lights reach the mesh drawn (their count is set per draw).</summary>
+    public const int PointLights = 32;
+    /// <summary>Number of variant keys (flags 0 to 63; unlit keeps only the texture flag).</summary>
+    public const int VariantCount = 64;
+
+    /// <summary>The key a variant is compiled under: unlit ignores every flag but the texture.</summary>
+    public static int Normalise(int flags)
+    {
+        flags &= VariantCount - 1;
+        return (flags & Unlit) != 0 ? flags & (Unlit | Textured) : flags;
+    }
+
+    /// <summary>The variant to fall back to when one does not compile (fewer features), or −1 when there is none left.</summary>
+    public static int Simpler(int flags)
+    {
+        flags = Normalise(flags);
+        foreach (int feature in (ReadOnlySpan<int>)[Rim, PointLights, NormalMap, Specular, Unlit])
+            if ((flags & feature) != 0) return flags & ~feature;
+        // A texture is never dropped: the plain textured lit variant is the last step before the default shader.
+        return -1;
+    }
 
     /// <summary>The fragment source of one variant.</summary>
     public static string FragmentFor(int flags)
     {
-        var defines = (flags & Unlit) != 0 ? "#define UNLIT\n"
-            : ((flags & NormalMap) != 0 ? "#define NORMAL_MAP\n" : "") + ((flags & PointLights) != 0 ? "#define POINT_LIGHTS\n" : "");
+        flags = Normalise(flags);
+        var defines = ((flags & Textured) != 0 ? "#define TEXTURED\n" : "")
+            + ((flags & Unlit) != 0 ? "#define UNLIT\n"
+                : ((flags & NormalMap) != 0 ? "#define NORMAL_MAP\n" : "") + ((flags & PointLights) != 0 ? "#define POINT_LIGHTS\n" : "")
+                  + ((flags & Rim) != 0 ? "#define RIM\n" : "") + ((flags & Specular) != 0 ? "#define SPECULAR\n" : ""));
         return "#version 330\n" + defines + Fragment[(Fragment.IndexOf('\n') + 1)..];
     }
 
@@ -94,7 +122,11 @@ internal static class LitShader
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragUV) * baseColor * fragColor;
+        #else
+            vec4 base = baseColor * fragColor;
+        #endif
         #ifdef UNLIT
             finalColor = vec4(base.rgb + emission, base.a);
         #else
@@ -104,16 +136,21 @@ internal static class LitShader
         #endif
             vec3 toCam = camPos - fragPos;
             float camDist = length(toCam);
-            vec3 v = toCam / max(camDist, 1e-4);
-            float shininess = 4.0 + 380.0 * glossiness * glossiness;
-            vec3 specTint = mix(vec3(1.0), base.rgb, metallic);
             vec3 light = ambient * (0.65 + 0.35 * n.y);
-            vec3 specular = vec3(0.0);
             vec3 l = -sunDir;
             float ndl = max(dot(n, l), 0.0);
             light += sunColor * ndl;
+        #ifdef SPECULAR
+            vec3 v = toCam / max(camDist, 1e-4);
+            float shininess = 4.0 + 380.0 * glossiness * glossiness;
+            vec3 specTint = mix(vec3(1.0), base.rgb, metallic);
+            vec3 specular = vec3(0.0);
             if (ndl > 0.0) specular += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * glossiness;
+        #elif defined(RIM)
+            vec3 v = toCam / max(camDist, 1e-4);
+        #endif
         #ifdef POINT_LIGHTS
+            // The lights that reach this mesh (pointCount is set per draw).
             for (int i = 0; i < 4; i++)
             {
                 if (i >= pointCount) break;
@@ -124,11 +161,20 @@ internal static class LitShader
                 vec3 pl = d / max(dist, 1e-4);
                 float pd = max(dot(n, pl), 0.0);
                 light += pointColor[i] * pd * fall;
+        #ifdef SPECULAR
                 if (pd > 0.0) specular += pointColor[i] * fall * pow(max(dot(n, normalize(pl + v)), 0.0), shininess) * glossiness;
+        #endif
             }
         #endif
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 5.0) * fresnel;
-            vec3 color = base.rgb * light * (1.0 - 0.5 * metallic) + specular * specTint + ambient * rim + emission;
+            vec3 color = base.rgb * light * (1.0 - 0.5 * metallic) + emission;
+        #ifdef SPECULAR
+            color += specular * specTint;
+        #endif
+        #ifdef RIM
+            float facing = 1.0 - max(dot(n, v), 0.0);
+            float facing2 = facing * facing;
+            color += ambient * (facing2 * facing2 * facing * fresnel);
+        #endif
             if (fogRange.y > fogRange.x) color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, camDist));
             finalColor = vec4(color, base.a);
         #endif

@@ -16,7 +16,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private const int RlQuads = 0x0007;
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private readonly LitProgram[] _programs = new LitProgram[LitShader.VariantCount];
+    private readonly LitProgram?[] _programs = new LitProgram?[LitShader.VariantCount];
+    private readonly LitProgram _default;
     private readonly RL.Shader _flat;
     private RL.Material _material;
     private RL.Material _shadowMaterial;
@@ -31,7 +32,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private readonly bool _fast;
     private readonly RL.Shader _fxaa;
     private readonly int _locFxaaTexel;
-    private LitProgram _program = null!;
+    private LitProgram? _program;
+    private int _frameStamp;
     private int _pointsThisFrame;
     private uint _boundBase, _boundNormal;
     private Matrix4x4 _viewProjection;
@@ -60,6 +62,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         public readonly int BaseColor, Emission, Gloss, Metallic, Fresnel, Bump, UvScale, UvOffset;
         public readonly int CamPos, SunDir, SunColor, Ambient, PointPos, PointColor, PointCount, FogColor, FogRange;
         public Material? LastMaterial;
+        public int FrameStamp = -1;
+        /// <summary>Which of the frame's point lights the program holds (bit per light; −1 none sent yet this frame).</summary>
+        public int LightMask = -1;
+        /// <summary>The variant key it was compiled for (−1: the default shader).</summary>
+        public int Key = -1;
+        /// <summary>The passes it has drawn in (bits of the pass kinds).</summary>
+        public int Warmed;
 
         public LitProgram(RL.Shader shader)
         {
@@ -77,28 +86,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
 
     public RaylibRenderer(bool safeDraw = false)
     {
-        LitProgram? fallback = null;
-        for (int flags = 0; flags < LitShader.VariantCount; flags++)
-        {
-            // Unlit ignores the other flags: one unlit program serves every unlit key.
-            if ((flags & LitShader.Unlit) != 0 && flags != LitShader.Unlit) continue;
-            var shader = Ray.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(flags));
-            if (!Ray.IsShaderValid(shader))
-            {
-                Debug.LogError($"the lit shader variant {flags} did not compile; using a simpler one");
-                continue;
-            }
-            _programs[flags] = new LitProgram(shader);
-            fallback ??= _programs[flags];
-        }
-        fallback ??= new LitProgram(new RL.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() });
-        for (int flags = 0; flags < LitShader.VariantCount; flags++)
-            _programs[flags] ??= (flags & LitShader.Unlit) != 0 ? _programs[LitShader.Unlit] ?? fallback : _programs[flags & ~LitShader.NormalMap] ?? _programs[0] ?? fallback;
-        _program = _programs[0];
+        // The plain lit variant is made now (the others when a material first needs them), so a broken driver shows at once.
+        _default = new LitProgram(new RL.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() });
+        var plain = Program(0);
         _flat = Ray.LoadShaderFromMemory(LitShader.Vertex, LitShader.ShadowFragment);
-        if (!Ray.IsShaderValid(_flat)) _flat = _programs[0].Shader;
+        if (!Ray.IsShaderValid(_flat)) _flat = plain.Shader;
         _material = Ray.LoadMaterialDefault();
-        _material.Shader = _programs[0].Shader;
+        _material.Shader = plain.Shader;
         _shadowMaterial = Ray.LoadMaterialDefault();
         _shadowMaterial.Shader = _flat;
 
@@ -119,6 +113,24 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     }
 
     private static int Loc(RL.Shader s, string name) => Ray.GetShaderLocation(s, name);
+
+    /// <summary>The program of a variant key, compiled on first use; a variant that does not compile falls back to a simpler one.</summary>
+    private LitProgram Program(int key)
+    {
+        key = LitShader.Normalise(key);
+        if (_programs[key] is { } made) return made;
+        var shader = Ray.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(key));
+        LitProgram program;
+        if (Ray.IsShaderValid(shader)) program = new LitProgram(shader) { Key = key };
+        else
+        {
+            int simpler = LitShader.Simpler(key);
+            Debug.LogError($"the lit shader variant {key} did not compile; using {(simpler < 0 ? "the default shader" : "variant " + simpler)}");
+            program = simpler < 0 ? _default : Program(simpler);
+        }
+        _programs[key] = program;
+        return program;
+    }
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -149,6 +161,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
 
     private bool _glMissing;
 
+    /// <summary>Where each part of the frame's drawing goes (benchmarks); null: not measured.</summary>
+    /// <remarks>Measuring waits for the rasteriser at every part's end, which costs some overlap of its own.</remarks>
+    public FramePasses? Passes { get; set; }
+
+    private void PassDone(FramePass pass)
+    {
+        if (Passes is null) return;
+        if (!_glMissing && OperatingSystem.IsLinux()) _glMissing = !GlNative.TryFinish();
+        Passes.Mark(pass, _frameClock.Elapsed.TotalMilliseconds);
+    }
+
     private void DepthFunc(uint func)
     {
         if (!_glMissing && OperatingSystem.IsLinux()) _glMissing = !GlNative.TryDepthFunc(func);
@@ -168,6 +191,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     public void DrawFrame(RenderSystem scene)
     {
         _frameClock.Restart();
+        Passes?.Begin();
         if (!scene.DynamicResolution) Governor = null;
         else Governor ??= new ResolutionGovernor();
         DrawCalls = 0;
@@ -194,6 +218,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         }
         var clear = cam?.backgroundColor ?? Color.black;
         if (cam is null || cam.clearFlags == CameraClearFlags.SolidColor) Ray.ClearBackground(ToRl(clear));
+        PassDone(FramePass.Clear);
         if (cam is not null) DrawScene(scene, cam, vw, vh);
         if (scaled)
         {
@@ -207,8 +232,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             if (_smoothEdges) Ray.EndShaderMode();
             DrawCalls++;
         }
+        PassDone(FramePass.Upscale);
         ScreenPass?.Invoke();
         Rlgl.DrawRenderBatchActive();
+        PassDone(FramePass.Interface);
         BeforePresent?.Invoke();
         if (Governor is not null)
         {
@@ -219,6 +246,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         }
         else DrawMilliseconds = _frameClock.Elapsed.TotalMilliseconds;
         Ray.EndDrawing();
+        PassDone(FramePass.Present);
     }
 
     private void EnsureTarget(int w, int h)
@@ -259,7 +287,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         _blended.Clear();
         _blendedDepth.Clear();
         _bakedShadows.Clear();
-        BeginPass(_programs[0].Shader);
+        BeginPass();
         // Opaque surfaces need no blending; skipping the read of the colour buffer saves fill.
         Rlgl.DisableColorBlend();
         var renderers = scene.Renderers;
@@ -309,10 +337,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         }
 
         EndPass();
+        PassDone(FramePass.Opaque);
         Rlgl.EnableColorBlend();
         if (scene.Quality.ShadowQuality > 0) DrawGroundShadows(scene, sun, camPos);
+        PassDone(FramePass.Shadows);
 
         if (_blended.Count > 0) DrawBlended();
+        PassDone(FramePass.Blended);
         DrawParticles(scene, ct);
         if (ShowPhysicsDebug)
         {
@@ -325,6 +356,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         }
 
         Rlgl.DrawRenderBatchActive();
+        PassDone(FramePass.Particles);
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -341,16 +373,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             0, 0, -1, 0);
     }
 
+    /// <summary>Sort depth of the surfaces around the camera (beyond any far plane, ordered by their size).</summary>
+    private const float AroundCamera = 1e7f;
+
     private bool Visible(Mesh mesh, in Matrix4x4 model, out float depth)
     {
         var b = mesh.bounds;
         var centre = Vector3.Transform(b.center, model);
-        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-        float r = b.extents.Length() * scale;
+        float r = b.extents.Length() * MaxScale(model);
         var p = Vector3.Transform(centre, _viewLh);
-        // Surfaces around the camera (a sky dome) sort behind everything else, so nearer surfaces hide them early.
-        depth = p.LengthSquared() < r * r ? float.MaxValue : p.Z;
+        // Surfaces around the camera (the ground, a sky dome) sort behind everything else, the widest last, so
+        // nearer surfaces hide them early and the dome only fills what is left.
+        depth = p.LengthSquared() < r * r ? AroundCamera + r : p.Z;
         if (p.Z + r < _near || p.Z - r > _far) return false;
         if (MathF.Abs(p.X) - p.Z * _tanX > r * MathF.Sqrt(1f + _tanX * _tanX)) return false;
         if (MathF.Abs(p.Y) - p.Z * _tanY > r * MathF.Sqrt(1f + _tanY * _tanY)) return false;
@@ -390,23 +424,32 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         var fogColor = Rgb(scene.FogColor);
         var fogRange = scene.Fog ? new Vector2(scene.FogStart, scene.FogEnd) : Vector2.Zero;
         _pointsThisFrame = points;
-        for (int v = 0; v < _programs.Length; v++)
-        {
-            var p = _programs[v];
-            if (v > 0 && ReferenceEquals(p, _programs[v - 1])) continue;
-            p.LastMaterial = null;
-            var s = p.Shader;
-            Set(s, p.CamPos, camPos, RL.ShaderUniformDataType.Vec3);
-            Set(s, p.SunDir, sunDir, RL.ShaderUniformDataType.Vec3);
-            Set(s, p.SunColor, sunColor, RL.ShaderUniformDataType.Vec3);
-            Set(s, p.Ambient, ambient, RL.ShaderUniformDataType.Vec3);
-            if (p.PointPos >= 0) fixed (Vector4* pp = _pointPos) Ray.SetShaderValueV(s, p.PointPos, pp, RL.ShaderUniformDataType.Vec4, 4);
-            if (p.PointColor >= 0) fixed (Vector3* pc = _pointColor) Ray.SetShaderValueV(s, p.PointColor, pc, RL.ShaderUniformDataType.Vec3, 4);
-            Set(s, p.PointCount, points, RL.ShaderUniformDataType.Int);
-            Set(s, p.FogColor, fogColor, RL.ShaderUniformDataType.Vec3);
-            Set(s, p.FogRange, fogRange, RL.ShaderUniformDataType.Vec2);
-        }
+        _sunDir = sunDir;
+        _sunColor = sunColor;
+        _ambient = ambient;
+        _fogColor = fogColor;
+        _fogRange = fogRange;
+        _camPos = camPos;
+        _frameStamp++;
         return sun;
+    }
+
+    private Vector3 _sunDir, _sunColor, _ambient, _fogColor, _camPos;
+    private Vector2 _fogRange;
+
+    /// <summary>Sends the frame's light, fog and camera to a program the first time it draws in the frame.</summary>
+    private void ApplyFrameUniforms(LitProgram p)
+    {
+        p.FrameStamp = _frameStamp;
+        p.LastMaterial = null;
+        var s = p.Shader;
+        Set(s, p.CamPos, _camPos, RL.ShaderUniformDataType.Vec3);
+        Set(s, p.SunDir, _sunDir, RL.ShaderUniformDataType.Vec3);
+        Set(s, p.SunColor, _sunColor, RL.ShaderUniformDataType.Vec3);
+        Set(s, p.Ambient, _ambient, RL.ShaderUniformDataType.Vec3);
+        p.LightMask = -1;
+        Set(s, p.FogColor, _fogColor, RL.ShaderUniformDataType.Vec3);
+        Set(s, p.FogRange, _fogRange, RL.ShaderUniformDataType.Vec2);
     }
 
     private static void Set<T>(RL.Shader s, int loc, T value, RL.ShaderUniformDataType type) where T : unmanaged
@@ -415,12 +458,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     }
 
     /// <summary>The program a material draws with this frame: unlit, or lit with what it and the frame's lights need.</summary>
-    private LitProgram ProgramFor(Material mat)
+    private LitProgram ProgramFor(Material mat, bool lights)
     {
-        if (mat.GetFloat("_Unlit") > 0.5f) return _programs[LitShader.Unlit];
-        int flags = _pointsThisFrame > 0 ? LitShader.PointLights : 0;
+        int flags = mat.BaseTexture is null ? 0 : LitShader.Textured;
+        if (mat.GetFloat("_Unlit") > 0.5f) return Program(flags | LitShader.Unlit);
+        if (lights) flags |= LitShader.PointLights;
         if (mat.NormalMap is not null) flags |= LitShader.NormalMap;
-        return _programs[flags];
+        if (mat.GetFloat("_Fresnel") > 0f) flags |= LitShader.Rim;
+        if (mat.GetFloat("_Glossiness") > 0f) flags |= LitShader.Specular;
+        return Program(flags);
     }
 
     private static void Upload(Mesh mesh, Material mat)
@@ -433,13 +479,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 model)
     {
         if (!GpuMesh.Sync(mesh, out var handle)) return;
-        var program = ProgramFor(mat);
-        if (!ReferenceEquals(program, _program))
-        {
-            _program = program;
-            if (_fast) UseProgram(program);
-            _material.Shader = program.Shader;
-        }
+        int lights = LightsReaching(mesh, model);
+        var program = ProgramFor(mat, lights != 0);
+        if (_fast && (program.Warmed & _passKind) == 0) Warm(program, handle);
+        Switch(program);
+        if (program.PointCount >= 0 && lights != program.LightMask) SendLights(program, lights);
         if (!ReferenceEquals(mat, program.LastMaterial))
         {
             program.LastMaterial = mat;
@@ -473,6 +517,88 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         Triangles += handle.TriangleCount;
     }
 
+    private void Switch(LitProgram program)
+    {
+        if (ReferenceEquals(program, _program)) return;
+        _program = program;
+        if (program.FrameStamp != _frameStamp) ApplyFrameUniforms(program);
+        if (_fast) UseProgram(program);
+        _material.Shader = program.Shader;
+    }
+
+    /// <summary>The pass drawing now, as a bit: the rasteriser builds a shader afresh for each blend and depth state.</summary>
+    private int _passKind = OpaquePass;
+    private const int OpaquePass = 1, BlendedPass = 2;
+
+    /// <summary>
+    /// The first time a variant draws in a pass, its twin with (or without) the point-light loop draws one triangle
+    /// that lands nowhere, so the rasteriser builds both shaders now and not when a light first comes near (an
+    /// exhaust flame mid-race would otherwise stall that frame).
+    /// </summary>
+    private void Warm(LitProgram program, in RL.Mesh handle)
+    {
+        program.Warmed |= _passKind;
+        int twinKey = program.Key < 0 || (program.Key & LitShader.Unlit) != 0 ? -1 : program.Key ^ LitShader.PointLights;
+        if (twinKey < 0) return;
+        var twin = Program(twinKey);
+        if ((twin.Warmed & _passKind) != 0) return;
+        twin.Warmed |= _passKind;
+        Switch(twin);
+        if (twin.PointCount >= 0 && twin.LightMask != 0) SendLights(twin, 0);
+        // A zero matrix puts every vertex at w = 0: clipped away before any pixel.
+        Rlgl.SetUniformMatrix(twin.Mvp, default);
+        if (Rlgl.EnableVertexArray(handle.VaoId)) GlNative.DrawTriangles(3);
+    }
+
+    /// <summary>The frame's point lights whose range reaches a mesh's bounding sphere, one bit per light.</summary>
+    private int LightsReaching(Mesh mesh, in Matrix4x4 model)
+    {
+        if (_pointsThisFrame == 0) return 0;
+        var b = mesh.bounds;
+        return LightMask(Vector3.Transform(b.center, model), b.extents.Length() * MaxScale(model), _pointPos.AsSpan(0, _pointsThisFrame));
+    }
+
+    /// <summary>One bit per light (xyz position, w range) whose range overlaps the sphere.</summary>
+    internal static int LightMask(Vector3 centre, float radius, ReadOnlySpan<Vector4> lights)
+    {
+        int mask = 0;
+        for (int i = 0; i < lights.Length && i < 31; i++)
+        {
+            var p = lights[i];
+            float reach = radius + p.W;
+            if (Vector3.DistanceSquared(centre, new Vector3(p.X, p.Y, p.Z)) < reach * reach) mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    private readonly Vector4[] _sentPos = new Vector4[4];
+    private readonly Vector3[] _sentColor = new Vector3[4];
+
+    /// <summary>Sends a program the lights of a mask, packed to the front, and their count.</summary>
+    private void SendLights(LitProgram program, int mask)
+    {
+        int n = 0;
+        for (int i = 0; i < _pointsThisFrame; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _sentPos[n] = _pointPos[i];
+            _sentColor[n++] = _pointColor[i];
+        }
+        var s = program.Shader;
+        if (n > 0)
+        {
+            if (program.PointPos >= 0) fixed (Vector4* pp = _sentPos) Ray.SetShaderValueV(s, program.PointPos, pp, RL.ShaderUniformDataType.Vec4, n);
+            if (program.PointColor >= 0) fixed (Vector3* pc = _sentColor) Ray.SetShaderValueV(s, program.PointColor, pc, RL.ShaderUniformDataType.Vec3, n);
+        }
+        Set(s, program.PointCount, n, RL.ShaderUniformDataType.Int);
+        program.LightMask = mask;
+        // Setting a uniform makes its program current: the program drawn with stays current.
+        if (_fast) Rlgl.EnableShader(s.Id);
+    }
+
+    private static float MaxScale(in Matrix4x4 model) => MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+        MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+
     /// <summary>Makes a lit program current with its samplers on units 0 and 2.</summary>
     private void UseProgram(LitProgram program)
     {
@@ -482,15 +608,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         if (program.Tex2 >= 0) Rlgl.SetUniform(program.Tex2, &two, (int)RL.ShaderUniformDataType.Int, 1);
     }
 
-    /// <summary>Makes a shader current for a run of direct draws (a lit program is switched per material from here on).</summary>
-    private void BeginPass(RL.Shader shader)
+    /// <summary>Starts a run of direct draws: lit meshes make their program current as they come, the flat shader is made current now.</summary>
+    private void BeginPass(RL.Shader? flat = null)
     {
-        _program = _programs[0];
-        _material.Shader = _program.Shader;
+        _program = null;
         if (!_fast) return;
         Rlgl.DrawRenderBatchActive();
-        if (shader.Id == _program.Shader.Id) UseProgram(_program);
-        else Rlgl.EnableShader(shader.Id);
+        if (flat is { } f) Rlgl.EnableShader(f.Id);
         _boundBase = _boundNormal = 0;
     }
 
@@ -600,12 +724,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         // Blended surfaces (glass, decals, skid marks) show from both sides.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        BeginPass(_programs[0].Shader);
+        BeginPass();
+        _passKind = BlendedPass;
         for (int i = 0; i < n; i++)
         {
             var r = _blended[_order[i]];
             DrawMesh(r.CurrentMesh!, r.sharedMaterial!, r.transform.localToWorldMatrix);
         }
+        _passKind = OpaquePass;
         EndPass();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -651,7 +777,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     }
 
     /// <summary>Most screens' worth of particle quads drawn in a frame.</summary>
-    private const float ParticleFillBudget = 1.25f;
+    private const float ParticleFillBudget = 0.7f;
     private float _particleShrink = 1f;
 
     /// <summary>Half size of a particle as drawn: grown over its life, capped to a share of the view at its distance.</summary>

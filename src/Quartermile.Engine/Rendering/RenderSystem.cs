@@ -15,6 +15,9 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Draws the frame; null without a window.</summary>
     internal IRenderBackend? Backend { get; set; }
 
+    /// <summary>True when frames are drawn (a window's backend is attached); a headless engine draws nothing.</summary>
+    public bool Draws => Backend is not null;
+
     /// <inheritdoc />
     public override int Order => 100;
 

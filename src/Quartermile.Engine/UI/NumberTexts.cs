@@ -11,6 +11,15 @@ internal sealed class NumberTexts
 
     private readonly string[] _texts = new string[Max - Min + 1];
 
+    /// <summary>
+    /// Formats the whole range at once (about 50 KB): filled on demand, a speed label first showing each speed made a
+    /// string in a racing frame.
+    /// </summary>
+    public NumberTexts()
+    {
+        for (int n = Min; n <= Max; n++) _texts[n - Min] = n.ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The engine's table.</summary>
     public static NumberTexts Of(EngineRuntime runtime) => runtime.Services.GetOrAdd<NumberTexts>();
 
@@ -18,6 +27,6 @@ internal sealed class NumberTexts
     public string Text(int n)
     {
         if (n is < Min or > Max) return n.ToString(CultureInfo.InvariantCulture);
-        return _texts[n - Min] ??= n.ToString(CultureInfo.InvariantCulture);
+        return _texts[n - Min];
     }
 }

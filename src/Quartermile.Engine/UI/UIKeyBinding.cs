@@ -18,6 +18,12 @@ public sealed class UIKeyBinding : Behaviour
     /// <summary>Show the key's name in a corner of the control.</summary>
     public bool showHint = true;
 
+    /// <summary>
+    /// A control held for as long as its key is (a pedal): a key already down when the control comes back (a pause
+    /// closed with the throttle still held) holds it again, as if pressed then.
+    /// </summary>
+    public bool takesHeldKey;
+
     internal bool Held;
 
     /// <summary>The hint text (the key name unless set).</summary>

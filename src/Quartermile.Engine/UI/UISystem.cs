@@ -78,7 +78,8 @@ public sealed class UISystem : EngineSystem
     {
         var input = Runtime.Input;
         _frame++;
-        if (input.Touches.Count == 0 && _fingers.Count == 0) RouteMouse(input);
+        // Without a pointer (a headless run) nothing hovers; a button press still goes where the pointer rests.
+        if (input.Touches.Count == 0 && _fingers.Count == 0 && (input.HasPointer || _mouse.Down || input.GetKey(KeyCode.Mouse0))) RouteMouse(input);
         RouteTouches(input);
         RouteBindings(input);
         if (Focused is { } f)
@@ -150,7 +151,7 @@ public sealed class UISystem : EngineSystem
             // A press starts only on the key going down over a control nothing covers, and only the top-most control
             // bound to that key takes it: keys never reach a control under a dialog, nor two controls at once.
             bool held = Focused is null && b.isActiveAndEnabled
-                && (b.Held ? b.AnyHeld(input) : b.AnyPressed(input) && Reachable(b) && TopMostFor(b, input));
+                && (b.Held ? b.AnyHeld(input) : (b.AnyPressed(input) || b.takesHeldKey && b.AnyHeld(input)) && Reachable(b) && TopMostFor(b, input));
             if (held == b.Held) continue;
             b.Held = held;
             var data = _keys.Data;

@@ -15,6 +15,14 @@ public sealed class PaintPanelLink : Script
     public HuexColorPicker? panel;
     /// <summary>The booth's swatch, hidden while painting (optional).</summary>
     public GameObject? swatch;
+    /// <summary>The caption of the panel's booth button: what a press does now (optional).</summary>
+    public Engine.UI.Text? boothCaption;
+
+    /// <summary>The booth button's caption while the booth is closed, and while it paints.</summary>
+    public const string SprayCaption = "SPRAY", KeepCaption = "KEEP";
+
+    /// <summary>The panel's booth button: works the booth as a click on it does.</summary>
+    public void PressBooth() => booth?.Press();
 
     private bool _painting;
     private Color _shown;
@@ -24,6 +32,7 @@ public sealed class PaintPanelLink : Script
     {
         bool painting = booth is { isPaint: true, CP: not null };
         swatch?.SetActive(!painting);
+        if (boothCaption is not null) boothCaption.text = painting ? KeepCaption : SprayCaption;
         if (!painting || panel is null)
         {
             _painting = false;

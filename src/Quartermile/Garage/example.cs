@@ -34,7 +34,10 @@ public sealed class example : PaintCatalogueScript
     }
 
     /// <inheritdoc />
-    protected override void OnMouseDown()
+    protected override void OnMouseDown() => Press();
+
+    /// <summary>A press on the booth (a click, or the paint panel's button): opens the picker, or closes it and stores the colour.</summary>
+    public void Press()
     {
         if (isPaint) StopPaint();
         else StartPaint();

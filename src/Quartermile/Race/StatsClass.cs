@@ -26,6 +26,8 @@ public sealed class StatsClass : Script
     /// <summary>Cash earned, read once at start.</summary>
     public int cashhh;
     public bool showad = true;
+    /// <summary>The sponsor-break button, shown after a loss that left the player unable to afford a step up.</summary>
+    public GameObject? sponsor;
     /// <summary>Build indices of the race strips, level 1 first: the level label names the strip just raced (empty: the stored win counter).</summary>
     public int[] strips = [];
 
@@ -37,7 +39,16 @@ public sealed class StatsClass : Script
         cashhh = PrefStore.GetInt("score");
         showad = true;
         AdsManager.Instance.ShowBannerTop();
+        bool lost = LastRun.Load()?.Result == "lost";
+        SponsorOffered = lost && SponsorBreak.Offered(lost, PrefStore.GetInt("cash"), SponsorBreak.CheapestStep());
+        sponsor?.SetActive(false);
     }
+
+    /// <summary>True when this screen offers the sponsor break (a loss that left the player short of any step up).</summary>
+    public bool SponsorOffered { get; private set; }
+
+    /// <summary>True once the sponsor break offered here has been started.</summary>
+    public bool SponsorTaken { get; private set; }
 
     /// <summary>
     /// The stored "carName"; when it is empty (a race reached without choosing a car in the showroom), the catalogue
@@ -75,6 +86,11 @@ public sealed class StatsClass : Script
     {
         Cash_Earned?.SetNumber(cashhh);
         Total_Cash?.SetNumber(PrefStore.GetInt("cash"));
+        if (sponsor is not null)
+        {
+            bool show = SponsorOffered && !SponsorTaken && AdsManager.Instance.RewardedVideoReady;
+            if (sponsor.activeSelf != show) sponsor.SetActive(show);
+        }
     }
 
     /// <summary>Back to the garage: pop-up, menu after 0.5 s, an interstitial, banner away.</summary>
@@ -88,6 +104,12 @@ public sealed class StatsClass : Script
 
     public void LoadMainMenu() => SceneManager.LoadScene(MenuScene);
 
-    /// <summary>Does nothing, by design.</summary>
-    public void ShowRewardedAd() { }
+    /// <summary>
+    /// The sponsor break: when this screen offers it, starts the rewarded video, whose reward adds 5000 to the cash.
+    /// Once per lost race; does nothing otherwise.
+    /// </summary>
+    public void ShowRewardedAd()
+    {
+        if (SponsorOffered && !SponsorTaken && AdsManager.Instance.ShowRewardedVideo()) SponsorTaken = true;
+    }
 }

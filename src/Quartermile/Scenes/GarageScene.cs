@@ -244,14 +244,17 @@ public sealed class GarageScene : SceneDefinition
     {
         var panel = UiKit.Panel(canvas, "PAINT shop", UiKit.Right, new Vector2(-30, -20), new Vector2(400, 470));
         UiKit.Label(panel, "Heading", "PAINT", UiKit.Top, new Vector2(0, -18), new Vector2(360, 44), 30, TextAnchor.MiddleCenter, UiKit.Accent);
-        UiKit.Label(panel, "How 1", "Click the spray booth to start painting,", UiKit.Top, new Vector2(0, -64), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
+        UiKit.Label(panel, "How 1", "SPRAY or a click on the booth starts,", UiKit.Top, new Vector2(0, -64), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
         UiKit.Label(panel, "How 2", "pick a colour on the triangle or below,", UiKit.Top, new Vector2(0, -86), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
-        UiKit.Label(panel, "How 3", "click the booth again to keep the colour.", UiKit.Top, new Vector2(0, -108), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
+        UiKit.Label(panel, "How 3", "KEEP or the booth again keeps the colour.", UiKit.Top, new Vector2(0, -108), new Vector2(380, 24), 16, TextAnchor.MiddleCenter, UiKit.Muted);
         var huex = host.AddComponent<Huex_ExampleScript>();
         huex.car = car;
         huex.material = assets.Swatch;
         huex.Huex = HuexPanel.Build(panel, new Vector2(0, -30));
-        UiKit.Close(panel, "CLOSE", UiKit.Bottom, new Vector2(0, 24), Small, panel);
+        // The booth works from the keyboard too: SPRAY (Enter) opens the picker, KEEP stores the colour.
+        var link = host.AddComponent<PaintPanelLink>();
+        var spray = UiKit.Button(panel, PaintPanelLink.SprayCaption, UiKit.Bottom, new Vector2(-95, 24), Small, link, nameof(PaintPanelLink.PressBooth), KeyCode.Return, accent: true);
+        UiKit.Close(panel, "CLOSE", UiKit.Bottom, new Vector2(95, 24), Small, panel);
         var list = garagePage.transform.Find("Shop list")!.gameObject;
         UiKit.Toggle(list, "PAINT", UiKit.Top, new Vector2(0, -40 - 62 * list.transform.childCount), new Vector2(220, 52), panel, true, KeyCode.Alpha5);
         // The colour picker opens above the booth, on the left of the view: the figures and the shop list make way for it.
@@ -277,8 +280,8 @@ public sealed class GarageScene : SceneDefinition
         paint.car = car;
         paint.mat = assets.Bodies;
         paint.ColorPickedTemplate = PickerTemplate.Create(yawDegrees: -62f);
-        var link = host.AddComponent<PaintPanelLink>();
         link.booth = paint;
+        link.boothCaption = spray.GetComponentInChildren<Text>(true);
         link.panel = huex.Huex;
         link.swatch = swatch;
         return huex;

@@ -356,7 +356,10 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
             var binding = go.AddComponent<UIKeyBinding>();
             binding.key = key;
             binding.alternateKey = alt;
+            // A pedal key held through a pause holds the pedal again when the race resumes.
+            binding.takesHeldKey = true;
             MoreKeys(go, pad);
+            go.GetComponents<UIKeyBinding>()[^1].takesHeldKey = true;
             return go.AddComponent<Zeph_UIController>();
         }
         var buttons = root.AddComponent<Zeph_MobileButtons>();

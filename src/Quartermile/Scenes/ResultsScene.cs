@@ -82,6 +82,9 @@ public sealed class ResultsScene : SceneDefinition
         stats.strips = again.strips;
         UiKit.Sound(UiKit.HudButton(summary, "Race again", "RACE AGAIN", UiKit.Bottom, new Vector2(0, 86), new Vector2(280, 56), again, nameof(RaceAgain.Race), KeyCode.R, UiKit.Accent), ButtonSound.Kind.RaceNow);
         var garage = UiKit.Sound(UiKit.HudButton(summary, "Main menu", "GARAGE", UiKit.Bottom, new Vector2(0, 18), new Vector2(280, 56), stats, nameof(StatsClass.MainMenu), KeyCode.Return), ButtonSound.Kind.Back);
+        // Between the figures and RACE AGAIN, only after a loss that left the player short of any step up.
+        stats.sponsor = UiKit.HudButton(summary, "Sponsor break", "SPONSOR BREAK  +5000 $", UiKit.Bottom, new Vector2(0, 154), new Vector2(280, 46), stats, nameof(StatsClass.ShowRewardedAd), KeyCode.V).gameObject;
+        stats.sponsor.SetActive(false);
         var esc = garage.gameObject.AddComponent<UIKeyBinding>();
         esc.key = KeyCode.Escape;
         esc.showHint = false;

@@ -90,6 +90,9 @@ public sealed class TutorialScene(StripContentLibrary? library = null) : SceneDe
         var nos = UiKit.Panel(canvas, "Boost hint", UiKit.Right, new Vector2(-210, -10), new Vector2(380, 70), new Color(0.15f, 0.3f, 0.8f, 0.92f));
         UiKit.Label(nos, "Text", "Top gear: hold NOS for the boost", UiKit.Centre, Vector2.Zero, new Vector2(360, 60), 24);
         tutorial.NosUp = UiKit.Hidden(nos);
+        // The way out at any time, as every screen has: Esc (or the pad's Start) back to the garage.
+        var leave = UiKit.Button(canvas, "GARAGE", UiKit.TopLeft, new Vector2(20, -20), new Vector2(200, 56), tutorial, nameof(TutorialScript.MainMenu), KeyCode.Escape);
+        leave.GetComponent<UIKeyBinding>()!.alternateKey = KeyCode.JoystickButton7;
         // Below the banner a garage visit may have left up.
         UiKit.Label(canvas, "Intro", "TUTORIAL: hold GAS, shift up in the green", UiKit.Top, new Vector2(0, -76), new Vector2(900, 40), 26, TextAnchor.MiddleCenter, UiKit.Accent);
 
@@ -101,7 +104,8 @@ public sealed class TutorialScene(StripContentLibrary? library = null) : SceneDe
         UiKit.Label(card, "Heading", "TUTORIAL COMPLETE", UiKit.Top, new Vector2(0, -55), new Vector2(560, 60), 42, TextAnchor.MiddleCenter, UiKit.Accent);
         UiKit.Label(card, "Body", "Shift in the green for a perfect shift and a full turbo.", UiKit.Centre, new Vector2(0, 10), new Vector2(560, 40), 22);
         var finish = car.AddComponent<collisiondetectionTutorial>();
-        UiKit.Button(card, "GARAGE", UiKit.Bottom, new Vector2(0, 50), new Vector2(260, 60), finish, nameof(collisiondetectionTutorial.MainMenu), KeyCode.Return, accent: true);
+        var back = UiKit.Button(card, "GARAGE", UiKit.Bottom, new Vector2(0, 50), new Vector2(260, 60), finish, nameof(collisiondetectionTutorial.MainMenu), KeyCode.Return, accent: true);
+        back.GetComponent<UIKeyBinding>()!.alternateKey = KeyCode.Escape;
         finish.player = car;
         finish.tutComplete = UiKit.Hidden(done);
         finish.control = control;
@@ -133,9 +137,9 @@ public sealed class TutorialScene(StripContentLibrary? library = null) : SceneDe
         down.gameObject.name = "GEAR DOWN";
         ShiftPaddle.Fit(down, buttons, up: false);
         MoreKeys(down.gameObject, KeyCode.LeftControl, KeyCode.JoystickButton4);
-        MoreKeys(buttons.gasButton.gameObject, KeyCode.UpArrow, KeyCode.JoystickButton0);
-        MoreKeys(buttons.brakeButton.gameObject, KeyCode.DownArrow, KeyCode.JoystickButton1);
-        MoreKeys(buttons.NOSButton.gameObject, KeyCode.N, KeyCode.JoystickButton2);
+        MoreKeys(buttons.gasButton.gameObject, KeyCode.UpArrow, KeyCode.JoystickButton0).takesHeldKey = true;
+        MoreKeys(buttons.brakeButton.gameObject, KeyCode.DownArrow, KeyCode.JoystickButton1).takesHeldKey = true;
+        MoreKeys(buttons.NOSButton.gameObject, KeyCode.N, KeyCode.JoystickButton2).takesHeldKey = true;
         buttons.cam_era = new GameObject("Feedback point");
         buttons.earlyshift = Feedback("Early Shift", "EARLY SHIFT", new Color(1f, 0.75f, 0.2f));
         buttons.perfectshift = Feedback("Perfect Shift", "PERFECT SHIFT!", new Color(0.3f, 1f, 0.4f));
@@ -149,7 +153,10 @@ public sealed class TutorialScene(StripContentLibrary? library = null) : SceneDe
         var face = go.AddComponent<Image>();
         face.color = new Color(colour.r, colour.g, colour.b, 0.8f);
         face.cornerRadius = 16f;
-        go.AddComponent<UIKeyBinding>().key = key;
+        var binding = go.AddComponent<UIKeyBinding>();
+        binding.key = key;
+        // A pedal key held while the controls were hidden holds the pedal again when they come back.
+        binding.takesHeldKey = true;
         UiKit.Label(go, "Caption", name, UiKit.Centre, Vector2.Zero, size, 24, TextAnchor.MiddleCenter, new Color(0.05f, 0.05f, 0.07f));
         return go.AddComponent<Zeph_UIController>();
     }
@@ -166,11 +173,12 @@ public sealed class TutorialScene(StripContentLibrary? library = null) : SceneDe
     }
 
     // The race's further keys and gamepad buttons, without hints of their own.
-    private static void MoreKeys(GameObject control, KeyCode key, KeyCode alternate)
+    private static UIKeyBinding MoreKeys(GameObject control, KeyCode key, KeyCode alternate)
     {
         var binding = control.AddComponent<UIKeyBinding>();
         binding.key = key;
         binding.alternateKey = alternate;
         binding.showHint = false;
+        return binding;
     }
 }

@@ -245,7 +245,7 @@ public sealed class VehicleAssets
         car._wheelTypeChoise = p.Style switch
         {
             BodyStyle.Hatch => CarControllerBase.WheelType.FWD,
-            BodyStyle.OffRoader or BodyStyle.Hyper => CarControllerBase.WheelType.AWD,
+            BodyStyle.OffRoader or BodyStyle.Supercar or BodyStyle.Hyper => CarControllerBase.WheelType.AWD,
             _ => CarControllerBase.WheelType.RWD,
         };
         car.deformableMeshFilters = [parts.BodyMesh, parts.DecalMesh];
@@ -255,7 +255,7 @@ public sealed class VehicleAssets
         car.engineClipIdle = clips[2];
         car.engineStartClip = Sounds.Starter;
         car.engineSoundRPM = EngineTone.BaseRpm;
-        car.gearShiftingDelay = 0.25f;
+        car.gearShiftingDelay = 0.15f;
         car.maxEngineRPM = p.RedLine;
         car.TCSStrength = p.TractionControl;
         car.steerAngle = 36f;

@@ -122,6 +122,17 @@ public sealed class AdsManager : Script
         else ShowInterstitial();
     }
 
+    /// <summary>True when a rewarded video has loaded and no card is on show, so <see cref="ShowRewardedVideo"/> would start it.</summary>
+    public bool RewardedVideoReady => Service.IsRewardedVideoLoaded && Service is not HouseAdvertising { CurrentCard: not null };
+
+    /// <summary>Starts the loaded rewarded video; its reward pays the grant. False when none was ready.</summary>
+    public bool ShowRewardedVideo()
+    {
+        if (!RewardedVideoReady) return false;
+        Service.ShowRewardedVideo();
+        return true;
+    }
+
     /// <summary>A scene holds cards back from now on; a card on show is closed. <paramref name="newRaceLoop"/> starts a race loop.</summary>
     public void HoldCards(bool newRaceLoop)
     {

@@ -14,6 +14,7 @@ public abstract partial class CarControllerBase
         DriverStep(dt);
         EngineStep(dt);
         DistributeMotorTorque(dt);
+        AirDrag();
         Braking();
         AntiRollBars();
         DriftVariables();
@@ -28,9 +29,35 @@ public abstract partial class CarControllerBase
         PresetAssists();
     }
 
+    /// <summary>The rigid body's linear damping per second: rolling and driveline losses.</summary>
+    public const float LinearDrag = 0.02f;
+
+    /// <summary>Air drag per kilogram of car and (m/s)² of speed.</summary>
+    public const float AirDragPerKg = 6.7e-4f;
+
+    /// <summary>Air drag against the car's velocity, growing with the square of the speed (the rigid body's own drag is linear).</summary>
+    internal void AirDrag()
+    {
+        if (rigid is null) return;
+        var v = rigid.velocity;
+        float s = v.Length();
+        if (s < 0.1f) return;
+        rigid.AddForce(-v * (s * AirDragPerKg * rigid.mass));
+    }
+
+    private bool _tractionCutNow;
+
+    /// <summary>The forward slip of a driven wheel above which the nitrous shot is held back (traction control cuts from 0.25).</summary>
+    public const float NitrousSlipLimit = 0.15f;
+
+    /// <summary>Whether a driven wheel slipped past <see cref="NitrousSlipLimit"/> in the previous physics step.</summary>
+    public bool TractionCut { get; private set; }
+
     /// <summary>Hands the engine torque to the driven wheels.</summary>
     internal void DistributeMotorTorque(float dt)
     {
+        TractionCut = _tractionCutNow;
+        _tractionCutNow = false;
         switch (_wheelTypeChoise)
         {
             case WheelType.FWD:
@@ -67,11 +94,10 @@ public abstract partial class CarControllerBase
         var collider = wheel?.wheelCollider;
         if (wheel is null || collider is null) return;
 
-        if (TCS)
-        {
-            collider.GetGroundHit(out WheelHit hit);
-            torque = DriverAids.TractionControl(torque, wheel.rpm, hit.forwardSlip, TCSStrength, engineTorque, out TCSAct);
-        }
+        collider.GetGroundHit(out WheelHit hit);
+        // A driven wheel near the limit of its grip holds the nitrous back for the next step.
+        if (hit.forwardSlip > NitrousSlipLimit && collider.motorTorque != 0f) _tractionCutNow = true;
+        if (TCS) torque = DriverAids.TractionControl(torque, wheel.rpm, hit.forwardSlip, TCSStrength, engineTorque, out TCSAct);
         if (speed > maxspeed || !engineRunning) torque = 0f;
 
         int gear = GearIndex(engineTorqueCurve.Length);

@@ -61,12 +61,15 @@ public abstract partial class CarControllerBase
     /// 5400 rpm, falling steeply towards the end of the perfect window.</summary>
     internal static readonly (float Rpm, float Share)[] EngineTorqueShape =
     [
-        (0f, 1f), (1500f, 0.84f), (3000f, 0.78f), (3800f, 0.86f), (4500f, 0.94f), (5000f, 0.99f), (5200f, 1f),
+        (0f, 1f), (1500f, 0.62f), (3000f, 0.55f), (3800f, 0.64f), (4200f, 0.8f), (4500f, 0.93f), (5000f, 0.98f), (5200f, 1f),
         (5400f, 0.98f), (5600f, 0.9f), (5900f, 0.62f), (6200f, 0.38f), (6450f, 0.28f), (6900f, 0.22f), (7400f, 0.2f),
     ];
 
-    /// <summary>The least engine torque share of the top gear up to its top speed.</summary>
-    internal const float TopGearFloor = 0.7f;
+    /// <summary>The least engine torque share of the top gear from <see cref="TopGearFloorFrom"/> up to its top speed.</summary>
+    internal const float TopGearFloor = 0.85f;
+
+    /// <summary>The engine speed (the peak of the torque) from which the top gear keeps <see cref="TopGearFloor"/>.</summary>
+    internal const float TopGearFloorFrom = 5200f;
 
     /// <summary>First gear's share of the top speed for <see cref="RatioGearing"/>, by gear count (fewer gears, a taller first).</summary>
     internal static float FirstGearShare(int gears) => gears switch
@@ -74,7 +77,7 @@ public abstract partial class CarControllerBase
         <= 1 => 1f,
         2 => 0.65f,
         3 => 0.56f,
-        4 => 0.5f,
+        4 => 0.44f,
         5 => 0.43f,
         6 => 0.37f,
         _ => 0.33f,
@@ -101,9 +104,9 @@ public abstract partial class CarControllerBase
         for (int i = 0; i < n; i++)
         {
             float ratio = gearSpeed[0] / gearSpeed[i];
-            // The top gear has no shift to time: it pulls on towards the limiter.
+            // The top gear has no shift to time: past the engine's peak it pulls on towards the limiter.
             float floor = i == n - 1 && n > 1 ? TopGearFloor : 0f;
-            float Share(float rpm) => MathF.Max(floor, EngineShare(rpm));
+            float Share(float rpm) => rpm >= TopGearFloorFrom ? MathF.Max(floor, EngineShare(rpm)) : EngineShare(rpm);
             var curve = new AnimationCurve(new Keyframe(0f, ratio * Share(0f)));
             foreach (var (rpm, _) in EngineTorqueShape)
                 if (rpm > 0f && rpm < top) curve.AddKey(gearSpeed[i] * rpm / top, ratio * Share(rpm));
@@ -268,13 +271,17 @@ public abstract partial class CarControllerBase
         }
         else
         {
+            // A shift opens and closes the clutch quickly: the drive is gone for little more than the gear change's wait.
             target = changingGear ? 1f : 0f;
-            rate = dt * 10f;
+            rate = dt * ShiftClutchRate;
         }
         clutchInput += (target - clutchInput) * Mathf.Clamp01(rate);
         if (cutGas || handbrakeInput >= 0.1f) clutchInput = 1f;
         clutchInput = Mathf.Clamp01(clutchInput);
     }
+
+    /// <summary>How fast the clutch follows a shift above 10 km/h, per second.</summary>
+    internal const float ShiftClutchRate = 20f;
 
     // The gear a change waits to engage and the physics time it still waits (the shift delay runs on physics steps,
     // so a change takes the same time at any frame rate).
@@ -337,17 +344,35 @@ public abstract partial class CarControllerBase
     /// <summary>Extra drive at the peak of a perfect shift's spool (turbo pressure 100), falling to none at 30.</summary>
     public const float TurboShiftGain = 0.5f;
 
-    /// <summary>Torque gain per unit of nitrous request above 1 while nitrous burns.</summary>
-    public const float NitrousGain = 0.7f;
+    /// <summary>Torque gain per unit of nitrous request above 1 while nitrous burns at its full shot.</summary>
+    public const float NitrousGain = 0.97f;
+
+    /// <summary>Share of the top speed from which the progressive shot is full.</summary>
+    public const float NitrousFullShotSpeed = 0.8f;
+
+    /// <summary>The window switch: below this engine speed the player's nitrous does not burn (an engine lugging after an
+    /// early shift gets none of it).</summary>
+    public const float NitrousWindowRpm = 4000f;
+
+    /// <summary>The least share of the progressive shot (at a standstill).</summary>
+    public const float NitrousLeastShot = 0.1f;
 
     /// <summary>Whether nitrous burns in this physics step (the variant's rule).</summary>
     public virtual bool NitrousBurning => false;
 
-    /// <summary>The nitrous multiplier of the motor torque: above 1 only while nitrous burns, its full kick from half the top
-    /// speed up (lower down the tyres would only spin it away).</summary>
-    public float NitrousFactor => NitrousBurning
-        ? 1f + NitrousGain * MathF.Max(0f, boostInput - 1f) * Mathf.Clamp(speed / MathF.Max(1f, 0.5f * maxspeed), 0.25f, 1f)
-        : 1f;
+    /// <summary>The progressive shot: the share of the full nitrous flow at the current speed, growing with the square of the
+    /// speed up to <see cref="NitrousFullShotSpeed"/> of the top speed (lower down the tyres would only spin it away).</summary>
+    public float NitrousShot
+    {
+        get
+        {
+            float share = Mathf.Clamp01(speed / MathF.Max(1f, NitrousFullShotSpeed * maxspeed));
+            return MathF.Max(NitrousLeastShot, share * share);
+        }
+    }
+
+    /// <summary>The nitrous multiplier of the motor torque: above 1 only while nitrous burns, by the progressive shot.</summary>
+    public float NitrousFactor => NitrousBurning ? 1f + NitrousGain * MathF.Max(0f, boostInput - 1f) * NitrousShot : 1f;
 
     /// <summary>The turbo multiplier of the motor torque: the spool a perfect shift raises above the normal pressure.</summary>
     public float TurboFactor => useTurbo ? 1f + TurboShiftGain * Mathf.Clamp01((turboBoost - 30f) / 70f) : 1f;

@@ -233,7 +233,7 @@ public abstract partial class CarControllerBase : Script
         if (rigid is not null)
         {
             rigid.maxAngularVelocity = settings.maxAngularVelocity;
-            rigid.drag = 0.05f;
+            rigid.drag = LinearDrag;
             rigid.angularDrag = 0.5f;
         }
         else

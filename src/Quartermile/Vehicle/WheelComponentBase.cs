@@ -207,9 +207,12 @@ public abstract class WheelComponentBase : Script
     protected override void Update()
     {
         if (carController is null || carController.sleepingRigid) return;
-        WheelAlign();
+        // The visible wheel only matters to a drawn frame: without a picture its ground ray is not cast.
+        if (wheelModel is null || (_render ??= EngineRuntime.Current?.FindSystem<RenderSystem>())?.Draws != false) WheelAlign();
         WheelCamber();
     }
+
+    private RenderSystem? _render;
 
     /// <summary>Places and spins the visible model on the suspension.</summary>
     public void WheelAlign()
@@ -249,13 +252,19 @@ public abstract class WheelComponentBase : Script
     public void WheelCamber()
     {
         var t = transform;
-        var e = t.localEulerAngles;
         float z = t.localPosition.X < 0f ? -camber : camber;
+        // The pose this wheel last checked or set, for the tilt it was checked against: nothing to work out again.
+        if (t.localRotation == _camberedPose && z == _camberedTilt) return;
+        var e = t.localEulerAngles;
         float current = e.Z > 180f ? e.Z - 360f : e.Z;
         // Rewriting an unchanged pose would only mark the collider as moved.
-        if (MathF.Abs(current - z) < 1e-4f) return;
-        t.localRotation = Vec.Euler(e.X, e.Y, z);
+        if (MathF.Abs(current - z) >= 1e-4f) t.localRotation = Vec.Euler(e.X, e.Y, z);
+        _camberedPose = t.localRotation;
+        _camberedTilt = z;
     }
+
+    private Quaternion _camberedPose;
+    private float _camberedTilt = float.NaN;
 
     /// <inheritdoc />
     protected override void FixedUpdate()

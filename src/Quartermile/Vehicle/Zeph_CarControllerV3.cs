@@ -130,15 +130,21 @@ public sealed class Zeph_CarControllerV3 : CarControllerBase
 
 
     /// <inheritdoc />
-    public override bool NitrousBurning => useNOS && boostInput > 1.5f && _gasInput >= 0.8f && NoS > 5f;
+    /// <remarks>The shot is withheld for a step after traction control cut a driven wheel: the bottle is not
+    /// spent on tyres that cannot take it.</remarks>
+    public override bool NitrousBurning => NitrousHeld && !TractionCut;
+
+    /// <summary>The driver holds nitrous that can burn: button past 1.5, throttle at least 0.8, bottle above 5, and the
+    /// engine inside the window switch's range (from <see cref="CarControllerBase.NitrousWindowRpm"/> up).</summary>
+    public bool NitrousHeld => useNOS && boostInput > 1.5f && _gasInput >= 0.8f && NoS > 5f && engineRPM >= NitrousWindowRpm;
 
     /// <inheritdoc />
     protected internal override void StepNitrous(float dt)
     {
         if (!useNOS) return;
-        if (NitrousBurning)
+        if (NitrousHeld)
         {
-            NoS -= NoSConsumption * dt;
+            if (!TractionCut) NoS -= NoSConsumption * dt;
             NoSRegenerateTime = 0f;
             if (NOSSound is not null && !NOSSound.isPlaying) NOSSound.Play();
             return;

@@ -192,4 +192,33 @@ public class SilentAudioTests
         for (int i = 0; i < 10; i++) mixer.Render(buffer, 4410);
         Assert.Equal(0.5f, buffer.Max(MathF.Abs), 2);
     }
+
+    [Fact]
+    public void A_filter_added_disabled_or_removed_while_a_source_plays_is_followed()
+    {
+        var (h, src) = Source();
+        using var _ = h;
+        src.clip = Tone(5f);
+        src.loop = true;
+        src.Play();
+        h.Frames(1);
+        var voice = h.Runtime.GetSystem<AudioSystem>().Mixer.Voices.Single(v => v.Owner == src);
+        var steps = new List<bool> { voice.Filtered };
+        var filter = src.gameObject.AddComponent<AudioHighPassFilter>();
+        h.Frames(1);
+        steps.Add(voice.Filtered);
+        filter.enabled = false;
+        h.Frames(1);
+        steps.Add(voice.Filtered);
+        filter.enabled = true;
+        h.Frames(1);
+        steps.Add(voice.Filtered);
+        EngineObject.Destroy(filter); // gone at the end of the frame
+        h.Frames(2);
+        steps.Add(voice.Filtered);
+        src.gameObject.AddComponent<AudioHighPassFilter>();
+        h.Frames(1);
+        steps.Add(voice.Filtered);
+        Assert.Equal([false, true, false, true, false, true], steps);
+    }
 }

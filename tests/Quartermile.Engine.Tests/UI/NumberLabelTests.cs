@@ -55,6 +55,18 @@ public class NumberLabelTests
     }
 
     [Fact]
+    public void A_number_in_the_table_shows_without_allocating_the_first_time_too()
+    {
+        using var h = new SceneHarness(() => { });
+        var speed = new GameObject("speed").AddComponent<Text>();
+        speed.SetNumber(0); // makes the engine's table
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int kmh = 300; kmh <= 1000; kmh++) speed.SetNumber(kmh);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1000", speed.text);
+    }
+
+    [Fact]
     public void A_label_whose_text_grows_a_little_in_play_does_not_allocate_again()
     {
         using var h = new SceneHarness(() => { });

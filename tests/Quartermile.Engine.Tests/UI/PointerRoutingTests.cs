@@ -48,6 +48,32 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void Without_a_pointer_nothing_hovers_and_a_reported_pointer_hovers_and_clicks_as_before()
+    {
+        int clicks = 0;
+        Button corner = null!;
+        using var h = new SceneHarness(() =>
+        {
+            // Covers the window's top-left corner, where a pointer that was never reported would sit.
+            corner = UITestScene.Button("corner", UITestScene.Canvas().transform, new Vector2(0, 520), new Vector2(200, 200));
+            corner.onClick.AddListener(() => clicks++);
+        });
+        h.Frames(3);
+        Assert.False(h.Runtime.Input.HasPointer);
+        Assert.False(corner.isHovered);
+
+        h.Runtime.Input.SetPointer(new Vector2(10, 10));
+        h.Frames(1);
+        Assert.True(h.Runtime.Input.HasPointer);
+        Assert.True(corner.isHovered);
+        Click(h, new Vector2(20, 20), new Vector2(20, 20));
+        Assert.Equal(1, clicks);
+        h.Runtime.Input.SetPointer(new Vector2(900, 600));
+        h.Frames(1);
+        Assert.False(corner.isHovered);
+    }
+
+    [Fact]
     public void Release_outside_still_reaches_the_pressed_element_but_does_not_click()
     {
         var clicks = 0;

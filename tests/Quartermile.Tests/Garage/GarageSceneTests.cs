@@ -52,6 +52,26 @@ public sealed class GarageSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_booth_works_from_the_keyboard_and_its_button_says_what_a_press_does()
+    {
+        using var h = Garage();
+        var booth = EngineObject.FindObjectOfType<example>()!;
+        var link = EngineObject.FindObjectOfType<PaintPanelLink>()!;
+        Tap(h, KeyCode.G);
+        Tap(h, KeyCode.Alpha5);
+        Assert.Equal((false, PaintPanelLink.SprayCaption), (booth.isPaint, link.boothCaption!.text));
+        Tap(h, KeyCode.Return);
+        Assert.Equal((true, PaintPanelLink.KeepCaption), (booth.isPaint, link.boothCaption.text));
+        h.Step("a colour", () => booth.CP!.SetNewColor(new Color(0.1f, 0.8f, 0.3f)));
+        h.Frames(1);
+        Tap(h, KeyCode.Return);
+        Assert.Equal((false, PaintPanelLink.SprayCaption), (booth.isPaint, link.boothCaption.text));
+        using var db = new DataService("existing1.db");
+        Assert.Equal(PaintText.colorToHex(booth.mat[0].color), db.GetCarPaint().Single(p => p.carpaint_id == 0).car_paint);
+        Assert.NotEqual("D8D2C4", db.GetCarPaint().Single(p => p.carpaint_id == 0).car_paint);
+    }
+
+    [Fact]
     public void Painting_in_the_garage_goes_through_the_booth_and_the_picker_and_is_stored()
     {
         using var h = Garage();

@@ -36,7 +36,7 @@ public class ShowroomTests
         Assert.Equal(bought ? "0 $" : "18000 $", rig.Car.car_price!.text);
         Assert.Equal(("Car BuyPellis Sedan", "Mode", 0), rig.Analytics.Recorded.Last());
         // The rest of the row is written back unchanged.
-        Assert.Equal((170f, 2050, 5), (row.MaxSpeed, row.MaxTorque, row.Gears));
+        Assert.Equal((170f, 1570, 5), (row.MaxSpeed, row.MaxTorque, row.Gears));
     }
 
     [Fact]
@@ -55,8 +55,8 @@ public class ShowroomTests
         rig.H.Frames(1);
         Assert.Equal("Tamber Hatch", rig.Car.car_name!.text);
         // The top-speed label and bar show the same car.
-        Assert.Equal("150 Km/H", rig.Car.car_maxspeed!.text);
-        Assert.Equal(150f, rig.Car.slider_speed!.value);
+        Assert.Equal("155 Km/H", rig.Car.car_maxspeed!.text);
+        Assert.Equal(155f, rig.Car.slider_speed!.value);
     }
 
     [Fact]

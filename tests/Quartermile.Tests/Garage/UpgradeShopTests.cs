@@ -32,7 +32,7 @@ public class UpgradeShopTests
         Assert.Equal(bought ? "Owned" : rig.Engine._enginenames[1], rig.Engine.engine_name.text);
         using var db = new DataService("existing1.db");
         var row = db.GetEngineList().Single(r => r.L_ID == rig.Engine._engineLid[1]);
-        Assert.Equal((bought ? 1 : 0, bought ? 0 : 2000, 1170), (row.engine_lock, row.engine_price, row.engine_power));
+        Assert.Equal((bought ? 1 : 0, bought ? 0 : 2000, 1045), (row.engine_lock, row.engine_price, row.engine_power));
     }
 
     [Fact]
@@ -50,12 +50,12 @@ public class UpgradeShopTests
         using (var db = new DataService("existing1.db"))
         {
             var car = db.GetCars().Single(c => c.Id == 0);
-            Assert.Equal((170f, 1480, 4, 1, 0), (car.MaxSpeed, car.MaxTorque, car.Gears, car.Locks, car.Price));
+            Assert.Equal((170f, 1060, 4, 1, 0), (car.MaxSpeed, car.MaxTorque, car.Gears, car.Locks, car.Price));
         }
         Assert.Equal(100000 - 4000 - 7500, PrefStore.GetInt("cash"));
         Assert.Equal("170 Km/H", rig.Car.car_maxspeed!.text);
-        Assert.Equal("1480 Nm", rig.Car.car_maxtorque!.text);
-        Assert.Equal(new[] { ("Gear170", "Mode", 0), ("Engine 1480", "Mode", 0) }, rig.Analytics.Recorded.TakeLast(2));
+        Assert.Equal("1060 Nm", rig.Car.car_maxtorque!.text);
+        Assert.Equal(new[] { ("Gear170", "Mode", 0), ("Engine 1060", "Mode", 0) }, rig.Analytics.Recorded.TakeLast(2));
 
         // The player's car in a race takes its figures from that row.
         Quartermile.Vehicle.Zeph_CarControllerV3 racer = null!;
@@ -66,7 +66,7 @@ public class UpgradeShopTests
             racer = Quartermile.Engine.Core.EngineObject.Instantiate(template).GetComponent<Quartermile.Vehicle.Zeph_CarControllerV3>()!;
         });
         rig.H.Frames(2);
-        Assert.Equal((170f, 1480f), (racer.maxspeed, racer.engineTorque));
+        Assert.Equal((170f, 1060f), (racer.maxspeed, racer.engineTorque));
     }
 
     [Fact]

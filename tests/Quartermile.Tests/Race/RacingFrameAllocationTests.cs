@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Quartermile.Engine.Core;
+using Quartermile.Engine.Hosting;
 using Quartermile.Race;
 using Quartermile.Race.Autoplay;
 using Quartermile.Scenes;
@@ -62,5 +64,27 @@ public sealed class RacingFrameAllocationTests : IDisposable
         }
         Assert.NotEqual(RaceOutcome.Undecided, controller.Outcome);
         return raced;
+    }
+
+    [Fact]
+    public void The_run_report_counts_the_racing_frames_and_what_they_allocated_apart_from_the_scene_builds()
+    {
+        Race(ShiftStyle.Perfect, measured: null);
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        using var runtime = new EngineRuntime(new EngineOptions { DataFolder = _folder, Seed = 3 });
+        GameSetup.Register(runtime);
+        runtime.LoadScene(4);
+        var host = new HeadlessHost(new HostOptions { DataFolder = _folder, Scene = 4, Headless = true, Seconds = 30, Seed = 3 }, new RaceAutoplay(ShiftStyle.Perfect, 3));
+        host.Run(runtime);
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer)) RunReport.WriteTo(json, runtime, host.Statistics);
+        var report = JsonDocument.Parse(buffer.ToArray()).RootElement;
+
+        Assert.Equal("won", report.GetProperty("race").GetProperty("result").GetString());
+        Assert.True(report.GetProperty("allocatedBytesPerFrame").GetDouble() > 0); // the scene builds allocate
+        var racing = report.GetProperty("frameKinds").GetProperty("racing");
+        // From the release (about 3 s) to the finish (about 16.7 s later) at 60 frames a second.
+        Assert.InRange(racing.GetProperty("frames").GetInt32(), 900, 1100);
+        Assert.Equal((0, 0L), (racing.GetProperty("allocatingFrames").GetInt32(), racing.GetProperty("allocatedBytes").GetInt64()));
     }
 }

@@ -33,6 +33,24 @@ public class TutorialTests
     }
 
     [Theory]
+    [InlineData(Quartermile.Engine.Input.KeyCode.Escape)]
+    [InlineData(Quartermile.Engine.Input.KeyCode.JoystickButton7)]
+    public void The_tutorial_can_be_left_for_the_garage_at_any_time(Quartermile.Engine.Input.KeyCode key)
+    {
+        string folder = Directory.CreateTempSubdirectory("qm-tutorial-").FullName;
+        try
+        {
+            using var h = new SceneHarness(options: new EngineOptions { Seed = 1, DataFolder = folder });
+            GameSetup.Register(h.Runtime);
+            h.Runtime.LoadScene(Quartermile.Scenes.TutorialScene.BuildIndex);
+            h.Seconds(1);
+            h.Tap(key);
+            Assert.True(h.RunUntil(() => SceneManager.GetActiveScene().buildIndex == 1, 3));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Theory]
     [InlineData(5099f, 0, false, "")]
     [InlineData(5100f, 0, true, "Press to Shift in 2 Gear")]
     [InlineData(6400f, 3, true, "Press to Shift in 5 Gear")]

@@ -48,6 +48,8 @@ public sealed class LayoutTests
         new("older showroom quit", 10, [KeyCode.Q]),
         new("results after a win", 7, [], Before: WonRun),
         new("results after a loss", 7, [], Before: LostRun),
+        new("results after a loss, short of cash", 7, [], Settle: 1f, Before: (h, folder) => { LostRun(h, folder); PrefStore.SetInt("cash", 0); },
+            After: h => Assert.True(EngineObject.FindObjectOfType<StatsClass>()!.sponsor!.activeSelf)),
         new("results with no run", 7, []),
         // Past the countdown: the race is under way.
         new("race under way", 4, [], Banner: false, Settle: 3f),

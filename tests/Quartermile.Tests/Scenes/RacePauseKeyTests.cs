@@ -29,4 +29,32 @@ public sealed class RacePauseKeyTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
         h.CheckErrors();
     }
+
+    [Theory]
+    [InlineData(KeyCode.W)]
+    [InlineData(KeyCode.JoystickButton0)]
+    public void A_throttle_held_through_a_pause_drives_on_when_the_race_resumes(KeyCode throttle)
+    {
+        using var h = new SceneHarness(options: new EngineOptions { Seed = 4, DataFolder = _folder });
+        GameSetup.Register(h.Runtime);
+        h.Runtime.LoadScene(4);
+        Assert.True(h.RunUntil(() => Quartermile.Scenes.RaceStripScene.Last?.Controller is { Released: true }, 10));
+        var gas = EngineObject.FindObjectOfType<Quartermile.Vehicle.Zeph_MobileButtons>()!.gasButton!;
+        h.Step("floor it", () => h.Runtime.Input.SetKey(throttle, true));
+        h.Seconds(1);
+        Assert.True(gas.pressing);
+
+        h.Tap(KeyCode.P);
+        Assert.Equal(0f, Time.timeScale);
+        h.Tap(KeyCode.P);
+        h.Seconds(0.5);
+        Assert.Equal(1f, Time.timeScale);
+        // Never let go: the pedal is held again and the throttle back up.
+        Assert.True(gas.pressing);
+        Assert.True(gas.input > 0.9f, $"throttle {gas.input}");
+        h.Step("lift", () => h.Runtime.Input.SetKey(throttle, false));
+        h.Seconds(0.5);
+        Assert.False(gas.pressing);
+        h.CheckErrors();
+    }
 }

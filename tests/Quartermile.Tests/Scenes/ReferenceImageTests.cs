@@ -23,9 +23,10 @@ public sealed class ReferenceImageTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
+    // Midway between the cut to the chase camera (2.5 s) and the green (3.0 s), so a frame early or late still shows the same picture.
     [DisplayFact]
     public void The_race_HUD_before_the_launch_matches_its_reference() =>
-        Compare("race-hud", Shoot("4", 3.0));
+        Compare("race-hud", Shoot("4", 2.75));
 
     [DisplayFact]
     public void The_garage_showroom_matches_its_reference() =>
@@ -47,7 +48,7 @@ public sealed class ReferenceImageTests : IDisposable
     {
         var shot = Path.Combine(_dir, $"scene-{scene}.png");
         var (code, err, _) = GameProcess.Run(_dir, null, "--scene", scene, "--seed", "7", "--seconds", (at + 0.5).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", at.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "=" + shot, "--data-dir", Data);
+            "--screenshot", at.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture) + "=" + shot, "--data-dir", Data);
         Assert.True(code == 0, $"exit {code}: {err}");
         Assert.True(File.Exists(shot), "no screenshot: " + err);
         return shot;

@@ -17,7 +17,7 @@ public sealed class CarLifecycleTests
         var player = world.Player(3);
         var opponent = world.Opponent(0, new Vector3(4f, 0f, 0f));
         world.H.Frames(1);
-        Assert.Equal((215f, 6, 2250f), (player.maxspeed, player.totalGears, player.engineTorque));
+        Assert.Equal((215f, 6, 2600f), (player.maxspeed, player.totalGears, player.engineTorque));
         // The row's torque, scaled for the model by the opponent ladder.
         Assert.Equal((200f, 5), (opponent.maxspeed, opponent.totalGears));
         Assert.Equal(2790f * OpponentLadder.Scale(12, 0), opponent.engineTorque, 1f);
@@ -36,7 +36,7 @@ public sealed class CarLifecycleTests
         world.H.Frames(1);
         Assert.Equal((340f, 7), (opponent.maxspeed, opponent.totalGears));
         Assert.Equal(10000f * OpponentLadder.Scale(40, 1), opponent.engineTorque, 1f);
-        Assert.Equal((330f, 7, 4500f), (player.maxspeed, player.totalGears, player.engineTorque));
+        Assert.Equal((330f, 7, 5440f), (player.maxspeed, player.totalGears, player.engineTorque));
         Assert.Contains(world.Runtime.Log.Recent, l => l.Contains("using the one of level 40"));
         Assert.Contains(world.Runtime.Log.Recent, l => l.Contains("using car 8"));
     }

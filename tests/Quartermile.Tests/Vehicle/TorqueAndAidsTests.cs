@@ -79,20 +79,24 @@ public sealed class TorqueAndAidsTests
     }
 
     [Theory]
-    // Burning: button past 1.5, throttle at least 0.8, bottle above 5.
+    // Burning: button past 1.5, throttle at least 0.8, bottle above 5, engine inside the window switch's range; the full
+    // shot from 0.8 of the top speed (192 km/h here), less lower down, the least at a standstill.
     [InlineData(2.5f, 1f, 100f, 1f + CarControllerBase.NitrousGain * 1.5f)]
     [InlineData(2f, 0.8f, 100f, 1f + CarControllerBase.NitrousGain)]
-    [InlineData(2.5f, 1f, 100f, 1f + CarControllerBase.NitrousGain * 1.5f * 0.25f, 0f)]
+    [InlineData(2.5f, 1f, 100f, 1f + CarControllerBase.NitrousGain * 1.5f * 0.25f, 96f)]
+    [InlineData(2.5f, 1f, 100f, 1f + CarControllerBase.NitrousGain * 1.5f * CarControllerBase.NitrousLeastShot, 0f)]
     // Half-pressed button, or a throttle between half and 0.8: nothing burns, so nothing is boosted.
     [InlineData(1.375f, 1f, 100f, 1f)]
     [InlineData(2.5f, 0.6f, 100f, 1f)]
-    // Bottle exhausted.
+    // Bottle exhausted, or the engine lugging below the window switch.
     [InlineData(2.5f, 1f, 5f, 1f)]
-    public void Nitrous_boosts_the_torque_only_while_it_burns(float button, float throttle, float bottle, float factor, float speed = 120f)
+    [InlineData(2.5f, 1f, 100f, 1f, 200f, 3900f)]
+    public void Nitrous_boosts_the_torque_only_while_it_burns(float button, float throttle, float bottle, float factor, float speed = 200f, float rpm = 5000f)
     {
         using var world = new VehicleWorld(strip: false);
         var car = LaunchReady(world, CarControllerBase.WheelType.RWD);
-        car.speed = speed; // from half the top speed up nitrous gives its full kick, at a standstill a quarter
+        car.speed = speed;
+        car.engineRPM = rpm;
         car.useNOS = true;
         car.boostInput = button;
         car.gasInput = throttle;

@@ -39,6 +39,30 @@ public sealed class WheelAndServicesTests
     }
 
     [Fact]
+    public void Wheels_tilt_by_the_camber_mirrored_on_the_left_and_follow_a_new_camber_or_a_pose_written_over_theirs()
+    {
+        using var world = new VehicleWorld();
+        var car = world.Player(0, new Vector3(0f, 0.05f, 0f));
+        world.Seconds(0.2);
+        var left = car.FrontLeftWheelCollider!;
+        var right = car.FrontRightWheelCollider!;
+        static float Tilt(WheelComponentBase w) { float z = w.transform.localEulerAngles.Z; return z > 180f ? z - 360f : z; }
+        left.camber = right.camber = 3f;
+        world.H.Frames(1);
+        Assert.Equal((-3f, 3f), (Tilt(left), Tilt(right)), new TiltComparer());
+        right.camber = 1.5f;
+        left.transform.localRotation = Quaternion.Identity;
+        world.H.Frames(1);
+        Assert.Equal((-3f, 1.5f), (Tilt(left), Tilt(right)), new TiltComparer());
+    }
+
+    private sealed class TiltComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f;
+        public int GetHashCode((float, float) p) => 0;
+    }
+
+    [Fact]
     public void With_two_entries_for_one_ground_the_later_one_applies()
     {
         using var world = new VehicleWorld();

@@ -37,7 +37,7 @@ public sealed record CarProfile(
     /// <summary>The nine player cars, by showroom index.</summary>
     public static readonly CarProfile[] PlayerCars =
     [
-        new("Tamber Hatch", BodyStyle.Hatch, 3.85f, 1.70f, 1.45f, 0.95f, 0.78f, 1.05f, 0.30f, 0.92f, 0.16f, 0.30f, 0.19f, 0.15f, 0.83f, 980f, 0, 0, TractionControl: 3f, ComAhead: 0.02f),
+        new("Tamber Hatch", BodyStyle.Hatch, 3.85f, 1.70f, 1.45f, 0.95f, 0.78f, 1.05f, 0.30f, 0.92f, 0.16f, 0.30f, 0.19f, 0.15f, 0.83f, 980f, 0, 0, TractionControl: 3f, ComAhead: 0.16f),
         new("Pellis Sedan", BodyStyle.Sedan, 4.65f, 1.80f, 1.42f, 0.92f, 0.74f, 0.95f, 0.30f, 0.72f, 0.16f, 0.32f, 0.21f, 0.16f, 0.82f, 1380f, 0, 0, RedLine: 6500f, TractionControl: 3f, ComAhead: 0.0f),
         new("Vellox Coupe", BodyStyle.Coupe, 4.45f, 1.80f, 1.33f, 0.88f, 0.70f, 0.90f, 0.34f, 0.74f, 0.14f, 0.33f, 0.23f, 0.16f, 0.83f, 1350f, 0, 0, RedLine: 6500f, TractionControl: 3f, ComAhead: -0.03f),
         new("Kestrane RS", BodyStyle.Sports, 4.35f, 1.85f, 1.25f, 0.84f, 0.62f, 0.88f, 0.36f, 0.72f, 0.12f, 0.34f, 0.25f, 0.17f, 0.84f, 1320f, 0, 0, RedLine: 6350f, TractionControl: 3f, ComAhead: -0.06f),

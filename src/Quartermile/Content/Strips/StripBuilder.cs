@@ -14,10 +14,12 @@ public static class StripBuilder
     {
         var look = content.Look;
         var root = new GameObject("Strip " + look.Name);
+        // The scenery and the ground are matte: from the chase camera their faint highlight never showed, and a
+        // surface without one is drawn with the cheaper shader.
         var lit = new Material { name = "strip lit", color = Color.white };
-        lit.SetFloat("_Glossiness", 0.15f);
+        lit.SetFloat("_Glossiness", 0f);
         var paved = new Material { name = "strip surface", color = Color.white, mainTexture = content.Surface };
-        paved.SetFloat("_Glossiness", 0.25f);
+        paved.SetFloat("_Glossiness", 0f);
         var unlit = new Material { name = "strip glow", color = Color.white };
         unlit.SetFloat("_Unlit", 1f);
 
@@ -32,7 +34,7 @@ public static class StripBuilder
         Pieces(root, "Structure shadows", content.StructureShadows, baked);
         Pieces(root, "Lights", content.Glow, unlit);
         var crowd = new Material { name = "strip crowd", color = Color.white, mainTexture = content.CrowdSheet };
-        crowd.SetFloat("_Glossiness", 0.05f);
+        crowd.SetFloat("_Glossiness", 0f);
         Piece(root, "Crowd", content.Crowd, crowd, shadows: false);
         var ribbon = new Material(unlit) { name = "strip ribbon boards", mainTexture = content.RibbonSheet };
         Piece(root, "Ribbon boards", content.Ribbon, ribbon, shadows: false);

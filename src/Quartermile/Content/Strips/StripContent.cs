@@ -353,7 +353,9 @@ public sealed class StripContent
             if (rng.Next(40) == 0) v = 170 + rng.Next(30);
             pixels[i] = new Color32((byte)v, (byte)v, (byte)v, 255);
         }
-        var texture = new Texture2D(size, size) { name = "surface grain", wrapMode = TextureWrapMode.Repeat };
+        // Bilinear within the nearest mip level: the grain is noise, so no seam between levels shows, and the
+        // surface under half the screen takes one level's texels instead of two.
+        var texture = new Texture2D(size, size) { name = "surface grain", wrapMode = TextureWrapMode.Repeat, filterMode = FilterMode.Bilinear };
         texture.SetPixels32(pixels);
         texture.Apply();
         return texture;

@@ -89,19 +89,41 @@ public sealed class CoachPanel : Script, IDisposable
         if (shareStatus is not null) shareStatus.text = "run code copied: paste it on the level map";
     }
 
+    /// <summary>
+    /// The line over the coach's lines: what the choices cost, that each was the best one, or, for a run with no
+    /// gear-up at all (its launch may well have been the best, but the run was not), the advice to shift.
+    /// </summary>
+    internal static string StatusText(CoachReport report)
+    {
+        float total = 0f;
+        bool shifted = false;
+        foreach (var line in report.Lines)
+        {
+            total += line.Cost;
+            shifted |= line.Shift >= 0;
+        }
+        if (!shifted) return "no gear-up: shift up in the green";
+        return total < 0.005f ? "every choice was the best one" : "time each choice cost:";
+    }
+
+    /// <summary>
+    /// The time with every choice best; nothing for a run with no gear-up, whose best is the same run never shifting,
+    /// not a time worth aiming at.
+    /// </summary>
+    internal static string BestText(CoachReport report)
+    {
+        bool shifted = false;
+        foreach (var line in report.Lines) shifted |= line.Shift >= 0;
+        return shifted && float.IsFinite(report.BestEt)
+            ? $"every choice best: {report.BestEt.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s"
+            : "";
+    }
+
     private void Show(CoachReport report)
     {
         Report = report;
-        float total = 0f;
-        for (int i = 0; i < lines.Length; i++)
-        {
-            lines[i].text = i < report.Lines.Length ? report.Lines[i].Text : "";
-            if (i < report.Lines.Length) total += report.Lines[i].Cost;
-        }
-        if (status is not null) status.text = total < 0.005f ? "every choice was the best one" : "time each choice cost:";
-        if (best is not null)
-            best.text = float.IsFinite(report.BestEt)
-                ? $"every choice best: {report.BestEt.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s"
-                : "";
+        for (int i = 0; i < lines.Length; i++) lines[i].text = i < report.Lines.Length ? report.Lines[i].Text : "";
+        if (status is not null) status.text = StatusText(report);
+        if (best is not null) best.text = BestText(report);
     }
 }

@@ -141,27 +141,32 @@ public sealed class TapePlayer : Script
         if (_car is null) return false;
         _body = player!.GetComponent<Rigidbody>();
         var c = _tape.Car;
-        Figures(_car, c.Gears, c.MaxSpeed, c.Torque);
+        // The controls judge a gear-up by the car's gear count, read when the car started with the figures of the
+        // data folder's chosen car: taken again once the car has the tape's, or a shift a gear below the top goes
+        // unjudged and without its turbo spool.
+        if (Figures(_car, c.Gears, c.MaxSpeed, c.Torque) && controls is not null && controls.carControllers.Length > 0) controls.GetVehicles();
         if (!_simulate)
         {
             var opponent = GameObject.FindWithTag("Opponent");
             var oc = opponent is not null ? opponent.GetComponent<CarControllerBase>() : null;
             _opponentBody = opponent?.GetComponent<Rigidbody>();
             var o = _tape.Opponent;
-            if (oc is not null) Figures(oc, o.Gears, o.MaxSpeed, o.Torque);
+            if (oc is not null) _ = Figures(oc, o.Gears, o.MaxSpeed, o.Torque);
         }
         if (_drive && controls is not null && controls.carControllers.Length == 0) controls.GetVehicles();
         return true;
     }
 
     // Only figures that differ from the catalogue's are set; the gear curves are then made again in this step.
-    private static void Figures(CarControllerBase car, int gears, float maxSpeed, int torque)
+    // True when they differed.
+    private static bool Figures(CarControllerBase car, int gears, float maxSpeed, int torque)
     {
-        if (car.totalGears == gears && car.maxspeed == maxSpeed && (int)car.engineTorque == torque) return;
+        if (car.totalGears == gears && car.maxspeed == maxSpeed && (int)car.engineTorque == torque) return false;
         car.totalGears = gears;
         car.maxspeed = maxSpeed;
         car.engineTorque = torque;
         car.defMaxSpeed = float.NaN;
+        return true;
     }
 
     private void Feed(Zeph_CarControllerV3 car, int step)

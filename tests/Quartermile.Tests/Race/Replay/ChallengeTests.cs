@@ -25,7 +25,7 @@ public sealed class ChallengeTests : IDisposable
         var sample = RunCodeTests.Sample();
         var good = new RunTape
         {
-            Strip = sample.Strip, StepSeconds = sample.StepSeconds, Car = sample.Car with { Torque = 1350 }, Opponent = sample.Opponent,
+            Strip = sample.Strip, StepSeconds = sample.StepSeconds, Car = sample.Car with { MaxSpeed = 155f, Torque = 1060 }, Opponent = sample.Opponent,
             Gas = sample.Gas, Brake = sample.Brake, Boost = sample.Boost, Flags = sample.Flags, Result = sample.Result, EtMillis = sample.EtMillis,
         };
         var outside = new RunTape
@@ -67,7 +67,7 @@ public sealed class ChallengeTests : IDisposable
         var ghost = EngineObject.FindObjectOfType<GhostCar>()!;
         Assert.Equal(RunTapeFormat.Encode(good), RunTapeFormat.Encode(ghost.Tape!));
         runtime.RunFrame(0.02f);
-        Assert.Equal(1350f, GameObject.FindWithTag("Player")!.GetComponent<Quartermile.Vehicle.Zeph_CarControllerV3>()!.engineTorque);
+        Assert.Equal(1060f, GameObject.FindWithTag("Player")!.GetComponent<Quartermile.Vehicle.Zeph_CarControllerV3>()!.engineTorque);
         Assert.Empty(runtime.Log.Errors);
     }
 }

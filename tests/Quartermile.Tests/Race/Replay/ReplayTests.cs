@@ -37,6 +37,22 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Theory]
+    // Every gear count the cars have (4 to 7): the replay's engine starts with its own data folder's car, then takes
+    // the tape's, and its controls must judge each shift by the tape car's gears as the recorded race did.
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(8)]
+    public void Every_car_replays_to_the_same_timeslip(int car)
+    {
+        var (tape, et, result) = TapeRaces.Record(Path.Combine(_folder, "race"), ShiftStyle.Perfect, car: car);
+        Assert.Equal((car, RaceOutcome.Won), (tape.Car.Model, result));
+        var (replayEt, replayResult, errors) = TapeRaces.Replay(Path.Combine(_folder, "replay"), tape);
+        Assert.Empty(errors);
+        Assert.Equal((result, RunTape.Millis(et)), (replayResult, RunTape.Millis(replayEt)));
+    }
+
+    [Theory]
     // An hour and ten hours into a session: a float clock there holds a quarter of a millisecond and four milliseconds.
     [InlineData(3600.0)]
     [InlineData(36000.0)]

@@ -49,6 +49,21 @@ public sealed class ShiftCoachTests(ITestOutputHelper output) : IDisposable
         Assert.True(report.BestEt < report.Et - 0.05f);
     }
 
+    [Theory]
+    // Costs of the launch and of each shift (none: the run never shifted up).
+    [InlineData(new[] { 0f }, "no gear-up: shift up in the green")]
+    [InlineData(new[] { 0.2f }, "no gear-up: shift up in the green")]
+    [InlineData(new[] { 0f, 0f, 0.001f }, "every choice was the best one")]
+    [InlineData(new[] { 0f, 0.12f }, "time each choice cost:")]
+    public void The_coach_heading_says_what_the_choices_cost_and_asks_for_shifts_when_there_were_none(float[] costs, string heading)
+    {
+        var lines = costs.Select((c, i) => new CoachLine("", c, i - 1, float.NaN, float.NaN)).ToArray();
+        var report = new CoachReport(47f, 46.969f, lines);
+        Assert.Equal(heading, CoachPanel.StatusText(report));
+        // A run that never shifted has no best time worth showing either.
+        Assert.Equal(costs.Length > 1 ? "every choice best: 46.969 s" : "", CoachPanel.BestText(report));
+    }
+
     // A simulator whose runs never end.
     private sealed class NeverAnswers : IRunSimulator
     {

@@ -14,10 +14,12 @@ internal static class TapeRaces
 
     /// <summary>Races strip <paramref name="scene"/> with a scripted player until the race is decided and the tape kept.</summary>
     public static (RunTape Tape, float Et, RaceOutcome Result) Record(string folder, ShiftStyle style, int scene = 4, int seed = 7,
-        Action<int>? eachFrame = null, double sessionSeconds = 0)
+        Action<int>? eachFrame = null, double sessionSeconds = 0, int car = 0)
     {
         using var runtime = new EngineRuntime(new EngineOptions { DataFolder = folder, Seed = seed, Headless = true });
         GameSetup.Register(runtime);
+        runtime.MakeCurrent();
+        if (car != 0) Quartermile.Engine.Storage.PrefStore.SetInt("menuSelectedCar", car);
         // A race far into a long session: every clock has already run that long.
         runtime.Clock.GameTime = runtime.Clock.FixedTime = runtime.Clock.UnscaledTime = sessionSeconds;
         runtime.LoadScene(scene);

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Quartermile.Engine.Rendering;
+
+namespace Quartermile.Engine.Tests.Rendering;
+
+public class LitShaderVariantTests
+{
+    [Fact]
+    public void Every_variant_falls_back_to_fewer_features_keeping_its_texture_and_ends()
+    {
+        for (int key = 0; key < LitShader.VariantCount; key++)
+        {
+            int k = LitShader.Normalise(key), steps = 0;
+            for (int next = LitShader.Simpler(k); next >= 0; next = LitShader.Simpler(k))
+            {
+                Assert.True((next & ~k) == 0, $"variant {k} falls back to {next}, which adds a feature");
+                Assert.Equal(k & LitShader.Textured, next & LitShader.Textured);
+                Assert.True(++steps < 8, $"the fall-back from {key} does not end");
+                k = next;
+            }
+            Assert.Equal(key & LitShader.Textured, k);
+        }
+    }
+
+    public static TheoryData<int, string[], string[]> Sources => new()
+    {
+        { LitShader.Unlit | LitShader.Specular | LitShader.PointLights | LitShader.NormalMap, ["#define UNLIT"], ["SPECULAR", "POINT_LIGHTS", "NORMAL_MAP", "#define TEXTURED"] },
+        { LitShader.Unlit | LitShader.Textured, ["#define UNLIT", "#define TEXTURED"], ["SPECULAR"] },
+        { 0, [], ["#define"] },
+        { LitShader.Textured | LitShader.Rim | LitShader.PointLights, ["#define TEXTURED", "#define RIM", "#define POINT_LIGHTS"], ["#define SPECULAR", "#define NORMAL_MAP"] },
+        { LitShader.Specular | LitShader.NormalMap, ["#define SPECULAR", "#define NORMAL_MAP"], ["#define TEXTURED", "#define POINT_LIGHTS"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sources))]
+    public void A_variant_source_switches_on_what_its_key_asks_and_unlit_keeps_only_the_texture(int key, string[] has, string[] lacks)
+    {
+        var source = LitShader.FragmentFor(key);
+        Assert.StartsWith("#version 330\n", source, StringComparison.Ordinal);
+        foreach (var s in has) Assert.Contains(s, source, StringComparison.Ordinal);
+        var header = source[..source.IndexOf("in vec3 fragPos", StringComparison.Ordinal)];
+        foreach (var s in lacks) Assert.DoesNotContain(s, header, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, Vector3, float, int> Reaches => new()
+    {
+        // Lights: 0 at the origin reaching 10 m, 1 at x = 100 reaching 90 m, 2 at z = -50 reaching 4 m.
+        { "a mesh by the first light only", new Vector3(3, 0, 0), 1f, 0b001 },
+        { "a mesh between the floodlights", new Vector3(8, 0, 0), 3f, 0b011 },
+        { "a wide mesh around them all", new Vector3(0, 0, 0), 60f, 0b111 },
+        { "a mesh out of every light's reach", new Vector3(0, 0, 200), 5f, 0 },
+        { "a sphere just short of a small light", new Vector3(0, 0, -40), 5.9f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reaches))]
+    public void A_mesh_gets_only_the_point_lights_whose_range_reaches_it(string because, Vector3 centre, float radius, int expected)
+    {
+        Vector4[] lights = [new(0, 0, 0, 10), new(100, 0, 0, 90), new(0, 0, -50, 4)];
+        Assert.True(expected == RaylibRenderer.LightMask(centre, radius, lights), because);
+    }
+}
