@@ -110,6 +110,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         _flatNormal = Ray.LoadTextureFromImage(flatImg);
         Ray.UnloadImage(flatImg);
         _puff = ProceduralTextures.SoftDisc(64);
+        // The point-light upload is first called when a light first reaches a mesh (an exhaust flame at the first
+        // shift): binding that native call then cost a racing frame an allocation. Bound here, with nothing to set.
+        fixed (Vector4* pp = _sentPos) Ray.SetShaderValueV(plain.Shader, -1, pp, RL.ShaderUniformDataType.Vec4, 0);
     }
 
     private static int Loc(RL.Shader s, string name) => Ray.GetShaderLocation(s, name);
