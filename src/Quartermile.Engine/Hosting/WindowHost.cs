@@ -123,6 +123,7 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
         var ui = runtime.GetSystem<UISystem>();
         var audio = runtime.GetSystem<AudioSystem>();
 
+        NativeHeap.KeepLargeBlocksMapped();
         FontLibrary.Preload();
         OpenWindow();
         using var devices = new RaylibInputDevices(runtime.Input);

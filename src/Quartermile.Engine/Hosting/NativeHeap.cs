@@ -1,0 +1,33 @@
+using System.Runtime.InteropServices;
+
+namespace Quartermile.Engine.Hosting;
+
+/// <summary>
+/// How the C library hands out the window's native memory. On software GL every texture, vertex buffer and render
+/// target lives in the process's own heap, and they are made and freed as scenes come and go (the 3D view's target
+/// is remade whenever its resolution changes). The GNU C library raises its mapping threshold each time a mapped
+/// block is freed, so after the first few such frees these buffers come from the main heap instead, where the space
+/// a freed one leaves cannot go back to the system and the heap only grows over a session. A fixed threshold keeps
+/// every large block in a mapping of its own, returned to the system when it is freed; the trimming threshold, which the
+/// raising doubles along, goes back to its default too, so free space at the top of the heap is handed back as well.
+/// </summary>
+internal static partial class NativeHeap
+{
+    // mallopt's parameters: the size from which a block gets its own mapping (setting it turns the raising off), and the
+    // free space at the top of the heap beyond which the heap is trimmed.
+    private const int MmapThreshold = -3, TrimThreshold = -1;
+
+    /// <summary>The C library's initial thresholds: blocks of 128 KiB and more are mapped on their own, and as much free at the top is trimmed.</summary>
+    public const int LargeBlock = 128 * 1024;
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int Mallopt(int parameter, int value);
+
+    /// <summary>Fixes the threshold for the GNU C library on Linux; true when it was set (elsewhere nothing changes).</summary>
+    public static bool KeepLargeBlocksMapped()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return Mallopt(MmapThreshold, LargeBlock) == 1 && Mallopt(TrimThreshold, LargeBlock) == 1; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+}
