@@ -42,19 +42,22 @@ internal static class LitShader
     }
 
     /// <summary>
-    /// True when a variant is lit at its vertices: a matte surface that no point light reaches takes the sun,
-    /// the ambient light and the fog from its vertices, which for the flat faces of the scenery is the same light
-    /// at a fraction of the cost per pixel (meshes drawn so must be cut finely enough for the fog to follow).
+    /// True when a variant is lit at its vertices: a matte surface takes the sun, the ambient light, the point lights
+    /// that reach it and the fog from its vertices, which for the flat faces of the scenery is the same light at a
+    /// fraction of the cost per pixel (meshes drawn so must be cut finely enough for the fog and the lights' falloff
+    /// to follow).
     /// </summary>
     public static bool LitAtVertices(int flags)
     {
         flags = Normalise(flags);
-        return (flags & (Unlit | Specular | Rim | NormalMap | PointLights)) == 0;
+        return (flags & (Unlit | Specular | Rim | NormalMap)) == 0;
     }
 
     /// <summary>The vertex source of one variant.</summary>
     public static string VertexFor(int flags) =>
-        LitAtVertices(flags) ? "#version 330\n#define VERTEX_LIT\n" + Vertex[(Vertex.IndexOf('\n') + 1)..] : Vertex;
+        LitAtVertices(flags)
+            ? "#version 330\n#define VERTEX_LIT\n" + ((Normalise(flags) & PointLights) != 0 ? "#define POINT_LIGHTS\n" : "") + Vertex[(Vertex.IndexOf('\n') + 1)..]
+            : Vertex;
 
     /// <summary>The fragment source of one variant.</summary>
     public static string FragmentFor(int flags)
@@ -87,6 +90,11 @@ internal static class LitShader
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec2 fogRange;
+        #ifdef POINT_LIGHTS
+        uniform vec4 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform int pointCount;
+        #endif
         out vec3 fragLight;
         out float fragFog;
         #else
@@ -99,6 +107,16 @@ internal static class LitShader
             vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #ifdef VERTEX_LIT
             fragLight = ambient * (0.65 + 0.35 * normal.y) + sunColor * max(dot(normal, -sunDir), 0.0);
+        #ifdef POINT_LIGHTS
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i].xyz - world;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                fragLight += pointColor[i] * max(dot(normal, d / max(dist, 1e-4)), 0.0) * fall * fall;
+            }
+        #endif
             fragFog = fogRange.y > fogRange.x ? smoothstep(fogRange.x, fogRange.y, length(camPos - world)) : 0.0;
         #else
             fragPos = world;

@@ -27,7 +27,8 @@ public class LitShaderVariantTests
         { LitShader.Unlit | LitShader.Specular | LitShader.PointLights | LitShader.NormalMap, ["#define UNLIT"], ["SPECULAR", "POINT_LIGHTS", "NORMAL_MAP", "#define TEXTURED"] },
         { LitShader.Unlit | LitShader.Textured, ["#define UNLIT", "#define TEXTURED"], ["SPECULAR"] },
         { 0, ["#define VERTEX_LIT"], ["TEXTURED", "SPECULAR", "POINT_LIGHTS", "RIM", "NORMAL_MAP"] },
-        { LitShader.Textured | LitShader.PointLights, ["#define TEXTURED", "#define POINT_LIGHTS"], ["VERTEX_LIT"] },
+        { LitShader.Textured | LitShader.PointLights, ["#define TEXTURED", "#define POINT_LIGHTS", "#define VERTEX_LIT"], ["SPECULAR"] },
+        { LitShader.Specular | LitShader.PointLights, ["#define SPECULAR", "#define POINT_LIGHTS"], ["VERTEX_LIT"] },
         { LitShader.Textured | LitShader.Rim | LitShader.PointLights, ["#define TEXTURED", "#define RIM", "#define POINT_LIGHTS"], ["#define SPECULAR", "#define NORMAL_MAP"] },
         { LitShader.Specular | LitShader.NormalMap, ["#define SPECULAR", "#define NORMAL_MAP"], ["#define TEXTURED", "#define POINT_LIGHTS"] },
     };
@@ -38,7 +39,11 @@ public class LitShaderVariantTests
     {
         var source = LitShader.FragmentFor(key);
         // Vertex lighting is one decision for both stages: a mismatch would leave the pixel stage reading nothing.
-        Assert.Equal(source.Contains("#define VERTEX_LIT", StringComparison.Ordinal), LitShader.VertexFor(key).Contains("#define VERTEX_LIT", StringComparison.Ordinal));
+        var vertex = LitShader.VertexFor(key);
+        bool atVertices = source.Contains("#define VERTEX_LIT", StringComparison.Ordinal);
+        Assert.Equal(atVertices, vertex.Contains("#define VERTEX_LIT", StringComparison.Ordinal));
+        // Lit at the vertices, the point lights are the vertex stage's to add.
+        Assert.Equal(atVertices && (key & LitShader.PointLights) != 0, vertex.Contains("#define POINT_LIGHTS", StringComparison.Ordinal));
         Assert.StartsWith("#version 330\n", source, StringComparison.Ordinal);
         foreach (var s in has) Assert.Contains(s, source, StringComparison.Ordinal);
         var header = string.Join('\n', source.Split('\n').Where(l => l.StartsWith("#define", StringComparison.Ordinal)));
