@@ -79,7 +79,10 @@ public sealed class ResolutionGovernor
         double sum = 0;
         for (int i = 0; i < n; i++) sum += _recent[i];
         bool over = drawMs > BudgetMs * 1.3 || (n == Window && sum / n > BudgetMs);
-        if (over && _sinceChange > (Step == 0 ? 0 : HoldAfterDrop) && Step < Steps.Length - 1)
+        // A step reached by dropping holds a while (one slow frame does not walk it down); a step up on trial, and
+        // full resolution, give way at once.
+        bool holds = Step > 0 && _risenFrom != Step + 1;
+        if (over && _sinceChange > (holds ? HoldAfterDrop : 0) && Step < Steps.Length - 1)
         {
             if (_risenFrom == Step + 1) _wait[Step + 1] = Math.Min(LongestWait, _wait[Step + 1] * 2);
             Change(Step + 1);

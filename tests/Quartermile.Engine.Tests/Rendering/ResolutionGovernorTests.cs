@@ -63,15 +63,19 @@ public class ResolutionGovernorTests
         // Full resolution costs more than its pixels explain (the finer step's first measure looks like a heavier
         // load): it is probed once, then the measure stands.
         var g = new ResolutionGovernor(13.5);
-        int rises = 0;
+        int rises = 0, slow = 0;
         for (int i = 0; i < 20000; i++)
         {
             float before = g.Scale;
             g.Frame(before >= 0.95f ? 16.0 : 11.0);
             if (g.Scale > before) rises++;
+            if (before >= 0.95f) slow++;
         }
         Assert.Equal(0.9f, g.Scale);
         Assert.Equal(1, rises);
+        // The probe gives way as soon as the frames say it does not fit: the first eight at full resolution and
+        // the eight of the probe.
+        Assert.True(slow <= 16, $"{slow} frames over the budget");
     }
 
     [Fact]
