@@ -24,7 +24,7 @@ public sealed class ResolutionGovernor
     private const int FramesToMeasure = 8;
     // A step up that lasts this long has held; the wait to rise from below it goes back to the shortest.
     private const int TrialFrames = CalmFramesToRise * 2;
-    private const double RiseShare = 0.9;
+    private const double RiseShare = 0.95;
     // A step's measure no longer speaks for it once the step below runs this much faster than it did then.
     private const double LighterLoad = 0.85;
 
@@ -127,13 +127,14 @@ public sealed class ResolutionGovernor
         return now + perShare * (f * f - s * s);
     }
 
-    // The slowest frame but one in ten at this step (the last calm stretch, at most).
+    // The slowest frame but one at this step (of the last calm stretch, at most): what a step up is judged by is the
+    // slow end of the frames, the few that would run over, not their middle.
     private double Typical()
     {
         int n = Math.Min(_sinceChange, CalmFramesToRise);
         Array.Copy(_atStep, _sorted, n);
         Array.Sort(_sorted, 0, n);
-        return _sorted[Math.Min(n - 1, (int)(n * 0.9))];
+        return _sorted[Math.Max(0, n - 2)];
     }
 
     private void Measured(int step, double ms)
