@@ -8,8 +8,9 @@ namespace Quartermile.Engine.Rendering;
 /// <remarks>
 /// A frame is modelled as a fixed part (interface, upscale, present, waiting on the rasteriser) plus a part that
 /// grows with the view's pixel share (scale²). The share's cost comes from the typical times measured at two steps;
-/// without a recent measure of the finer step, a step up is tried as a probe, which the drop rule undoes if it does
-/// not fit. Each undone step up doubles the calm stretch needed before trying it again, so it does not oscillate.
+/// when the finer step's measure was taken under a heavier load (or never), a step up is tried as a probe, which the
+/// drop rule undoes at once if it does not fit. Each undone step up doubles the calm stretch needed before trying it
+/// again, and a measure that still stands is not retried, so it does not oscillate.
 /// </remarks>
 public sealed class ResolutionGovernor
 {
