@@ -87,9 +87,10 @@ internal static class RaceWindowBenchmark
 
     private static (List<double> Times, RaceAllocations Bytes, (double Median, double Lowest) Scales, double CpuMs) OneRace(int scene, int quality, bool fixedResolution, bool timeParts, List<string>? where)
     {
-        var parts = new List<double>[FramePasses.Count + 2];
+        var parts = new List<double>[2 * FramePasses.Count + 2];
         for (int i = 0; i < parts.Length; i++) parts[i] = new List<double>(4096);
         var profile = timeParts ? new FramePasses() : null;
+        var drawing = new List<double>(4096);
         var scales = new List<double>(4096);
         string folder = Path.Combine(Path.GetTempPath(), "qm-bench-window-" + Guid.NewGuid().ToString("N"));
         var times = new List<double>(4096);
@@ -125,12 +126,14 @@ internal static class RaceWindowBenchmark
                         scales.Add(render.ViewScale);
                         if (render.Backend is RaylibRenderer drawn)
                         {
+                            drawing.Add(drawn.DrawMilliseconds);
                             drawn.Passes = profile;
                             if (profile is not null)
                             {
                                 for (int p = 0; p < FramePasses.Count; p++) parts[p].Add(profile[(FramePass)p]);
                                 parts[FramePasses.Count].Add(drawn.Triangles);
                                 parts[FramePasses.Count + 1].Add(drawn.DrawCalls);
+                                for (int p = 0; p < FramePasses.Count; p++) parts[FramePasses.Count + 2 + p].Add(profile.Fragments((FramePass)p) / (1280.0 * 720.0));
                             }
                         }
                         if (racing)
@@ -173,8 +176,18 @@ internal static class RaceWindowBenchmark
             }
             var tris = Figures.Of(parts[FramePasses.Count]);
             var calls = Figures.Of(parts[FramePasses.Count + 1]);
-            line.Append(CultureInfo.InvariantCulture, $"; triangles median {tris.Median:0} max {tris.Max:0}; draw calls median {calls.Median:0}");
+            line.Append(CultureInfo.InvariantCulture, $"; triangles median {tris.Median:0} max {tris.Max:0}; draw calls median {calls.Median:0}; fragments shaded, screens (median / p99):");
+            for (int p = 1; p < FramePasses.Count; p++)
+            {
+                var f = Figures.Of(parts[FramePasses.Count + 2 + p]);
+                if (f.P99 > 0) line.Append(CultureInfo.InvariantCulture, $" {(FramePass)p} {f.Median:0.00}/{f.P99:0.00}");
+            }
             Console.WriteLine(line.ToString());
+        }
+        if (drawing.Count > 0)
+        {
+            var d = Figures.Of(drawing);
+            Console.WriteLine($"      drawing time the resolution governor sees (rasterising included): median {d.Median:0.00} ms, p99 {d.P99:0.00} ms");
         }
         scales.Sort();
         double cpuMs = cpuFrames > 0 ? (cpuEnd - cpuStart).TotalMilliseconds / cpuFrames : 0;

@@ -28,20 +28,26 @@ public sealed class FramePasses
     public const int Count = (int)FramePass.Present + 1;
 
     private readonly double[] _ms = new double[Count];
+    private readonly long[] _fragments = new long[Count];
     private double _last;
 
     /// <summary>Milliseconds of a part in the last frame (0 when it did not run).</summary>
     public double this[FramePass pass] => _ms[(int)pass];
 
+    /// <summary>Fragments a part shaded in the last frame (those that passed the depth test; 0 where not counted).</summary>
+    public long Fragments(FramePass pass) => _fragments[(int)pass];
+
     internal void Begin()
     {
         Array.Clear(_ms);
+        Array.Clear(_fragments);
         _last = 0;
     }
 
-    internal void Mark(FramePass pass, double elapsedMs)
+    internal void Mark(FramePass pass, double elapsedMs, long fragments)
     {
         _ms[(int)pass] += elapsedMs - _last;
+        _fragments[(int)pass] += fragments;
         _last = elapsedMs;
     }
 }

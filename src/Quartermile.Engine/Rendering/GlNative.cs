@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Quartermile.Engine.Rendering;
 
 /// <summary>The few GL calls the drawing layer lacks (indexed drawing of a bound vertex array, depth compare); off when the library cannot be reached.</summary>
-internal static partial class GlNative
+internal static unsafe partial class GlNative
 {
     public const uint Less = 0x0201;
     public const uint LessEqual = 0x0203;
@@ -46,5 +46,43 @@ internal static partial class GlNative
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGenQueries")]
+    private static partial void GlGenQueries(int n, uint* ids);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBeginQuery")]
+    private static partial void GlBeginQuery(uint target, uint id);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glEndQuery")]
+    private static partial void GlEndQuery(uint target);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetQueryObjectuiv")]
+    private static partial void GlGetQueryObjectuiv(uint id, uint name, uint* value);
+
+    private const uint SamplesPassed = 0x8914, QueryResult = 0x8866;
+
+    /// <summary>Makes a counter of the fragments that pass the depth test (0 when the library cannot be reached).</summary>
+    public static uint TryCreateFragmentCounter()
+    {
+        try
+        {
+            uint id = 0;
+            GlGenQueries(1, &id);
+            return id;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
+    /// <summary>Starts counting fragments into a counter.</summary>
+    public static void BeginFragments(uint counter) => GlBeginQuery(SamplesPassed, counter);
+
+    /// <summary>Stops counting and returns the count (waits for the drawing counted).</summary>
+    public static long EndFragments(uint counter)
+    {
+        GlEndQuery(SamplesPassed);
+        uint n = 0;
+        GlGetQueryObjectuiv(counter, QueryResult, &n);
+        return n;
     }
 }

@@ -41,6 +41,24 @@ internal static class LitShader
         return -1;
     }
 
+    /// <summary>
+    /// True when a variant is lit at its vertices: a matte surface takes the sun, the ambient light, the point lights
+    /// that reach it and the fog from its vertices, which for the flat faces of the scenery is the same light at a
+    /// fraction of the cost per pixel (meshes drawn so must be cut finely enough for the fog and the lights' falloff
+    /// to follow).
+    /// </summary>
+    public static bool LitAtVertices(int flags)
+    {
+        flags = Normalise(flags);
+        return (flags & (Unlit | Specular | Rim | NormalMap)) == 0;
+    }
+
+    /// <summary>The vertex source of one variant.</summary>
+    public static string VertexFor(int flags) =>
+        LitAtVertices(flags)
+            ? "#version 330\n#define VERTEX_LIT\n" + ((Normalise(flags) & PointLights) != 0 ? "#define POINT_LIGHTS\n" : "") + Vertex[(Vertex.IndexOf('\n') + 1)..]
+            : Vertex;
+
     /// <summary>The fragment source of one variant.</summary>
     public static string FragmentFor(int flags)
     {
@@ -48,7 +66,8 @@ internal static class LitShader
         var defines = ((flags & Textured) != 0 ? "#define TEXTURED\n" : "")
             + ((flags & Unlit) != 0 ? "#define UNLIT\n"
                 : ((flags & NormalMap) != 0 ? "#define NORMAL_MAP\n" : "") + ((flags & PointLights) != 0 ? "#define POINT_LIGHTS\n" : "")
-                  + ((flags & Rim) != 0 ? "#define RIM\n" : "") + ((flags & Specular) != 0 ? "#define SPECULAR\n" : ""));
+                  + ((flags & Rim) != 0 ? "#define RIM\n" : "") + ((flags & Specular) != 0 ? "#define SPECULAR\n" : "")
+                  + (LitAtVertices(flags) ? "#define VERTEX_LIT\n" : ""));
         return "#version 330\n" + defines + Fragment[(Fragment.IndexOf('\n') + 1)..];
     }
 
@@ -63,15 +82,47 @@ internal static class LitShader
         uniform mat4 matNormal;
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
-        out vec3 fragPos;
         out vec2 fragUV;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef VERTEX_LIT
+        uniform vec3 camPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec2 fogRange;
+        #ifdef POINT_LIGHTS
+        uniform vec4 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform int pointCount;
+        #endif
+        out vec3 fragLight;
+        out float fragFog;
+        #else
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        #endif
         void main()
         {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifdef VERTEX_LIT
+            fragLight = ambient * (0.65 + 0.35 * normal.y) + sunColor * max(dot(normal, -sunDir), 0.0);
+        #ifdef POINT_LIGHTS
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i].xyz - world;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                fragLight += pointColor[i] * max(dot(normal, d / max(dist, 1e-4)), 0.0) * fall * fall;
+            }
+        #endif
+            fragFog = fogRange.y > fogRange.x ? smoothstep(fogRange.x, fogRange.y, length(camPos - world)) : 0.0;
+        #else
+            fragPos = world;
+            fragNormal = normal;
+        #endif
             fragUV = vertexTexCoord * uvScale + uvOffset;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -79,9 +130,14 @@ internal static class LitShader
 
     public const string Fragment = """
         #version 330
+        #ifdef VERTEX_LIT
+        in vec3 fragLight;
+        in float fragFog;
+        #else
         in vec3 fragPos;
-        in vec2 fragUV;
         in vec3 fragNormal;
+        #endif
+        in vec2 fragUV;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D texture2;
@@ -129,6 +185,8 @@ internal static class LitShader
         #endif
         #ifdef UNLIT
             finalColor = vec4(base.rgb + emission, base.a);
+        #elif defined(VERTEX_LIT)
+            finalColor = vec4(mix(base.rgb * fragLight * (1.0 - 0.5 * metallic) + emission, fogColor, fragFog), base.a);
         #else
             vec3 n = normalize(fragNormal);
         #ifdef NORMAL_MAP

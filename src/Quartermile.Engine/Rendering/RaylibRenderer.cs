@@ -110,6 +110,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         _flatNormal = Ray.LoadTextureFromImage(flatImg);
         Ray.UnloadImage(flatImg);
         _puff = ProceduralTextures.SoftDisc(64);
+        // The point-light upload is first called when a light first reaches a mesh (an exhaust flame at the first
+        // shift): binding that native call then cost a racing frame an allocation. Bound here, with nothing to set.
+        fixed (Vector4* pp = _sentPos) Ray.SetShaderValueV(plain.Shader, -1, pp, RL.ShaderUniformDataType.Vec4, 0);
     }
 
     private static int Loc(RL.Shader s, string name) => Ray.GetShaderLocation(s, name);
@@ -119,7 +122,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     {
         key = LitShader.Normalise(key);
         if (_programs[key] is { } made) return made;
-        var shader = Ray.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(key));
+        var shader = Ray.LoadShaderFromMemory(LitShader.VertexFor(key), LitShader.FragmentFor(key));
         LitProgram program;
         if (Ray.IsShaderValid(shader)) program = new LitProgram(shader) { Key = key };
         else
@@ -165,11 +168,23 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     /// <remarks>Measuring waits for the rasteriser at every part's end, which costs some overlap of its own.</remarks>
     public FramePasses? Passes { get; set; }
 
+    private uint _fragmentCounter;
+
     private void PassDone(FramePass pass)
     {
-        if (Passes is null) return;
-        if (!_glMissing && OperatingSystem.IsLinux()) _glMissing = !GlNative.TryFinish();
-        Passes.Mark(pass, _frameClock.Elapsed.TotalMilliseconds);
+        if (Passes is null || _glMissing || !OperatingSystem.IsLinux()) return;
+        long fragments = _fragmentCounter != 0 ? GlNative.EndFragments(_fragmentCounter) : 0;
+        _glMissing = !GlNative.TryFinish();
+        Passes.Mark(pass, _frameClock.Elapsed.TotalMilliseconds, fragments);
+        if (_fragmentCounter != 0 && pass != FramePass.Present) GlNative.BeginFragments(_fragmentCounter);
+    }
+
+    private void BeginPasses()
+    {
+        if (Passes is null || _glMissing || !OperatingSystem.IsLinux()) return;
+        Passes.Begin();
+        if (_fragmentCounter == 0) _fragmentCounter = GlNative.TryCreateFragmentCounter();
+        if (_fragmentCounter != 0) GlNative.BeginFragments(_fragmentCounter);
     }
 
     private void DepthFunc(uint func)
@@ -191,7 +206,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     public void DrawFrame(RenderSystem scene)
     {
         _frameClock.Restart();
-        Passes?.Begin();
+        BeginPasses();
         if (!scene.DynamicResolution) Governor = null;
         else Governor ??= new ResolutionGovernor();
         DrawCalls = 0;

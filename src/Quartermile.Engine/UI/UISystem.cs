@@ -82,6 +82,7 @@ public sealed class UISystem : EngineSystem
         if (input.Touches.Count == 0 && _fingers.Count == 0 && (input.HasPointer || _mouse.Down || input.GetKey(KeyCode.Mouse0))) RouteMouse(input);
         RouteTouches(input);
         RouteBindings(input);
+        NavigatePad(input);
         if (Focused is { } f)
         {
             if (!f.isActiveAndEnabled) Focus(null);
@@ -168,6 +169,104 @@ public sealed class UISystem : EngineSystem
                 Execute(b.gameObject, data, Kind.Click, bubble: false);
             }
         }
+    }
+
+    // ---------------------------------------------------------------- gamepad
+
+    private readonly PointerState _pad = new(-200);
+
+    /// <summary>The control the gamepad's d-pad has moved to (shown as hovered), or null.</summary>
+    internal UIKeyBinding? PadFocus { get; private set; }
+
+    /// <summary>
+    /// The gamepad works every screen whose controls do not bind its buttons themselves (the race binds them as pedals and
+    /// paddles): the d-pad moves between the controls that show a key, A works the one moved to (or the screen's Enter
+    /// control), B works the screen's Esc control.
+    /// </summary>
+    private void NavigatePad(InputSystem input)
+    {
+        if (PadFocus is { } held && (!held.isActiveAndEnabled || !Reachable(held))) SetPadFocus(null);
+        if (Focused is not null) return;
+        int dx = 0, dy = 0;
+        if (PadPressed(input, KeyCode.JoystickDpadLeft)) dx = -1;
+        else if (PadPressed(input, KeyCode.JoystickDpadRight)) dx = 1;
+        else if (PadPressed(input, KeyCode.JoystickDpadUp)) dy = -1;
+        else if (PadPressed(input, KeyCode.JoystickDpadDown)) dy = 1;
+        if (dx != 0 || dy != 0) SetPadFocus(PadFocus is null ? Primary(KeyCode.Return) ?? Nearest(null, 0, 0) : Nearest(PadFocus, dx, dy) ?? PadFocus);
+        if (PadPressed(input, KeyCode.JoystickButton0) && (PadFocus ?? Primary(KeyCode.Return)) is { } go) Work(go);
+        if (PadPressed(input, KeyCode.JoystickButton1) && Primary(KeyCode.Escape) is { } back) Work(back);
+    }
+
+    // A pad button went down and no live control binds it.
+    private bool PadPressed(InputSystem input, KeyCode button)
+    {
+        if (!input.GetKeyDown(button)) return false;
+        for (int i = 0; i < Bindings.Count; i++)
+        {
+            var b = Bindings[i];
+            if (b.isActiveAndEnabled && (b.key == button || b.alternateKey == button)) return false;
+        }
+        return true;
+    }
+
+    // A control the pad may move to: it shows its key, can be worked and nothing covers it.
+    private bool Navigable(UIKeyBinding b) =>
+        b.isActiveAndEnabled && b.showHint && b.GetComponent<Selectable>() is { interactable: true } && Reachable(b);
+
+    // The top-most control bound to a key, for A and B with nothing moved to.
+    private UIKeyBinding? Primary(KeyCode key)
+    {
+        UIKeyBinding? best = null;
+        for (int i = 0; i < Bindings.Count; i++)
+        {
+            var b = Bindings[i];
+            if ((b.key == key || b.alternateKey == key) && b.isActiveAndEnabled && Reachable(b) && (best is null || b.DrawOrder > best.DrawOrder)) best = b;
+        }
+        return best;
+    }
+
+    // The nearest control from one in a direction (window axes, y down): within 45° of it if there is one, else within
+    // about 63°; with no start, the one nearest the middle.
+    private UIKeyBinding? Nearest(UIKeyBinding? from, int dx, int dy) => Nearest(from, dx, dy, cone: true) ?? Nearest(from, dx, dy, cone: false);
+
+    private UIKeyBinding? Nearest(UIKeyBinding? from, int dx, int dy, bool cone)
+    {
+        var origin = from?.GetComponent<RectTransform>()?.ScreenRect().center ?? new Vector2(Runtime.ScreenWidth * 0.5f, Runtime.ScreenHeight * 0.5f);
+        UIKeyBinding? best = null;
+        float bestCost = float.MaxValue;
+        for (int i = 0; i < Bindings.Count; i++)
+        {
+            var b = Bindings[i];
+            if (ReferenceEquals(b, from) || (from is not null && b.gameObject == from.gameObject) || !Navigable(b)) continue;
+            if (b.GetComponent<RectTransform>() is not { } rt) continue;
+            var d = rt.ScreenRect().center - origin;
+            float along = d.X * dx + d.Y * dy;
+            float across = MathF.Abs(d.X * dy) + MathF.Abs(d.Y * dx);
+            if (from is not null && (along <= 1f || across > (cone ? along : 2f * along))) continue;
+            float cost = from is null ? d.Length() : along + 2f * across;
+            if (cost < bestCost) (best, bestCost) = (b, cost);
+        }
+        return best;
+    }
+
+    private void SetPadFocus(UIKeyBinding? b)
+    {
+        if (ReferenceEquals(PadFocus, b)) return;
+        PadFocus = b;
+        var centre = b?.GetComponent<RectTransform>()?.ScreenRect().center ?? Vector2.Zero;
+        UpdateHover(_pad, b?.gameObject, centre);
+    }
+
+    // A tap on a control, as its key gives one.
+    private void Work(UIKeyBinding b)
+    {
+        var data = _pad.Data;
+        data.position = data.pressPosition = BottomLeft(b.GetComponent<RectTransform>()?.ScreenRect().center ?? Vector2.Zero);
+        data.pointerPress = b.gameObject;
+        Execute(b.gameObject, data, Kind.Down, bubble: false);
+        Execute(b.gameObject, data, Kind.Up, bubble: false);
+        Execute(b.gameObject, data, Kind.Click, bubble: false);
+        data.pointerPress = null;
     }
 
     private bool Reachable(UIKeyBinding b)

@@ -26,7 +26,9 @@ public class LitShaderVariantTests
     {
         { LitShader.Unlit | LitShader.Specular | LitShader.PointLights | LitShader.NormalMap, ["#define UNLIT"], ["SPECULAR", "POINT_LIGHTS", "NORMAL_MAP", "#define TEXTURED"] },
         { LitShader.Unlit | LitShader.Textured, ["#define UNLIT", "#define TEXTURED"], ["SPECULAR"] },
-        { 0, [], ["#define"] },
+        { 0, ["#define VERTEX_LIT"], ["TEXTURED", "SPECULAR", "POINT_LIGHTS", "RIM", "NORMAL_MAP"] },
+        { LitShader.Textured | LitShader.PointLights, ["#define TEXTURED", "#define POINT_LIGHTS", "#define VERTEX_LIT"], ["SPECULAR"] },
+        { LitShader.Specular | LitShader.PointLights, ["#define SPECULAR", "#define POINT_LIGHTS"], ["VERTEX_LIT"] },
         { LitShader.Textured | LitShader.Rim | LitShader.PointLights, ["#define TEXTURED", "#define RIM", "#define POINT_LIGHTS"], ["#define SPECULAR", "#define NORMAL_MAP"] },
         { LitShader.Specular | LitShader.NormalMap, ["#define SPECULAR", "#define NORMAL_MAP"], ["#define TEXTURED", "#define POINT_LIGHTS"] },
     };
@@ -36,9 +38,15 @@ public class LitShaderVariantTests
     public void A_variant_source_switches_on_what_its_key_asks_and_unlit_keeps_only_the_texture(int key, string[] has, string[] lacks)
     {
         var source = LitShader.FragmentFor(key);
+        // Vertex lighting is one decision for both stages: a mismatch would leave the pixel stage reading nothing.
+        var vertex = LitShader.VertexFor(key);
+        bool atVertices = source.Contains("#define VERTEX_LIT", StringComparison.Ordinal);
+        Assert.Equal(atVertices, vertex.Contains("#define VERTEX_LIT", StringComparison.Ordinal));
+        // Lit at the vertices, the point lights are the vertex stage's to add.
+        Assert.Equal(atVertices && (key & LitShader.PointLights) != 0, vertex.Contains("#define POINT_LIGHTS", StringComparison.Ordinal));
         Assert.StartsWith("#version 330\n", source, StringComparison.Ordinal);
         foreach (var s in has) Assert.Contains(s, source, StringComparison.Ordinal);
-        var header = source[..source.IndexOf("in vec3 fragPos", StringComparison.Ordinal)];
+        var header = string.Join('\n', source.Split('\n').Where(l => l.StartsWith("#define", StringComparison.Ordinal)));
         foreach (var s in lacks) Assert.DoesNotContain(s, header, StringComparison.Ordinal);
     }
 

@@ -27,6 +27,14 @@ public sealed class RacePauseKeyTests : IDisposable
         Assert.Equal(0f, Time.timeScale);
         Press(KeyCode.Escape);
         Assert.Equal(1f, Time.timeScale);
+
+        // The pad: B is the brake while racing, never Esc; on the pause panel, where no pedal is live, B resumes.
+        Press(KeyCode.JoystickButton1);
+        Assert.Equal(1f, Time.timeScale);
+        Press(KeyCode.JoystickButton7);
+        Assert.Equal(0f, Time.timeScale);
+        Press(KeyCode.JoystickButton1);
+        Assert.Equal(1f, Time.timeScale);
         h.CheckErrors();
     }
 

@@ -64,6 +64,50 @@ public sealed class FirstMinutesTests : IDisposable
     }
 
     [Fact]
+    public void A_gamepad_plays_from_the_title_through_the_garage_and_the_level_map_into_a_race()
+    {
+        Load(2);
+        var ui = _h.Runtime.GetSystem<Quartermile.Engine.UI.UISystem>();
+        string FocusName() => ui.PadFocus?.gameObject.name ?? "";
+        // The first move lands on the screen's Enter control, the next ones go where the d-pad points.
+        Tap(KeyCode.JoystickDpadDown);
+        Assert.Equal("PLAY", FocusName());
+        Tap(KeyCode.JoystickDpadDown);
+        Assert.Equal("SETTINGS", FocusName());
+        Tap(KeyCode.JoystickButton0);
+        Assert.True(Open("Settings"));
+        // B is Esc: the dialog closes, then the title asks before it quits.
+        Tap(KeyCode.JoystickButton1);
+        Assert.False(Open("Settings"));
+        Tap(KeyCode.JoystickButton1);
+        Assert.True(Open("Quit"));
+        Tap(KeyCode.JoystickButton1);
+        Assert.False(Open("Quit"));
+        Assert.False(_h.Runtime.QuitRequested);
+        // A with nothing moved to works the Enter control: PLAY, then RACE in the showroom.
+        Tap(KeyCode.JoystickButton0);
+        _h.Frames(3);
+        Assert.Equal(1, Scene);
+        Tap(KeyCode.JoystickButton0);
+        Assert.True(_h.RunUntil(() => Scene == 3, 3));
+        _h.Seconds(1.5);
+        // The level map's tip card: the d-pad finds its SKIP, A skips it.
+        if (_ads.CurrentCard is not null)
+        {
+            Tap(KeyCode.JoystickDpadDown);
+            Assert.Equal("SKIP", FocusName());
+            Tap(KeyCode.JoystickButton0);
+            Assert.Null(_ads.CurrentCard);
+        }
+        Tap(KeyCode.JoystickDpadLeft);
+        Assert.NotEqual("", FocusName());
+        // Along the cards to the first strip's RACE.
+        for (int i = 0; i < 4; i++) Tap(KeyCode.JoystickDpadLeft);
+        Tap(KeyCode.JoystickButton0);
+        Assert.True(_h.RunUntil(() => Scene == 4, 5), $"focus was '{FocusName()}'");
+    }
+
+    [Fact]
     public void Esc_goes_back_one_screen_from_a_shop_to_the_garage_page_to_the_showroom_to_the_title()
     {
         Load(1);

@@ -72,4 +72,32 @@ public sealed class DragRunTests(ITestOutputHelper output)
         Assert.InRange(sixtyFoot, min60, max60);
         Assert.InRange(car.transform.position.X, -3f, -1f); // kept its lane
     }
+
+    [Fact]
+    public void Nitrous_is_held_back_while_a_driven_wheel_spins_and_burns_once_it_grips()
+    {
+        using var world = new VehicleWorld();
+        var car = world.Player(4, new Vector3(-2f, 0.05f, 0f));
+        world.Seconds(2.5);
+        // Far more torque than the rear tyres take: they spin from the line.
+        car.engineTorque = 20000f;
+        car.TCS = false;
+        car.gasInput = 1f;
+        car.boostInput = 2.5f;
+        car.NoS = 100f;
+        int held = 0, burnt = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            float before = car.NoS;
+            world.H.Frames(1);
+            if (car.NoS >= before) { if (car.TractionCut) held++; continue; }
+            Assert.False(car.TractionCut, $"the bottle was spent in frame {frame} while a driven wheel spun");
+            burnt++;
+        }
+        output.WriteLine($"held back in {held} frames, burnt in {burnt}");
+        Assert.True(held > 30, $"held back in only {held} frames");
+        Assert.True(burnt > 0, "never burnt");
+        // Only the steps that burnt spent the bottle (one 0.02 s physics step at most per frame).
+        Assert.Equal(100f - burnt * car.NoSConsumption * 0.02f, car.NoS, 2);
+    }
 }

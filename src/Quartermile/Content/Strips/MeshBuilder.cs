@@ -33,11 +33,21 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A horizontal rectangle at height y from (x0, z0) to (x1, z1), facing up; UVs repeat every <paramref name="uvTile"/> metres.</summary>
-    public void Ground(float x0, float z0, float x1, float z1, float y, Color32 color, float uvTile = 0f)
+    public void Ground(float x0, float z0, float x1, float z1, float y, Color32 color, float uvTile = 0f, float maxPiece = MaxGroundPiece)
     {
-        var scale = uvTile > 0f ? new Vector2((x1 - x0) / uvTile, (z1 - z0) / uvTile) : Vector2.One;
-        Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), color, scale);
+        // Long strips are cut into pieces: surfaces lit at their vertices take their fog from them too, and the fog
+        // changes over tens of metres. A tiled texture runs on across the cuts (pieces are whole tiles long).
+        float piece = uvTile > 0f ? MathF.Max(uvTile, MathF.Floor(maxPiece / uvTile) * uvTile) : maxPiece;
+        for (float a = z0; a < z1 - 1e-3f; a += piece)
+        {
+            float b = MathF.Min(z1, a + piece);
+            var scale = uvTile > 0f ? new Vector2((x1 - x0) / uvTile, (b - a) / uvTile) : Vector2.One;
+            Quad(new Vector3(x0, y, a), new Vector3(x0, y, b), new Vector3(x1, y, b), new Vector3(x1, y, a), color, scale);
+        }
     }
+
+    /// <summary>Longest piece of a ground strip along z, metres.</summary>
+    public const float MaxGroundPiece = 24f;
 
     /// <summary>An axis-aligned box (turned by <paramref name="yawDegrees"/> about its centre), all six faces.</summary>
     public void Box(Vector3 center, Vector3 size, Color32 color, float yawDegrees = 0f) =>

@@ -118,7 +118,8 @@ public sealed class StripContent
         {
             if (x + 60f > -HalfWidth - 1f && x < HalfWidth + 1f) continue;
             var tone = rng.Next(3) == 0 ? darker : look.Terrain;
-            b.Ground(x, z, x + 60f, z + 60f, -0.02f, tone);
+            // Tiles of 60 m: beyond the strip the fog changes little across one.
+            b.Ground(x, z, x + 60f, z + 60f, -0.02f, tone, maxPiece: 60f);
         }
         b.Ground(-HalfWidth - 1f, z0, HalfWidth + 1f, PadStartZ, -0.02f, look.Terrain);
         b.Ground(-HalfWidth - 1f, RoadEndZ, HalfWidth + 1f, z1, -0.02f, look.Terrain);
