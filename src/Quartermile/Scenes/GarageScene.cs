@@ -118,7 +118,8 @@ public sealed class GarageScene : SceneDefinition
         UiKit.Button(page, "PRIVACY", UiKit.TopRight, new Vector2(-30, -162), new Vector2(170, 44), car, nameof(MainCar.PrivacyPolicy), KeyCode.P);
         UiKit.Toggle(page, "SETTINGS", UiKit.TopRight, new Vector2(-30, -214), new Vector2(170, 44), SoundPanel.Build(canvas), true, KeyCode.S);
 
-        var info = UiKit.Panel(page, "Car card", UiKit.Left, new Vector2(30, 40), new Vector2(360, 300));
+        // Opaque enough that the booth and the set behind never show through the figures.
+        var info = UiKit.Panel(page, "Car card", UiKit.Left, new Vector2(30, 40), new Vector2(360, 300), UiKit.SolidPanelColor);
         car.car_name = UiKit.Label(info, "Name", "", UiKit.Top, new Vector2(0, -40), new Vector2(320, 48), 32, TextAnchor.MiddleCenter, UiKit.Accent);
         car.car_price = Row(info, "PRICE", -100);
         car.car_maxspeed = Row(info, "TOP SPEED", -145);
@@ -251,6 +252,7 @@ public sealed class GarageScene : SceneDefinition
         huex.car = car;
         huex.material = assets.Swatch;
         huex.Huex = HuexPanel.Build(panel, new Vector2(0, -30));
+        UiKit.Label(panel, "Keys", "arrows or d-pad: colour   PgUp/PgDn or LB/RB: hue", UiKit.Bottom, new Vector2(0, 84), new Vector2(380, 20), 14, TextAnchor.MiddleCenter, UiKit.Muted);
         // The booth works from the keyboard too: SPRAY (Enter) opens the picker, KEEP stores the colour.
         var link = host.AddComponent<PaintPanelLink>();
         var spray = UiKit.Button(panel, PaintPanelLink.SprayCaption, UiKit.Bottom, new Vector2(-95, 24), Small, link, nameof(PaintPanelLink.PressBooth), KeyCode.Return, accent: true);

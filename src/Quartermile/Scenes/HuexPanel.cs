@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quartermile.Engine.Core;
+using Quartermile.Engine.Input;
 using Quartermile.Engine.UI;
 using Quartermile.Garage;
 using Quartermile.Shell;
@@ -35,6 +36,18 @@ public static class HuexPanel
         picker.squareImage = squareImage;
         picker.squareMarker = Marker(square, new Vector2(14, 14));
         picker.hueMarker = Marker(bar, new Vector2(48, 6));
+
+        // Keys and the pad's d-pad and shoulders work the panel; bound here, the pad's buttons stay off menu navigation.
+        root.AddComponent<HuexKeys>().picker = picker;
+        foreach (var (key, pad) in new[] { (KeyCode.LeftArrow, KeyCode.JoystickDpadLeft), (KeyCode.RightArrow, KeyCode.JoystickDpadRight),
+                     (KeyCode.UpArrow, KeyCode.JoystickDpadUp), (KeyCode.DownArrow, KeyCode.JoystickDpadDown),
+                     (KeyCode.PageUp, KeyCode.JoystickButton5), (KeyCode.PageDown, KeyCode.JoystickButton4) })
+        {
+            var binding = root.AddComponent<UIKeyBinding>();
+            binding.key = key;
+            binding.alternateKey = pad;
+            binding.showHint = false;
+        }
         return picker;
     }
 

@@ -443,6 +443,9 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
         }
         dash.nitrous = Gauge("NOS", -150, new Color(0.3f, 0.65f, 1f));
         dash.turbo = Gauge("TURBO", 150, new Color(1f, 0.85f, 0.3f));
+        // Why a pressed NOS button does not burn yet, over the shift light; shown only while that is so.
+        dash.nitrousCue = UiKit.HudLabel(hud, "NOS cue", RaceDashboard.CueWindow, new Vector2(0.5f, 0f), new Vector2(0, 272), new Vector2(420, 30), 22, colour: new Color(0.55f, 0.8f, 1f));
+        dash.nitrousCue.gameObject.SetActive(false);
         return hud;
     }
 

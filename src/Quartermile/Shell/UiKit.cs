@@ -19,6 +19,8 @@ public static class UiKit
     public static readonly Color Accent = new(1f, 0.55f, 0.1f, 1f);
     /// <summary>Menu panel fill.</summary>
     public static readonly Color PanelColor = new(0.05f, 0.06f, 0.09f, 0.82f);
+    /// <summary>A panel that must read cleanly over a busy set (nearly opaque).</summary>
+    public static readonly Color SolidPanelColor = new(0.05f, 0.06f, 0.09f, 0.96f);
     /// <summary>Race-screen panel fill, a little lighter over the track.</summary>
     public static readonly Color HudPanelColor = new(0.06f, 0.07f, 0.09f, 0.78f);
     /// <summary>Menu button fill.</summary>

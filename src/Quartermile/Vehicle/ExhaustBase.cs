@@ -83,7 +83,8 @@ public abstract class ExhaustBase : Script
 
         if (gas >= 0.25f) flameTime = 0f;
         bool overrun = car.useExhaustFlame && car.engineRPM >= 5000f && car.engineRPM <= 5500f && gas <= 0.25f && flameTime <= 0.5f;
-        bool nitrous = car.useNOS && car.NoS > 5f && gas >= 0.5f && car.boostInput >= 1.5f;
+        // The blue flame shows only while the nitrous burns, not while a pressed button waits for revs or grip.
+        bool nitrous = car.NitrousBurning;
         if (!overrun && !nitrous)
         {
             FlameOff();

@@ -72,6 +72,51 @@ public sealed class GarageSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_showroom_figures_sit_on_a_backdrop_the_set_does_not_show_through()
+    {
+        using var h = Garage();
+        var card = GameObject.Find("Car card")!.GetComponent<Image>()!;
+        Assert.True(card.color.a >= 0.95f, $"alpha {card.color.a}");
+        Assert.True(card.isActiveAndEnabled);
+    }
+
+    [Theory]
+    // A held key or pad button, and which of saturation (0), brightness (1) or hue (2) it moves, and which way.
+    [InlineData(KeyCode.RightArrow, 0, 1)]
+    [InlineData(KeyCode.JoystickDpadRight, 0, 1)]
+    [InlineData(KeyCode.DownArrow, 1, -1)]
+    [InlineData(KeyCode.JoystickDpadDown, 1, -1)]
+    [InlineData(KeyCode.PageUp, 2, 1)]
+    [InlineData(KeyCode.JoystickButton4, 2, -1)]
+    public void The_colour_is_picked_with_the_arrows_or_the_pad_and_kept(KeyCode key, int axis, int sign)
+    {
+        using var h = Garage();
+        var booth = EngineObject.FindObjectOfType<example>()!;
+        var panel = EngineObject.FindObjectOfType<PaintPanelLink>()!.panel!;
+        Tap(h, KeyCode.G);
+        Tap(h, KeyCode.Alpha5);
+        Tap(h, KeyCode.Return);
+        Assert.True(booth.isPaint);
+        float Read() => axis switch { 0 => panel.saturation, 1 => panel.value, _ => panel.hue };
+        float before = Read();
+        var colour = booth.CP!.TheColor;
+        h.Step("hold " + key, () => h.Runtime.Input.SetKey(key, true));
+        h.Seconds(0.4);
+        h.Step("let go", () => h.Runtime.Input.SetKey(key, false));
+        h.Frames(2);
+        // The hue is a circle, so a turn downwards may come round from the top.
+        float moved = axis == 2 ? (Read() - before) * sign - MathF.Floor((Read() - before) * sign) : (Read() - before) * sign;
+        Assert.InRange(moved, 0.05f, 0.5f);
+        // The pad's buttons stayed on the panel: the booth still paints, and the car took the new colour.
+        Assert.True(booth.isPaint);
+        Assert.NotEqual(PaintText.colorToHex(colour), PaintText.colorToHex(booth.CP.TheColor));
+        Tap(h, KeyCode.Return);
+        Assert.False(booth.isPaint);
+        using var db = new DataService("existing1.db");
+        Assert.Equal(PaintText.colorToHex(booth.CP.TheColor), db.GetCarPaint().Single(p => p.carpaint_id == 0).car_paint);
+    }
+
+    [Fact]
     public void Painting_in_the_garage_goes_through_the_booth_and_the_picker_and_is_stored()
     {
         using var h = Garage();

@@ -117,6 +117,11 @@ public sealed class SoundAndExhaustTests
         car.gasInput = 1f;
         car.boostInput = 2.5f;
         car.speed = 100f;
+        car.engineRPM = 3500f; // pressed below the nitrous window: nothing burns, so no blue flame
+        exhaust.Step(Frame);
+        Assert.False(exhaust.flame!.enableEmission);
+
+        car.engineRPM = 5200f;
         exhaust.Step(Frame);
         Assert.True(exhaust.flame!.enableEmission);
         Assert.Equal(exhaust.boostFlameColor, exhaust.flame.startColor);

@@ -119,10 +119,24 @@ public sealed class CoachPanel : Script, IDisposable
             : "";
     }
 
+    /// <summary>The launch line shown for a run with no gear-up: its launch is timed against the same run stuck in one
+    /// gear, so whatever it would claim to save says nothing about a real run.</summary>
+    internal const string UnjudgedLaunch = "Launch: not judged on a run with no gear-up";
+
+    /// <summary>The text of one of the report's lines as the panel shows it.</summary>
+    internal static string LineText(CoachReport report, int i)
+    {
+        var line = report.Lines[i];
+        if (line.Shift >= 0) return line.Text;
+        foreach (var other in report.Lines)
+            if (other.Shift >= 0) return line.Text;
+        return UnjudgedLaunch;
+    }
+
     private void Show(CoachReport report)
     {
         Report = report;
-        for (int i = 0; i < lines.Length; i++) lines[i].text = i < report.Lines.Length ? report.Lines[i].Text : "";
+        for (int i = 0; i < lines.Length; i++) lines[i].text = i < report.Lines.Length ? LineText(report, i) : "";
         if (status is not null) status.text = StatusText(report);
         if (best is not null) best.text = BestText(report);
     }

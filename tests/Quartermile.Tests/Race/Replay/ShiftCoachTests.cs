@@ -57,11 +57,13 @@ public sealed class ShiftCoachTests(ITestOutputHelper output) : IDisposable
     [InlineData(new[] { 0f, 0.12f }, "time each choice cost:")]
     public void The_coach_heading_says_what_the_choices_cost_and_asks_for_shifts_when_there_were_none(float[] costs, string heading)
     {
-        var lines = costs.Select((c, i) => new CoachLine("", c, i - 1, float.NaN, float.NaN)).ToArray();
+        var lines = costs.Select((c, i) => new CoachLine(i == 0 ? "Launch: 3.68 s; best: gas on the green" : "a shift", c, i - 1, float.NaN, float.NaN)).ToArray();
         var report = new CoachReport(47f, 46.969f, lines);
         Assert.Equal(heading, CoachPanel.StatusText(report));
-        // A run that never shifted has no best time worth showing either.
+        // A run that never shifted has no best time worth showing, and no launch saving worth claiming, either.
         Assert.Equal(costs.Length > 1 ? "every choice best: 46.969 s" : "", CoachPanel.BestText(report));
+        Assert.Equal(costs.Length > 1 ? lines[0].Text : "Launch: not judged on a run with no gear-up", CoachPanel.LineText(report, 0));
+        if (costs.Length > 1) Assert.Equal("a shift", CoachPanel.LineText(report, 1));
     }
 
     // A simulator whose runs never end.
