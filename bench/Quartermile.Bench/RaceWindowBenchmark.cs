@@ -52,7 +52,7 @@ internal static class RaceWindowBenchmark
             var (times, bytes, scales, cpu) = OneRace(scene, quality, fixedResolution, passes, where);
             if (times.Count == 0) { Console.WriteLine($"  strip {scene}: no racing frames"); return 1; }
             races.Add((scene, Figures.Of(times) with { CpuMs = cpu }, bytes));
-            Console.WriteLine($"  strip {scene}           {races[^1].Frames}; racing frames allocated {bytes.Bytes} B in {bytes.Frames} of {bytes.Total} frames; 3D view scale median {scales.Median:0.00}, lowest {scales.Lowest:0.00}");
+            Console.WriteLine($"  strip {scene}           {races[^1].Frames}; racing frames allocated {bytes.Bytes} B in {bytes.Frames} of {bytes.Total} frames; 3D view scale median {scales.Median:0.00}, lowest {scales.Lowest:0.00}, highest {scales.Highest:0.00}, changed {scales.Changes} times");
             foreach (var line in where?.Take(40) ?? []) Console.WriteLine($"    {line}");
             anchors.Add(Anchor(anchorFrames));
             Console.WriteLine($"  anchor            {anchors[^1]}");
@@ -85,13 +85,14 @@ internal static class RaceWindowBenchmark
         return Figures.Of(times) with { CpuMs = cpu / Math.Max(1, times.Count + 30) };
     }
 
-    private static (List<double> Times, RaceAllocations Bytes, (double Median, double Lowest) Scales, double CpuMs) OneRace(int scene, int quality, bool fixedResolution, bool timeParts, List<string>? where)
+    private static (List<double> Times, RaceAllocations Bytes, (double Median, double Lowest, double Highest, int Changes) Scales, double CpuMs) OneRace(int scene, int quality, bool fixedResolution, bool timeParts, List<string>? where)
     {
         var parts = new List<double>[2 * FramePasses.Count + 2];
         for (int i = 0; i < parts.Length; i++) parts[i] = new List<double>(4096);
         var profile = timeParts ? new FramePasses() : null;
         var drawing = new List<double>(4096);
         var scales = new List<double>(4096);
+        int scaleChanges = 0;
         string folder = Path.Combine(Path.GetTempPath(), "qm-bench-window-" + Guid.NewGuid().ToString("N"));
         var times = new List<double>(4096);
         long allocated = 0, last = 0;
@@ -123,6 +124,7 @@ internal static class RaceWindowBenchmark
                     if (nowRacing)
                     {
                         times.Add(seconds * 1000.0);
+                        if (scales.Count > 0 && scales[^1] != render.ViewScale) scaleChanges++;
                         scales.Add(render.ViewScale);
                         if (render.Backend is RaylibRenderer drawn)
                         {
@@ -191,7 +193,7 @@ internal static class RaceWindowBenchmark
         }
         scales.Sort();
         double cpuMs = cpuFrames > 0 ? (cpuEnd - cpuStart).TotalMilliseconds / cpuFrames : 0;
-        return (times, new RaceAllocations(allocated, allocating, total), scales.Count == 0 ? (1, 1) : (scales[scales.Count / 2], scales[0]), cpuMs);
+        return (times, new RaceAllocations(allocated, allocating, total), scales.Count == 0 ? (1, 1, 1, 0) : (scales[scales.Count / 2], scales[0], scales[^1], scaleChanges), cpuMs);
     }
 
     private static void WarmUp(int scene)

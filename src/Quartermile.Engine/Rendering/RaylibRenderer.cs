@@ -232,7 +232,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             Rlgl.Viewport(0, 0, vw, vh);
         }
         var clear = cam?.backgroundColor ?? Color.black;
-        if (cam is null || cam.clearFlags == CameraClearFlags.SolidColor) Ray.ClearBackground(ToRl(clear));
+        if (cam is null || cam.clearFlags == CameraClearFlags.SolidColor)
+        {
+            // Below full scale only the view's corner of the target is drawn and shown: clear only that.
+            bool corner = scaled && (vw < tw || vh < th);
+            if (corner)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(0, 0, vw, vh);
+            }
+            Ray.ClearBackground(ToRl(clear));
+            if (corner) Rlgl.DisableScissorTest();
+        }
         PassDone(FramePass.Clear);
         if (cam is not null) DrawScene(scene, cam, vw, vh);
         if (scaled)
