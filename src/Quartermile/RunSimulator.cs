@@ -16,8 +16,12 @@ namespace Quartermile;
 /// </summary>
 public static class RunSimulator
 {
-    /// <summary>Runs at once: enough for the coach's analysis of a quarter mile in well under a second, few enough that the engines they keep stay small beside the game's.</summary>
-    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount - 2, 1, 3);
+    /// <summary>
+    /// Runs at once: enough for the coach's analysis of a quarter mile in about 0.4 s, few enough that the engines they
+    /// keep stay small beside the game's (each engine holds its scene and car templates, ~7 MB, and a thread's native
+    /// arena; a third worker cut the analysis to about 0.3 s for ~16 MB more in the window).
+    /// </summary>
+    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount - 2, 1, 2);
 
     // An engine's clock only grows; a worker that has simulated this long is made again, so late runs keep the
     // time resolution of early ones.
