@@ -33,10 +33,12 @@ public sealed class UIKeyBinding : Behaviour
 
     internal bool AnyPressed(InputSystem input) => input.GetKeyDown(key) || input.GetKeyDown(alternateKey);
 
+    /// <summary>True when the key or button works this control.</summary>
+    internal bool Binds(KeyCode k) => key == k || alternateKey == k;
+
     // True when a key that went down this frame works both this binding and the other.
     internal bool SharesPressedKey(UIKeyBinding other, InputSystem input) =>
-        (input.GetKeyDown(key) && (key == other.key || key == other.alternateKey)) ||
-        (input.GetKeyDown(alternateKey) && (alternateKey == other.key || alternateKey == other.alternateKey));
+        (input.GetKeyDown(key) && other.Binds(key)) || (input.GetKeyDown(alternateKey) && other.Binds(alternateKey));
 
     /// <summary>Place in the interface's drawing order, stamped each time the canvases are walked (higher is drawn later, on top).</summary>
     internal int DrawOrder;

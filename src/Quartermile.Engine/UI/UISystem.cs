@@ -204,7 +204,7 @@ public sealed class UISystem : EngineSystem
         for (int i = 0; i < Bindings.Count; i++)
         {
             var b = Bindings[i];
-            if (b.isActiveAndEnabled && (b.key == button || b.alternateKey == button)) return false;
+            if (b.isActiveAndEnabled && b.Binds(button)) return false;
         }
         return true;
     }
@@ -220,7 +220,7 @@ public sealed class UISystem : EngineSystem
         for (int i = 0; i < Bindings.Count; i++)
         {
             var b = Bindings[i];
-            if ((b.key == key || b.alternateKey == key) && b.isActiveAndEnabled && Reachable(b) && (best is null || b.DrawOrder > best.DrawOrder)) best = b;
+            if (b.Binds(key) && b.isActiveAndEnabled && Reachable(b) && (best is null || b.DrawOrder > best.DrawOrder)) best = b;
         }
         return best;
     }
