@@ -48,6 +48,28 @@ internal static unsafe partial class GlNative
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void GlClear(uint mask);
+
+    private const uint ColorBuffer = 0x4000, DepthBuffer = 0x0100, StencilBuffer = 0x0400;
+
+    /// <summary>
+    /// Clears colour, depth and stencil together (to the clear colour set); false when the library cannot be reached.
+    /// </summary>
+    /// <remarks>
+    /// The window's depth buffer shares its words with the stencil: clearing depth alone makes software GL keep the
+    /// stencil bits of every pixel (a read and a masked write per pixel), clearing both is a plain fill.
+    /// </remarks>
+    public static bool TryClearAll()
+    {
+        try
+        {
+            GlClear(ColorBuffer | DepthBuffer | StencilBuffer);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
     [LibraryImport("libGL.so.1", EntryPoint = "glGenQueries")]
     private static partial void GlGenQueries(int n, uint* ids);
 

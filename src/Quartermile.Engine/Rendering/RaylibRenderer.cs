@@ -241,7 +241,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor(0, 0, vw, vh);
             }
-            Ray.ClearBackground(ToRl(clear));
+            Clear(clear);
             if (corner) Rlgl.DisableScissorTest();
         }
         PassDone(FramePass.Clear);
@@ -273,6 +273,20 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         else DrawMilliseconds = _frameClock.Elapsed.TotalMilliseconds;
         Ray.EndDrawing();
         PassDone(FramePass.Present);
+    }
+
+    /// <summary>Clears the view to a colour, its depth and stencil with it.</summary>
+    private void Clear(Color colour)
+    {
+        if (_fast && !_glMissing)
+        {
+            var c = ToRl(colour);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            if (GlNative.TryClearAll()) return;
+            _glMissing = true;
+        }
+        Ray.ClearBackground(ToRl(colour));
     }
 
     private void EnsureTarget(int w, int h)
