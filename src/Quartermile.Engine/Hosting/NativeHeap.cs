@@ -9,16 +9,24 @@ namespace Quartermile.Engine.Hosting;
 /// block is freed, so after the first few such frees these buffers come from the main heap instead, where the space
 /// a freed one leaves cannot go back to the system and the heap only grows over a session. A fixed threshold keeps
 /// every large block in a mapping of its own, returned to the system when it is freed; the trimming threshold, which the
-/// raising doubles along, goes back to its default too, so free space at the top of the heap is handed back as well.
+/// raising doubles along, is fixed too, so free space at the top of the heap is handed back as well.
 /// </summary>
+/// <remarks>
+/// The trimming threshold sits above what a frame's drawing takes and gives back: software GL's per-frame blocks
+/// (a few hundred KiB) at the default 128 KiB had the heap shrunk and regrown about ten times a frame, every regrown
+/// page faulted in and zeroed again. Those pages are in use at every frame's peak anyway, so keeping them costs no peak.
+/// </remarks>
 internal static partial class NativeHeap
 {
     // mallopt's parameters: the size from which a block gets its own mapping (setting it turns the raising off), and the
     // free space at the top of the heap beyond which the heap is trimmed.
     private const int MmapThreshold = -3, TrimThreshold = -1;
 
-    /// <summary>The C library's initial thresholds: blocks of 128 KiB and more are mapped on their own, and as much free at the top is trimmed.</summary>
+    /// <summary>The C library's initial mapping threshold: blocks of 128 KiB and more are mapped on their own.</summary>
     public const int LargeBlock = 128 * 1024;
+
+    /// <summary>Free space at the top of the heap kept rather than handed back: more than a frame's drawing swings by.</summary>
+    public const int KeptTop = 2 * 1024 * 1024;
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int Mallopt(int parameter, int value);
@@ -27,7 +35,7 @@ internal static partial class NativeHeap
     public static bool KeepLargeBlocksMapped()
     {
         if (!OperatingSystem.IsLinux()) return false;
-        try { return Mallopt(MmapThreshold, LargeBlock) == 1 && Mallopt(TrimThreshold, LargeBlock) == 1; }
+        try { return Mallopt(MmapThreshold, LargeBlock) == 1 && Mallopt(TrimThreshold, KeptTop) == 1; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 }
