@@ -120,6 +120,9 @@ internal static class RaceWindowBenchmark
                     long now = GC.GetAllocatedBytesForCurrentThread();
                     var c = RaceStripScene.Last?.Controller;
                     bool nowRacing = rt.Clock.GameTime > 3.5 && c is not null && c && c.Outcome == RaceOutcome.Undecided;
+                    // Parts are timed from the first frame: the timing's first calls into the library (its counter,
+                    // bindings made on first use) then fall in the countdown, not in a racing frame.
+                    if (render.Backend is RaylibRenderer timed) timed.Passes = profile;
                     // A frame counts when it and the frame before it both raced: the release frame's scene work is not a racing frame's.
                     if (nowRacing)
                     {
@@ -129,7 +132,6 @@ internal static class RaceWindowBenchmark
                         if (render.Backend is RaylibRenderer drawn)
                         {
                             drawing.Add(drawn.DrawMilliseconds);
-                            drawn.Passes = profile;
                             if (profile is not null)
                             {
                                 for (int p = 0; p < FramePasses.Count; p++) parts[p].Add(profile[(FramePass)p]);
