@@ -162,6 +162,9 @@ public sealed class LayoutTests
                 break;
             }
             if (underModal) continue;
+            // With a dialog open, a control outside every dialog is drawn over its backdrop: it stays bright and clickable.
+            if (modals.Count > 0 && !modals.Exists(m => go.transform.IsChildOf(m.transform)))
+                problems.Add($"'{NameOf(go)}' is drawn over the open dialog");
             live.Add((go, r));
             if (r.x < -0.5f || r.y < -0.5f || r.xMax > w + 0.5f || r.yMax > h + 0.5f)
                 problems.Add($"'{NameOf(go)}' leaves the window: {Describe(r)}");
