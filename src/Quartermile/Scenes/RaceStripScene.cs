@@ -82,7 +82,7 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
         var player = Cars(vehicles);
         Opponents(vehicles);
         parts.Hud = Dashboard(ui);
-        RaceTapeParts.Finish(tapes, controller, buttons, ui, parts.Control, player, BuildIndex);
+        RaceTapeParts.Finish(tapes, controller, buttons, parts.Control, player, BuildIndex);
         var telemetry = new GameObject("Race telemetry").AddComponent<RaceTelemetry>();
         telemetry.controller = controller;
         telemetry.controls = buttons;
