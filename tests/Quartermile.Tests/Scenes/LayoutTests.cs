@@ -53,6 +53,12 @@ public sealed class LayoutTests
         new("results with no run", 7, []),
         // Past the countdown: the race is under way.
         new("race under way", 4, [], Banner: false, Settle: 3f),
+        new("race, nitrous waiting", 4, [], Banner: false, Settle: 3f, After: h =>
+        {
+            h.Step("nitrous without the gas", () => h.Runtime.Input.SetKey(KeyCode.F, true));
+            h.Seconds(0.5);
+            Assert.True(EngineObject.FindObjectOfType<RaceDashboard>()!.nitrousCue!.gameObject.activeInHierarchy);
+        }),
         new("race paused", 4, [KeyCode.P], Banner: false, Settle: 3f, After: h => h.Seconds(0.2)),
         new("race lost", 4, [], Banner: false, Settle: 3f, After: h => h.Step("opponent finishes", () => RaceStripScene.Last!.Controller._gameOver())),
         new("tutorial", 8, [], After: h => h.Seconds(1)),
