@@ -379,7 +379,9 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
         var down = UiKit.Silent(UiKit.HudButton(root, "Gear down", "SHIFT -", new Vector2(0f, 0f), new Vector2(35, 210), new Vector2(150, 80), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl));
         ShiftPaddle.Fit(down, buttons, up: false);
         MoreKeys(down.gameObject, KeyCode.Q, KeyCode.JoystickButton4);
-        MouseDriving(buttons.gasButton.gameObject, up.gameObject, down.gameObject, UiKit.Dim);
+        // Light on every fill the controls have, the accent one too.
+        var light = new Color(0.95f, 0.95f, 0.97f, 0.8f);
+        MouseDriving(buttons.gasButton.gameObject, up.gameObject, down.gameObject, light, light);
         var cam = UiKit.HudButton(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-90, -12), new Vector2(110, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);
         MoreKeys(cam.gameObject, KeyCode.JoystickButton3);
         buttons.earlyshift = Feedback("EARLY SHIFT", new Color(1f, 0.82f, 0.2f));
@@ -397,15 +399,15 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
     /// pedal as its key does, and each wheel notch works a gear button as one press of its key, so the left button stays
     /// free for NOS. They are bindings of those controls, so they work only while the controls show, never a panel.
     /// </summary>
-    internal static void MouseDriving(GameObject gas, GameObject up, GameObject down, Color caption)
+    internal static void MouseDriving(GameObject gas, GameObject up, GameObject down, Color pedalCaption, Color buttonCaption)
     {
         MoreKeys(gas, KeyCode.Mouse1);
         gas.GetComponents<UIKeyBinding>()[^1].takesHeldKey = true;
         MoreKeys(up, KeyCode.MouseWheelUp);
         MoreKeys(down, KeyCode.MouseWheelDown);
-        MouseCaption(gas, MouseGasCaption, caption);
-        MouseCaption(up, MouseUpCaption, caption);
-        MouseCaption(down, MouseDownCaption, caption);
+        MouseCaption(gas, MouseGasCaption, pedalCaption);
+        MouseCaption(up, MouseUpCaption, buttonCaption);
+        MouseCaption(down, MouseDownCaption, buttonCaption);
     }
 
     // A small line along the bottom of a control.
