@@ -41,34 +41,15 @@ public sealed class MouseDrivingTests : IDisposable
     public void A_strip_is_driven_to_the_finish_with_the_mouse_alone_and_the_first_race_is_won(int scene)
     {
         using var h = Race(_folder, scene);
-        var input = h.Runtime.Input;
         var car = PlayerCar();
         var controls = EngineObject.FindObjectOfType<Zeph_MobileButtons>()!;
-        // The pointer rests on NOS, ready for the left button.
-        h.Step("pointer on NOS", () => input.SetPointer(Centre(controls.NOSButton!.gameObject)));
         var race = RaceStripScene.Last?.Controller;
         var tutorialCard = EngineObject.FindObjectOfType<collisiondetectionTutorial>()?.tutComplete;
-        int notchedAtGear = -1;
+        var player = new MouseRacer();
         bool finished = false;
         for (int frame = 0; frame < 60 * 40 && !finished; frame++)
         {
-            h.Step("mouse", () =>
-            {
-                if (car.IsHeld)
-                {
-                    // On the line: feather the right button in the launch band.
-                    input.SetKey(KeyCode.Mouse1, car.engineRPM < RaceAutoplay.LaunchTarget);
-                    return;
-                }
-                input.SetKey(KeyCode.Mouse1, true);
-                input.SetKey(KeyCode.Mouse0, RaceLog.For(h.Runtime).Player.Distance >= Timeslip.Marks[2]);
-                bool top = car.currentGear >= car.totalGears - 1;
-                if (!top && !car.changingGear && car.currentGear != notchedAtGear && car.engineRPM >= 5650f)
-                {
-                    input.ScrollWheel(1f);
-                    notchedAtGear = car.currentGear;
-                }
-            });
+            player.BeforeFrame(h.Runtime);
             h.Frames(1);
             finished = race is not null ? race.Outcome != RaceOutcome.Undecided : tutorialCard!.activeSelf;
         }
