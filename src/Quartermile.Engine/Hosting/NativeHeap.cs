@@ -14,7 +14,8 @@ namespace Quartermile.Engine.Hosting;
 /// <remarks>
 /// The trimming threshold sits above what a frame's drawing takes and gives back: software GL's per-frame blocks
 /// (a few hundred KiB) at the default 128 KiB had the heap shrunk and regrown about ten times a frame, every regrown
-/// page faulted in and zeroed again. Those pages are in use at every frame's peak anyway, so keeping them costs no peak.
+/// page faulted in and zeroed again. Those pages are in use at every frame's peak anyway: keeping 1 MiB costs about that
+/// much at most (2 MiB stopped the last of the shrinking but measured a few MB more at a race's peak).
 /// </remarks>
 internal static partial class NativeHeap
 {
@@ -26,7 +27,7 @@ internal static partial class NativeHeap
     public const int LargeBlock = 128 * 1024;
 
     /// <summary>Free space at the top of the heap kept rather than handed back: more than a frame's drawing swings by.</summary>
-    public const int KeptTop = 2 * 1024 * 1024;
+    public const int KeptTop = 1024 * 1024;
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int Mallopt(int parameter, int value);
