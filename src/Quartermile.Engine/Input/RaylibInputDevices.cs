@@ -39,6 +39,7 @@ internal sealed class RaylibInputDevices : IDisposable
     private readonly int[] _unmatchedAge = new int[3];
     private readonly X11ClickWatch? _clicks = X11ClickWatch.TryOpen();
     private readonly TypedTextBuffer _typed = new();
+    private readonly bool[] _enterForWindow = new bool[2];
     private readonly Touch[] _touches = new Touch[10];
     private readonly int[] _previousIds = new int[10];
     private int _previousCount;
@@ -61,12 +62,26 @@ internal sealed class RaylibInputDevices : IDisposable
         {
             if ((uint)k < (uint)_queued.Length && _queued[k] < byte.MaxValue) _queued[k]++;
         }
+        bool alt = Ray.IsKeyDown(RL.KeyboardKey.LeftAlt) || Ray.IsKeyDown(RL.KeyboardKey.RightAlt);
         foreach (var (code, key) in Keys)
         {
             int k = (int)key;
             bool down = Ray.IsKeyDown(key);
+            if ((uint)k >= (uint)_queued.Length)
+            {
+                input.SetKey(code, down);
+                continue;
+            }
+            // Alt+Enter switches the window to full screen; that press is the window's, not the game's, until
+            // Enter is let go.
+            if (key is RL.KeyboardKey.Enter or RL.KeyboardKey.KpEnter && AltEnter.Hides(ref _enterForWindow[key == RL.KeyboardKey.Enter ? 0 : 1], alt, down, _queued[k]))
+            {
+                input.SetKey(code, false);
+                _queued[k] = 0;
+                _wasDown[k] = down;
+                continue;
+            }
             input.SetKey(code, down);
-            if ((uint)k >= (uint)_queued.Length) continue;
             int taps = _queued[k] - (down && !_wasDown[k] ? 1 : 0);
             for (int i = 0; i < taps; i++) input.TapKey(code);
             _queued[k] = 0;
