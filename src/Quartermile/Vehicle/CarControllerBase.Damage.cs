@@ -42,15 +42,12 @@ public abstract partial class CarControllerBase
         return false;
     }
 
-    /// <summary>
-    /// Copies the undamaged vertices of every deformable mesh. They are read from the mesh as it is shared: a car gets a
-    /// mesh of its own (and its own GPU copy) only when it is first dented, so an undented car draws the shared one.
-    /// </summary>
+    /// <summary>Copies the undamaged vertices of every deformable mesh.</summary>
     public void LoadOriginalMeshData()
     {
         originalMeshData = new originalMeshVerts[deformableMeshFilters.Length];
         for (int i = 0; i < deformableMeshFilters.Length; i++)
-            originalMeshData[i] = new originalMeshVerts { meshVerts = (Vector3[]?)deformableMeshFilters[i].sharedMesh?.vertices.Clone() ?? [] };
+            originalMeshData[i] = new originalMeshVerts { meshVerts = (Vector3[]?)deformableMeshFilters[i].mesh?.vertices.Clone() ?? [] };
     }
 
     /// <inheritdoc />

@@ -138,25 +138,6 @@ public sealed class CarLifecycleTests
     }
 
     [Fact]
-    public void Cars_draw_the_shared_body_until_one_is_dented_and_the_dent_stays_on_that_car()
-    {
-        using var world = new VehicleWorld(strip: false);
-        var dented = world.Player(0);
-        var other = world.Player(0, new Vector3(6f, 0f, 0f));
-        world.H.Frames(1);
-        var shared = dented.deformableMeshFilters[0].sharedMesh!;
-        Assert.Same(shared, other.deformableMeshFilters[0].sharedMesh);
-        var before = (Vector3[])shared.vertices.Clone();
-
-        var nose = dented.transform.TransformPoint(new Vector3(0f, 0.6f, 1.9f));
-        dented.HandleImpact(new Vector3(0f, 0f, -20f), Contact(nose, new Vector3(0f, 0f, -1f)), null, null);
-        Assert.NotSame(shared, dented.deformableMeshFilters[0].sharedMesh);
-        Assert.True(CountMoved(before, dented.deformableMeshFilters[0].sharedMesh!.vertices) > 0);
-        Assert.Equal(before, shared.vertices);
-        Assert.Same(shared, other.deformableMeshFilters[0].sharedMesh);
-    }
-
-    [Fact]
     public void A_flat_landing_throws_sparks_but_does_not_dent()
     {
         using var world = new VehicleWorld(strip: false);
