@@ -26,6 +26,8 @@ public sealed class RaceDashboard : Script
     public Image? turbo;
     /// <summary>The line that says why a pressed nitrous button does not burn (hidden while it burns or is not pressed).</summary>
     public Text? nitrousCue;
+    /// <summary>The panel behind the cue, shown and hidden with it (none: the cue alone is).</summary>
+    public GameObject? nitrousCueBox;
     public Color lightOff = new(0.15f, 0.16f, 0.18f), lightWindow = new(0.25f, 1f, 0.35f), lightLate = new(1f, 0.2f, 0.15f);
 
     /// <summary>The launch band's colour on the dial and the shift light's colour on the line while the engine is in it.</summary>
@@ -107,7 +109,8 @@ public sealed class RaceDashboard : Script
             var cue = NitrousCue(car);
             if (cue is not null && !ReferenceEquals(cue, _cueShown)) nitrousCue.text = cue;
             _cueShown = cue;
-            if (nitrousCue.gameObject.activeSelf != cue is not null) nitrousCue.gameObject.SetActive(cue is not null);
+            var shown = nitrousCueBox ?? nitrousCue.gameObject;
+            if (shown.activeSelf != cue is not null) shown.SetActive(cue is not null);
         }
     }
 }

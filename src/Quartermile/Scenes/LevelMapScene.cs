@@ -81,6 +81,7 @@ public sealed class LevelMapScene : SceneDefinition
             UiKit.Label(card, "Mood line", mood, UiKit.Top, new Vector2(0, -268), new Vector2(320, 30), 18, TextAnchor.MiddleCenter, UiKit.Muted);
             var key = KeyCode.Alpha1 + i;
             play[i] = UiKit.Sound(UiKit.Button(card, "RACE", UiKit.Bottom, new Vector2(0, 55), new Vector2(240, 64), map, nameof(LevelSelection.SelectLevel), scene, key, accent: true), ButtonSound.Kind.RaceNow).gameObject;
+            if (i == 0) EnterRaces(play[i]);
             var buy = UiKit.Button(card, price == 0 ? "UNLOCK FREE" : "UNLOCK " + price + " $", UiKit.Bottom, new Vector2(0, 55), new Vector2(300, 64),
                 map, nameof(LevelSelection.LevelIndexClick), i, key);
             buy.onClick.AddListener(map, nameof(LevelSelection.LockLevelClick), price);
@@ -89,6 +90,9 @@ public sealed class LevelMapScene : SceneDefinition
         map.prices = Array.ConvertAll(Levels, l => l.Price);
         map.selectLevel = play;
         map.lockLevel = locked;
+
+        // Before the dialogs: they dim it and cover it like the rest of the map.
+        PasteRun(canvas, play);
 
         map.levelpopup = Modal(canvas, "Unlocked", "NEW STRIP UNLOCKED", "Three wins open the desert strip. Keep winning for the night.", out _);
         map.lowprice = Modal(canvas, "Not enough cash", "NOT ENOUGH CASH", "Win races to earn more, then come back.", out _);
@@ -99,7 +103,6 @@ public sealed class LevelMapScene : SceneDefinition
         confirm.names = Array.ConvertAll(Levels, l => l.Name);
 
         SoundBoards.Build();
-        PasteRun(canvas, play);
 
         var loading = UiKit.Backdrop(canvas, "Loading", 0.85f);
         UiKit.Label(loading, "Loading text", "LOADING...", UiKit.Centre, Vector2.Zero, new Vector2(600, 60), 40, TextAnchor.MiddleCenter, UiKit.Accent);
@@ -131,6 +134,16 @@ public sealed class LevelMapScene : SceneDefinition
             UiKit.Close(card, "CANCEL", UiKit.Bottom, new Vector2(110, 45), new Vector2(180, 50), page);
         }
         return page;
+    }
+
+    // Enter, the key that goes on from every other screen, races the first strip: it costs nothing, so it is always
+    // open. It is the map's one Enter control, so the pad's A with nothing moved to presses it too, and the d-pad
+    // starts from it. Its number key still works; the hint shows Enter.
+    private static void EnterRaces(GameObject race)
+    {
+        var keys = race.GetComponent<UIKeyBinding>()!;
+        keys.alternateKey = KeyCode.Return;
+        keys.hint = "Enter";
     }
 
     // A further key that works a control, without a hint of its own.

@@ -82,7 +82,7 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
         var player = Cars(vehicles);
         Opponents(vehicles);
         parts.Hud = Dashboard(ui);
-        RaceTapeParts.Finish(tapes, controller, buttons, ui, parts.Control, player, BuildIndex);
+        RaceTapeParts.Finish(tapes, controller, buttons, parts.Control, player, BuildIndex);
         var telemetry = new GameObject("Race telemetry").AddComponent<RaceTelemetry>();
         telemetry.controller = controller;
         telemetry.controls = buttons;
@@ -443,9 +443,11 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
         }
         dash.nitrous = Gauge("NOS", -150, new Color(0.3f, 0.65f, 1f));
         dash.turbo = Gauge("TURBO", 150, new Color(1f, 0.85f, 0.3f));
-        // Why a pressed NOS button does not burn yet, over the shift light; shown only while that is so.
-        dash.nitrousCue = UiKit.HudLabel(hud, "NOS cue", RaceDashboard.CueWindow, new Vector2(0.5f, 0f), new Vector2(0, 272), new Vector2(420, 30), 22, colour: new Color(0.55f, 0.8f, 1f));
-        dash.nitrousCue.gameObject.SetActive(false);
+        // Why a pressed NOS button does not burn yet, over the shift light on a HUD panel that reads over any road;
+        // shown only while that is so.
+        dash.nitrousCueBox = UiKit.Panel(hud, "NOS cue", new Vector2(0.5f, 0f), new Vector2(0, 268), new Vector2(330, 36), UiKit.HudPanelColor);
+        dash.nitrousCue = UiKit.HudLabel(dash.nitrousCueBox, "Text", RaceDashboard.CueWindow, new Vector2(0.5f), Vector2.Zero, new Vector2(330, 36), 22, colour: new Color(0.55f, 0.8f, 1f));
+        dash.nitrousCueBox.SetActive(false);
         return hud;
     }
 

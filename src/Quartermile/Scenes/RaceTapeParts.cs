@@ -37,7 +37,7 @@ internal static class RaceTapeParts
     }
 
     /// <summary>Wires the tape parts once the controller, the controls and the player's car exist; adds the ghost.</summary>
-    public static void Finish(GameObject tapes, startingscript controller, Zeph_MobileButtons controls, GameObject ui, GameObject control, GameObject? player, int strip)
+    public static void Finish(GameObject tapes, startingscript controller, Zeph_MobileButtons controls, GameObject control, GameObject? player, int strip)
     {
         var session = RaceSession.Current;
         var tapePlayer = tapes.GetComponent<TapePlayer>()!;
@@ -57,7 +57,8 @@ internal static class RaceTapeParts
         ghost.strip = strip;
         ghost.model = CarModel();
         ghost.body = Body(player);
-        var panel = UiKit.Panel(ui, "Ghost gap", new Vector2(0.5f, 1f), new Vector2(0, -84), new Vector2(200, 46), UiKit.HudPanelColor);
+        // With the driving controls: hidden with them under the pause, loss and win panels, which it would cross.
+        var panel = UiKit.Panel(control, "Ghost gap", new Vector2(0.5f, 1f), new Vector2(0, -84), new Vector2(200, 46), UiKit.HudPanelColor);
         ghost.gapPanel = panel;
         ghost.gap = UiKit.HudLabel(panel, "Gap", "GHOST", new Vector2(0.5f), Vector2.Zero, new Vector2(190, 40), 30);
         ghost.toggle = UiKit.HudButton(control, "Ghost switch", "GHOST", new Vector2(1f, 1f), new Vector2(-210, -12), new Vector2(110, 64), ghost, nameof(GhostCar.ToggleGhost), KeyCode.G).gameObject;

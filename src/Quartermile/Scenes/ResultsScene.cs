@@ -127,7 +127,7 @@ public sealed class ResultsScene : SceneDefinition
         // The axes and the legend belong to the chart: no run, no chart.
         board.speedAxis = UiKit.HudLabel(chart, "Speed axis", "", UiKit.TopLeft, new Vector2(0, 22), new Vector2(140, 20), 16, TextAnchor.MiddleLeft, UiKit.Accent);
         UiKit.HudLabel(chart, "Rpm axis", "8000 rpm", UiKit.TopRight, new Vector2(0, 22), new Vector2(140, 20), 16, TextAnchor.MiddleRight, new Color(0.31f, 0.78f, 1f));
-        UiKit.HudLabel(chart, "Legend", "shifts: green perfect, yellow early, red late", UiKit.Bottom, new Vector2(0, -22), new Vector2(520, 20), 15, colour: UiKit.Dim);
+        UiKit.HudLabel(chart, "Legend", "shifts: green perfect, yellow early, red late, grey not judged", UiKit.Bottom, new Vector2(0, -22), new Vector2(520, 20), 15, colour: UiKit.Dim);
         board.noRun = UiKit.HudLabel(slip, "No run", "no run recorded yet", UiKit.Bottom, new Vector2(0, 110), new Vector2(400, 40), 24, colour: UiKit.Dim).gameObject;
     }
 

@@ -3,6 +3,8 @@ using Quartermile.Engine.Hosting;
 using Quartermile.Engine.Input;
 using Quartermile.Race;
 using Quartermile.Scenes;
+using Quartermile.Shell;
+using Quartermile.Engine.UI;
 using Quartermile.Vehicle;
 using static Quartermile.Race.RaceDashboard;
 
@@ -40,7 +42,7 @@ public sealed class RaceHudCueTests : IDisposable
         Assert.True(car.useNOS);
         h.Step("floor it", () => h.Runtime.Input.SetKey(KeyCode.W, true));
         h.Seconds(0.5);
-        Assert.False(dash.nitrousCue!.gameObject.activeSelf);
+        Assert.False(dash.nitrousCue!.gameObject.activeInHierarchy);
         // Straight into the top gear: the engine lugs far below the window.
         for (int i = 0; i < car.totalGears; i++)
         {
@@ -52,12 +54,17 @@ public sealed class RaceHudCueTests : IDisposable
         float bottle = car.NoS;
         h.Step("nitrous", () => h.Runtime.Input.SetKey(KeyCode.F, true));
         h.Seconds(0.5);
-        Assert.True(dash.nitrousCue.gameObject.activeSelf);
+        Assert.True(dash.nitrousCue.gameObject.activeInHierarchy);
         Assert.Equal(CueWindow, dash.nitrousCue.text);
         Assert.Equal(bottle, car.NoS);
+        // It reads on the HUD's panel over any road, and the exhaust shows no nitrous flame while it waits.
+        Assert.Equal(UiKit.HudPanelColor, dash.nitrousCue.transform.parent!.GetComponent<Image>()!.color);
+        var exhausts = car.GetComponentsInChildren<ExhaustBase>();
+        Assert.NotEmpty(exhausts);
+        Assert.All(exhausts, e => Assert.False(e.flame!.enableEmission));
         h.Step("let go of the nitrous", () => h.Runtime.Input.SetKey(KeyCode.F, false));
         h.Seconds(0.2);
-        Assert.False(dash.nitrousCue.gameObject.activeSelf);
+        Assert.False(dash.nitrousCue.gameObject.activeInHierarchy);
         h.CheckErrors();
     }
 }

@@ -53,6 +53,12 @@ public sealed class LayoutTests
         new("results with no run", 7, []),
         // Past the countdown: the race is under way.
         new("race under way", 4, [], Banner: false, Settle: 3f),
+        new("race, nitrous waiting", 4, [], Banner: false, Settle: 3f, After: h =>
+        {
+            h.Step("nitrous without the gas", () => h.Runtime.Input.SetKey(KeyCode.F, true));
+            h.Seconds(0.5);
+            Assert.True(EngineObject.FindObjectOfType<RaceDashboard>()!.nitrousCue!.gameObject.activeInHierarchy);
+        }),
         new("race paused", 4, [KeyCode.P], Banner: false, Settle: 3f, After: h => h.Seconds(0.2)),
         new("race lost", 4, [], Banner: false, Settle: 3f, After: h => h.Step("opponent finishes", () => RaceStripScene.Last!.Controller._gameOver())),
         new("tutorial", 8, [], After: h => h.Seconds(1)),
@@ -162,6 +168,9 @@ public sealed class LayoutTests
                 break;
             }
             if (underModal) continue;
+            // With a dialog open, a control outside every dialog is drawn over its backdrop: it stays bright and clickable.
+            if (modals.Count > 0 && !modals.Exists(m => go.transform.IsChildOf(m.transform)))
+                problems.Add($"'{NameOf(go)}' is drawn over the open dialog");
             live.Add((go, r));
             if (r.x < -0.5f || r.y < -0.5f || r.xMax > w + 0.5f || r.yMax > h + 0.5f)
                 problems.Add($"'{NameOf(go)}' leaves the window: {Describe(r)}");

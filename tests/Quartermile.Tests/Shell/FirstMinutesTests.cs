@@ -107,6 +107,36 @@ public sealed class FirstMinutesTests : IDisposable
         Assert.True(_h.RunUntil(() => Scene == 4, 5), $"focus was '{FocusName()}'");
     }
 
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.JoystickButton0)]
+    public void Enter_or_the_pads_A_goes_on_from_the_showroom_through_the_tip_card_and_a_dialog_into_the_first_strip(KeyCode go)
+    {
+        _h.Step("the title starts the advertising", () =>
+        {
+            AdsManager.Instance.InitializeAds();
+            AdsOverlay.Ensure();
+        });
+        Load(1);
+        _h.Seconds(HouseAdvertising.LoadSeconds + 0.2);
+        Tap(go);
+        _h.Seconds(0.6);
+        Assert.Equal(3, Scene);
+        // The tip card the choice asked for takes the key first.
+        Assert.NotNull(_ads.CurrentCard);
+        Tap(go);
+        Assert.Null(_ads.CurrentCard);
+        // No cash for the desert strip: the dialog that says so takes the key next, and the map stays.
+        Tap(KeyCode.Alpha2);
+        Assert.True(Open("Not enough cash"));
+        Tap(go);
+        Assert.False(Open("Not enough cash"));
+        Assert.Equal(3, Scene);
+        // Then the key races the first strip.
+        Tap(go);
+        Assert.True(_h.RunUntil(() => Scene == 4, 5));
+    }
+
     [Fact]
     public void Esc_goes_back_one_screen_from_a_shop_to_the_garage_page_to_the_showroom_to_the_title()
     {

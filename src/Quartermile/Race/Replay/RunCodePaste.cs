@@ -1,6 +1,7 @@
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Input;
 using Quartermile.Engine.UI;
+using Quartermile.Shell;
 using Quartermile.Vehicle;
 
 namespace Quartermile.Race.Replay;
@@ -34,7 +35,8 @@ public sealed class RunCodePaste : Script
     protected override void Update()
     {
         bool control = Engine.Input.Input.GetKey(KeyCode.LeftControl) || Engine.Input.Input.GetKey(KeyCode.RightControl);
-        if (control && Engine.Input.Input.GetKeyDown(KeyCode.V)) Paste();
+        // Under an open dialog the keys reach the dialog alone.
+        if (control && Engine.Input.Input.GetKeyDown(KeyCode.V) && ModalBackdrop.Current is not { Count: > 0 }) Paste();
     }
 
     /// <summary>Reads the clipboard and races the code it holds, or says why not.</summary>

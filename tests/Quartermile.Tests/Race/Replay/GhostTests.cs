@@ -27,7 +27,7 @@ public sealed class GhostTests : IDisposable
         }
 
         GhostCar? ghost = null;
-        bool shownWhileRacing = false, hiddenBySwitch = false;
+        bool shownWhileRacing = false, hiddenBySwitch = false, decided = false, gapOverPanel = false;
         float gapMidway = float.NaN;
         var (second, _, _) = TapeRaces.Record(_folder, ShiftStyle.Perfect, eachFrame: frame =>
         {
@@ -40,12 +40,24 @@ public sealed class GhostTests : IDisposable
                 gapMidway = ghost.Gap;
                 ghost.ToggleGhost();
             }
-            if (frame == 520) hiddenBySwitch = !ghost!.body!.activeSelf && PrefStore.GetInt(GhostCar.SwitchKey, 1) == 0;
+            if (frame == 520)
+            {
+                hiddenBySwitch = !ghost!.body!.activeSelf && PrefStore.GetInt(GhostCar.SwitchKey, 1) == 0;
+                ghost.ToggleGhost();
+            }
+            // Once the race is decided the gap leaves with the driving controls: it would cross the win panel.
+            if (Quartermile.Scenes.RaceStripScene.Last?.Controller.gameComplete is { activeSelf: true })
+            {
+                decided = true;
+                gapOverPanel |= ghost!.gapPanel!.activeInHierarchy;
+            }
         });
 
         Assert.NotNull(ghost!.Tape);
         Assert.True(shownWhileRacing, "shown");
         Assert.True(hiddenBySwitch, "hidden");
+        Assert.True(decided, "decided");
+        Assert.False(gapOverPanel, "gap over the win panel");
         // The same inputs behind the same ghost: level with it, and the ghost left the race as it was.
         Assert.InRange(gapMidway, -0.03f, 0.03f);
         Assert.Equal(RunTapeFormat.Encode(first), RunTapeFormat.Encode(second));
