@@ -20,6 +20,8 @@ public sealed class InputSystem
     private Vector2 _nextPointer;
     private bool _pointerReported;
     private string _nextText = "";
+    // Wheel travel short of a whole notch (fine-grained wheels and touchpads report fractions).
+    private float _wheel;
 
     private sealed class AxisState(AxisDefinition definition)
     {
@@ -75,6 +77,29 @@ public sealed class InputSystem
     {
         if (key <= KeyCode.None || key >= KeyCode.Count) return;
         if (_pulse[(int)key] < MaxPendingTaps) _pulse[(int)key]++;
+    }
+
+    /// <summary>
+    /// Host: mouse wheel travel since the last frame, in notches (positive away from the player). Every whole notch
+    /// becomes one tap of <see cref="KeyCode.MouseWheelUp"/> or <see cref="KeyCode.MouseWheelDown"/>; a part of a notch
+    /// waits for the rest, and turning the other way drops it.
+    /// </summary>
+    public void ScrollWheel(float notches)
+    {
+        if (!float.IsFinite(notches) || notches == 0f) return;
+        if (_wheel * notches < 0f) _wheel = 0f;
+        // More notches than taps can wait are dropped, as extra taps are.
+        _wheel = Math.Clamp(_wheel + notches, -MaxPendingTaps, MaxPendingTaps);
+        while (_wheel >= 1f)
+        {
+            TapKey(KeyCode.MouseWheelUp);
+            _wheel -= 1f;
+        }
+        while (_wheel <= -1f)
+        {
+            TapKey(KeyCode.MouseWheelDown);
+            _wheel += 1f;
+        }
     }
 
     /// <summary>Host: the pointer position (pixels, top-left origin) for the next frame.</summary>

@@ -18,6 +18,8 @@ public enum KeyCode
     JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9, JoystickButton10, JoystickButton11,
     /// <summary>Gamepad d-pad.</summary>
     JoystickDpadUp, JoystickDpadDown, JoystickDpadLeft, JoystickDpadRight,
+    /// <summary>Mouse wheel turned away from the player (up) or towards them (down): each notch is one press, held one frame.</summary>
+    MouseWheelUp, MouseWheelDown,
     /// <summary>Number of codes (not a key).</summary>
     Count,
 }

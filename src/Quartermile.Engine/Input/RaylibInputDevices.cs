@@ -5,7 +5,7 @@ using Ray = Raylib_cs.Raylib;
 
 namespace Quartermile.Engine.Input;
 
-/// <summary>Feeds the window's keyboard, mouse, touch points and first gamepad into an <see cref="InputSystem"/> once per frame.</summary>
+/// <summary>Feeds the window's keyboard, mouse (buttons and wheel), touch points and first gamepad into an <see cref="InputSystem"/> once per frame.</summary>
 internal sealed class RaylibInputDevices : IDisposable
 {
     /// <summary>Axis names fed from the gamepad triggers (0 released .. 1 fully pressed).</summary>
@@ -84,6 +84,7 @@ internal sealed class RaylibInputDevices : IDisposable
         }
 
         input.SetPointer(Ray.GetMousePosition());
+        input.ScrollWheel(Ray.GetMouseWheelMove());
         _clicks?.Drain();
         PollMouseButton(input, KeyCode.Mouse0, RL.MouseButton.Left, 0);
         PollMouseButton(input, KeyCode.Mouse1, RL.MouseButton.Right, 1);

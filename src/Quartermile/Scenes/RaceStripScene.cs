@@ -259,7 +259,12 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
 
         var lost = UiKit.Panel(ui, "Loss panel", new Vector2(0.5f), new Vector2(0, 88), new Vector2(460, 370), UiKit.HudPanelColor);
         UiKit.HudLabel(lost, "Title", "YOU LOST", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(440, 64), 52, colour: new Color(1f, 0.35f, 0.3f));
-        UiKit.HudButton(lost, "Restart", "RACE AGAIN", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(320, 56), c, nameof(startingscript.restart1), KeyCode.R, UiKit.Accent);
+        var again = UiKit.HudButton(lost, "Restart", "RACE AGAIN", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(320, 56), c, nameof(startingscript.restart1), KeyCode.R, UiKit.Accent);
+        // The panel's way on, as on every other screen: Enter, and so the pad's A with nothing moved to, and the d-pad
+        // starts from it. R still works; the hint shows Enter.
+        var againKeys = again.GetComponent<UIKeyBinding>()!;
+        againKeys.alternateKey = KeyCode.Return;
+        againKeys.hint = "Enter";
         // The timeslip of a lost race, on the results screen.
         var slip = lost.AddComponent<LossTimeslip>();
         UiKit.HudButton(lost, "Timeslip", "TIMESLIP", new Vector2(0.5f, 1f), new Vector2(0, -158), new Vector2(320, 56), slip, nameof(LossTimeslip.ShowTimeslip), KeyCode.T);
@@ -374,6 +379,9 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
         var down = UiKit.Silent(UiKit.HudButton(root, "Gear down", "SHIFT -", new Vector2(0f, 0f), new Vector2(35, 210), new Vector2(150, 80), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl));
         ShiftPaddle.Fit(down, buttons, up: false);
         MoreKeys(down.gameObject, KeyCode.Q, KeyCode.JoystickButton4);
+        // Light on every fill the controls have, the accent one too.
+        var light = new Color(0.95f, 0.95f, 0.97f, 0.8f);
+        MouseDriving(buttons.gasButton.gameObject, up.gameObject, down.gameObject, light, light);
         var cam = UiKit.HudButton(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-90, -12), new Vector2(110, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);
         MoreKeys(cam.gameObject, KeyCode.JoystickButton3);
         buttons.earlyshift = Feedback("EARLY SHIFT", new Color(1f, 0.82f, 0.2f));
@@ -381,6 +389,33 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
         buttons.lateshift = Feedback("LATE SHIFT", new Color(1f, 0.3f, 0.25f));
         buttons.cam_era = new GameObject("Feedback point");
         return buttons;
+    }
+
+    /// <summary>Captions naming the mouse's driving controls on the controls they work.</summary>
+    internal const string MouseGasCaption = "or right mouse", MouseUpCaption = "or wheel up", MouseDownCaption = "or wheel down";
+
+    /// <summary>
+    /// The mouse drives beside the left button's presses on the controls: the right button held anywhere holds the gas
+    /// pedal as its key does, and each wheel notch works a gear button as one press of its key, so the left button stays
+    /// free for NOS. They are bindings of those controls, so they work only while the controls show, never a panel.
+    /// </summary>
+    internal static void MouseDriving(GameObject gas, GameObject up, GameObject down, Color pedalCaption, Color buttonCaption)
+    {
+        MoreKeys(gas, KeyCode.Mouse1);
+        gas.GetComponents<UIKeyBinding>()[^1].takesHeldKey = true;
+        MoreKeys(up, KeyCode.MouseWheelUp);
+        MoreKeys(down, KeyCode.MouseWheelDown);
+        MouseCaption(gas, MouseGasCaption, pedalCaption);
+        MouseCaption(up, MouseUpCaption, buttonCaption);
+        MouseCaption(down, MouseDownCaption, buttonCaption);
+    }
+
+    // A small line along the bottom of a control.
+    private static void MouseCaption(GameObject control, string text, Color colour)
+    {
+        float width = control.GetComponent<RectTransform>()!.sizeDelta.X;
+        var label = UiKit.Label(control, "Mouse caption", text, new Vector2(0.5f, 0f), new Vector2(0, 3), new Vector2(width, 20), 14, colour: colour);
+        label.raycastTarget = false;
     }
 
     // A pop-up of its own canvas, removed a second after it appears.

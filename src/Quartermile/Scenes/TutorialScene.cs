@@ -140,6 +140,7 @@ public sealed class TutorialScene(StripContentLibrary? library = null) : SceneDe
         MoreKeys(buttons.gasButton.gameObject, KeyCode.UpArrow, KeyCode.JoystickButton0).takesHeldKey = true;
         MoreKeys(buttons.brakeButton.gameObject, KeyCode.DownArrow, KeyCode.JoystickButton1).takesHeldKey = true;
         MoreKeys(buttons.NOSButton.gameObject, KeyCode.N, KeyCode.JoystickButton2).takesHeldKey = true;
+        RaceStripScene.MouseDriving(buttons.gasButton.gameObject, up.gameObject, down.gameObject, new Color(0.05f, 0.05f, 0.07f, 0.8f), new Color(1f, 1f, 1f, 0.75f));
         buttons.cam_era = new GameObject("Feedback point");
         buttons.earlyshift = Feedback("Early Shift", "EARLY SHIFT", new Color(1f, 0.75f, 0.2f));
         buttons.perfectshift = Feedback("Perfect Shift", "PERFECT SHIFT!", new Color(0.3f, 1f, 0.4f));

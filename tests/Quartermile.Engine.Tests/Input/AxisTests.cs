@@ -68,4 +68,32 @@ public class AxisTests
         Assert.Equal(0f, Engine.Input.Input.GetAxis("Vertical"));
         Assert.Equal(System.Numerics.Vector3.Zero, Engine.Input.Input.acceleration);
     }
+
+    [Theory]
+    // Wheel travel fed before each of four frames (notches, + away from the player) → the presses seen: U up, D down, - none.
+    [InlineData("1", "U-")]
+    [InlineData("-1", "D-")]
+    [InlineData("2", "U-U-")]
+    [InlineData("0.5 0.5", "-U")]
+    [InlineData("0.5 -0.5 0.5", "---")]
+    [InlineData("0.5 -1", "-D")]
+    [InlineData("1e30", "U-U-U-U-U-U-U-U-")]
+    [InlineData("NaN 1", "-U")]
+    [InlineData("Infinity", "-")]
+    public void Every_whole_wheel_notch_is_one_press_and_parts_of_a_notch_wait_for_the_rest(string travel, string expected)
+    {
+        using var h = new SceneHarness(() => { });
+        var fed = travel.Split(' ').Select(t => float.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var seen = new System.Text.StringBuilder();
+        for (int frame = 0; frame < expected.Length; frame++)
+        {
+            if (frame < fed.Length) h.Runtime.Input.ScrollWheel(fed[frame]);
+            h.Frames(1);
+            bool up = Engine.Input.Input.GetKeyDown(KeyCode.MouseWheelUp), down = Engine.Input.Input.GetKeyDown(KeyCode.MouseWheelDown);
+            seen.Append(up ? 'U' : down ? 'D' : '-');
+        }
+        Assert.Equal(expected, seen.ToString());
+        h.Frames(1);
+        Assert.False(Engine.Input.Input.GetKey(KeyCode.MouseWheelUp) || Engine.Input.Input.GetKey(KeyCode.MouseWheelDown));
+    }
 }

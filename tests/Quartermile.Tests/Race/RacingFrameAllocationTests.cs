@@ -22,28 +22,30 @@ public sealed class RacingFrameAllocationTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ShiftStyle.Perfect)]
-    [InlineData(ShiftStyle.Late)]
-    public void No_frame_of_a_headless_race_allocates_from_the_first_second_to_the_finish(ShiftStyle style)
+    [InlineData(ShiftStyle.Perfect, false)]
+    [InlineData(ShiftStyle.Late, false)]
+    // The mouse alone: the right button, the wheel and the left button on NOS.
+    [InlineData(ShiftStyle.Perfect, true)]
+    public void No_frame_of_a_headless_race_allocates_from_the_first_second_to_the_finish(ShiftStyle style, bool mouse)
     {
         // The first race loads the code's types and fills the process-wide caches; the second is the one measured.
-        Race(style, measured: null);
+        Race(style, measured: null, mouse);
         var frames = new List<string>();
-        int raced = Race(style, frames);
+        int raced = Race(style, frames, mouse);
         Assert.True(raced > 500, $"only {raced} racing frames");
         if (frames.Count == 0) return;
 
         // A race is the same frame for frame, so what the game allocates comes back in the same frames of the next race.
         // A one-off of the process (a first use that a test running beside this one happened to leave for it) does not.
         var again = new List<string>();
-        Race(style, again);
+        Race(style, again, mouse);
         static string When(string frame) => frame[..frame.IndexOf(',', StringComparison.Ordinal)];
         var repeated = frames.Where(f => again.Any(a => When(a) == When(f))).ToList();
         Assert.True(repeated.Count == 0, $"{repeated.Count} racing frames allocated in two races running:\n" + string.Join("\n", repeated.Take(20)));
     }
 
     // One whole race on the day strip with the scripted player; each frame after the first second that allocated is listed with the hooks that allocated in it.
-    private int Race(ShiftStyle style, List<string>? measured)
+    private int Race(ShiftStyle style, List<string>? measured, bool mouse = false)
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
         using var runtime = new EngineRuntime(new EngineOptions { DataFolder = _folder, Seed = 3, Headless = true, BackgroundLoading = false });
@@ -52,7 +54,7 @@ public sealed class RacingFrameAllocationTests : IDisposable
         runtime.LoadScene(4);
         runtime.RunFrame(FrameTime);
         var controller = RaceStripScene.Last?.Controller ?? throw new InvalidOperationException("the strip built no race controller");
-        var player = new RaceAutoplay(style, 3);
+        IAutoplay player = mouse ? new MouseRacer() : new RaceAutoplay(style, 3);
         double start = runtime.Clock.GameTime;
         int raced = 0;
         while (controller.Outcome == RaceOutcome.Undecided && runtime.Clock.GameTime - start < 60)

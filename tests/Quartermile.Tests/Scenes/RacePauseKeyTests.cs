@@ -41,6 +41,7 @@ public sealed class RacePauseKeyTests : IDisposable
     [Theory]
     [InlineData(KeyCode.W)]
     [InlineData(KeyCode.JoystickButton0)]
+    [InlineData(KeyCode.Mouse1)]
     public void A_throttle_held_through_a_pause_drives_on_when_the_race_resumes(KeyCode throttle)
     {
         using var h = new SceneHarness(options: new EngineOptions { Seed = 4, DataFolder = _folder });
