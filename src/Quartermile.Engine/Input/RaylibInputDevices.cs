@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using RL = Raylib_cs;
 using Ray = Raylib_cs.Raylib;
 
@@ -39,7 +38,7 @@ internal sealed class RaylibInputDevices : IDisposable
     private readonly int[] _unmatched = new int[3];
     private readonly int[] _unmatchedAge = new int[3];
     private readonly X11ClickWatch? _clicks = X11ClickWatch.TryOpen();
-    private readonly StringBuilder _typed = new(16);
+    private readonly TypedTextBuffer _typed = new();
     private readonly Touch[] _touches = new Touch[10];
     private readonly int[] _previousIds = new int[10];
     private int _previousCount;
@@ -73,15 +72,8 @@ internal sealed class RaylibInputDevices : IDisposable
             _queued[k] = 0;
             _wasDown[k] = down;
         }
-        for (int c = Ray.GetCharPressed(); c != 0; c = Ray.GetCharPressed())
-        {
-            if (c >= 32 && c != 127) _typed.Append(char.ConvertFromUtf32(c));
-        }
-        if (_typed.Length > 0)
-        {
-            input.AddText(_typed.ToString());
-            _typed.Clear();
-        }
+        for (int c = Ray.GetCharPressed(); c != 0; c = Ray.GetCharPressed()) _typed.Add(c);
+        if (_typed.Take() is { Length: > 0 } text) input.AddText(text);
 
         input.SetPointer(Ray.GetMousePosition());
         input.ScrollWheel(Ray.GetMouseWheelMove());
