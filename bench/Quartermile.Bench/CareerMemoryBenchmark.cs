@@ -52,16 +52,14 @@ internal static class CareerMemoryBenchmark
 
     private sealed record Result(List<Sample> Samples, int Errors, double WallSeconds);
 
-    // The game's own run-time settings (its project turns profile-guided re-compilation off and asks the collector to
-    // conserve memory).
+    // With the game's own run-time settings (its project's, passed by environment).
     private static Result? Spawn(double seconds, int seed, string simulations)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         if (!Environment.ProcessPath!.EndsWith("Quartermile.Bench", StringComparison.Ordinal)) start.ArgumentList.Add(typeof(Program).Assembly.Location);
         foreach (var a in new[] { "career-memory", seconds.ToString(CultureInfo.InvariantCulture), seed.ToString(CultureInfo.InvariantCulture), ChildFlag, simulations })
             start.ArgumentList.Add(a);
-        start.Environment["DOTNET_TieredPGO"] = "0";
-        start.Environment["DOTNET_GCConserveMemory"] = "7";
+        WindowCareerMemory.GameSettings(start);
         var wall = Stopwatch.StartNew();
         using var child = Process.Start(start)!;
         var samples = new List<Sample>();

@@ -119,12 +119,14 @@ internal static class WindowCareerMemory
         return new Series(samples, child.ExitCode);
     }
 
-    // What the game's own run-time configuration sets (its project file): no profile-guided re-compilation, and the
-    // collector asked to conserve memory. Keep in step with src/Quartermile/Quartermile.csproj.
-    private static void GameSettings(ProcessStartInfo start)
+    // What the game's own run-time configuration sets (its project file): no profile-guided re-compilation, the
+    // collector asked to conserve memory, and a 4 MB young-generation budget (the variable's value is hexadecimal).
+    // Keep in step with src/Quartermile/Quartermile.csproj.
+    internal static void GameSettings(ProcessStartInfo start)
     {
         start.Environment["DOTNET_TieredPGO"] = "0";
         start.Environment["DOTNET_GCConserveMemory"] = "7";
+        start.Environment["DOTNET_GCGen0MaxBudget"] = "400000";
     }
 
     private static int Career(double seconds, int seed)

@@ -19,6 +19,8 @@ public sealed class DeveloperLog : IDisposable
     public const int KeptErrors = 256;
 
     private const int TrackedRepeats = 512;
+    private const int RecentLines = 200;
+    private const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
 
     private readonly object _gate = new();
     private readonly string? _folder;
@@ -27,7 +29,11 @@ public sealed class DeveloperLog : IDisposable
     private StreamWriter? _file;
     private long _fileBytes;
     private readonly List<string> _errors = new();
-    private readonly Queue<string> _recent = new();
+    // The last lines as their parts, in a ring: a line is formatted into a reused buffer, not a new string, so
+    // writing one allocates nothing (scripts log from racing frames).
+    private readonly (DateTime Stamp, string Tag, string Message)[] _recent = new (DateTime, string, string)[RecentLines];
+    private int _recentStart, _recentCount;
+    private char[] _line = new char[256];
     private readonly Dictionary<string, int> _repeats = new(StringComparer.Ordinal);
     private int _errorCount;
     private bool _fileBroken;
@@ -70,7 +76,22 @@ public sealed class DeveloperLog : IDisposable
     public IReadOnlyList<string> Errors { get { lock (_gate) return _errors.ToArray(); } }
 
     /// <summary>The last lines written (up to 200), oldest first.</summary>
-    public IReadOnlyList<string> Recent { get { lock (_gate) return _recent.ToArray(); } }
+    public IReadOnlyList<string> Recent
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var lines = new string[_recentCount];
+                for (int i = 0; i < _recentCount; i++)
+                {
+                    var (stamp, tag, message) = _recent[(_recentStart + i) % RecentLines];
+                    lines[i] = new string(Format(stamp, tag, message));
+                }
+                return lines;
+            }
+        }
+    }
 
     /// <summary>Raised for every message (level, message), repeats included, on the thread that logged it.</summary>
     public event Action<LogLevel, string>? LineWritten;
@@ -125,9 +146,15 @@ public sealed class DeveloperLog : IDisposable
     private void Emit(LogLevel level, string message)
     {
         string tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
-        string line = _clock().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + tag + " " + Escape(message);
-        _recent.Enqueue(line);
-        if (_recent.Count > 200) _recent.Dequeue();
+        message = Escape(message);
+        var stamp = _clock();
+        if (_recentCount == RecentLines)
+        {
+            _recent[_recentStart] = (stamp, tag, message);
+            _recentStart = (_recentStart + 1) % RecentLines;
+        }
+        else _recent[(_recentStart + _recentCount++) % RecentLines] = (stamp, tag, message);
+        ReadOnlySpan<char> line = Format(stamp, tag, message);
         if (EchoToStandardError) Console.Error.WriteLine(line);
         if (_file is null) return;
         try
@@ -143,6 +170,21 @@ public sealed class DeveloperLog : IDisposable
             if (!_fileBroken) Console.Error.WriteLine($"{_product}: the developer log cannot be written: {e.Message}");
             _fileBroken = true;
         }
+    }
+
+    // "stamp tag message" in the reused line buffer (valid until the next call; callers hold the gate).
+    private ReadOnlySpan<char> Format(DateTime stamp, string tag, string message)
+    {
+        int needed = StampFormat.Length + tag.Length + message.Length + 2;
+        if (_line.Length < needed) _line = new char[Math.Max(needed, _line.Length * 2)];
+        var line = _line.AsSpan();
+        stamp.TryFormat(line, out int n, StampFormat, CultureInfo.InvariantCulture);
+        line[n++] = ' ';
+        tag.CopyTo(line[n..]);
+        n += tag.Length;
+        line[n++] = ' ';
+        message.CopyTo(line[n..]);
+        return line[..(n + message.Length)];
     }
 
     /// <summary>The message with every control character written as an escape (\n, \r, \t, \u001b...).</summary>

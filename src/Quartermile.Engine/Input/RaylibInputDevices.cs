@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using RL = Raylib_cs;
 using Ray = Raylib_cs.Raylib;
 
@@ -39,7 +38,8 @@ internal sealed class RaylibInputDevices : IDisposable
     private readonly int[] _unmatched = new int[3];
     private readonly int[] _unmatchedAge = new int[3];
     private readonly X11ClickWatch? _clicks = X11ClickWatch.TryOpen();
-    private readonly StringBuilder _typed = new(16);
+    private readonly TypedTextBuffer _typed = new();
+    private readonly bool[] _enterForWindow = new bool[2];
     private readonly Touch[] _touches = new Touch[10];
     private readonly int[] _previousIds = new int[10];
     private int _previousCount;
@@ -62,26 +62,33 @@ internal sealed class RaylibInputDevices : IDisposable
         {
             if ((uint)k < (uint)_queued.Length && _queued[k] < byte.MaxValue) _queued[k]++;
         }
+        bool alt = Ray.IsKeyDown(RL.KeyboardKey.LeftAlt) || Ray.IsKeyDown(RL.KeyboardKey.RightAlt);
         foreach (var (code, key) in Keys)
         {
             int k = (int)key;
             bool down = Ray.IsKeyDown(key);
+            if ((uint)k >= (uint)_queued.Length)
+            {
+                input.SetKey(code, down);
+                continue;
+            }
+            // Alt+Enter switches the window to full screen; that press is the window's, not the game's, until
+            // Enter is let go.
+            if (key is RL.KeyboardKey.Enter or RL.KeyboardKey.KpEnter && AltEnter.Hides(ref _enterForWindow[key == RL.KeyboardKey.Enter ? 0 : 1], alt, down, _queued[k]))
+            {
+                input.SetKey(code, false);
+                _queued[k] = 0;
+                _wasDown[k] = down;
+                continue;
+            }
             input.SetKey(code, down);
-            if ((uint)k >= (uint)_queued.Length) continue;
             int taps = _queued[k] - (down && !_wasDown[k] ? 1 : 0);
             for (int i = 0; i < taps; i++) input.TapKey(code);
             _queued[k] = 0;
             _wasDown[k] = down;
         }
-        for (int c = Ray.GetCharPressed(); c != 0; c = Ray.GetCharPressed())
-        {
-            if (c >= 32 && c != 127) _typed.Append(char.ConvertFromUtf32(c));
-        }
-        if (_typed.Length > 0)
-        {
-            input.AddText(_typed.ToString());
-            _typed.Clear();
-        }
+        for (int c = Ray.GetCharPressed(); c != 0; c = Ray.GetCharPressed()) _typed.Add(c);
+        if (_typed.Take() is { Length: > 0 } text) input.AddText(text);
 
         input.SetPointer(Ray.GetMousePosition());
         input.ScrollWheel(Ray.GetMouseWheelMove());

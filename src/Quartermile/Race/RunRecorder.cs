@@ -21,6 +21,8 @@ public sealed class RunRecorder
     private readonly ShiftRecord[] _shifts = new ShiftRecord[ShiftCapacity];
     private readonly float[] _markTime = new float[Timeslip.MarkCount];
     private readonly float[] _markSpeed = new float[Timeslip.MarkCount];
+    // Read here so the marks' table is made when the recorder is, not in the racing frame a car first leaves the line.
+    private readonly float _trapStart = Timeslip.Marks[^1] - Timeslip.TrapLength + Timeslip.RolloutDistance;
     private float _green = float.NaN, _launch = float.NaN, _trapEntry = float.NaN;
     private float _lastTime, _lastDistance, _lastSpeed, _lastRpm, _nextSample;
     private int _lastGear = -1, _samples, _shiftCount, _nextMark;
@@ -142,8 +144,7 @@ public sealed class RunRecorder
             if (distance <= Timeslip.RolloutDistance) return;
             _launch = Crossing(Timeslip.RolloutDistance, time, distance);
         }
-        float trapStart = Timeslip.Marks[^1] - Timeslip.TrapLength + Timeslip.RolloutDistance;
-        if (float.IsNaN(_trapEntry) && distance >= trapStart) _trapEntry = Crossing(trapStart, time, distance);
+        if (float.IsNaN(_trapEntry) && distance >= _trapStart) _trapEntry = Crossing(_trapStart, time, distance);
         while (_nextMark < Timeslip.MarkCount && distance >= Timeslip.Marks[_nextMark] + Timeslip.RolloutDistance)
         {
             float at = Crossing(Timeslip.Marks[_nextMark] + Timeslip.RolloutDistance, time, distance);

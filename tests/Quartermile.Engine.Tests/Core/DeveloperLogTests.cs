@@ -44,6 +44,29 @@ public sealed class DeveloperLogTests : IDisposable
     }
 
     [Fact]
+    public void An_information_line_allocates_nothing_and_the_recent_lines_keep_the_last_two_hundred_in_order()
+    {
+        var clock = new DateTime(2026, 12, 25, 3, 4, 5, 678);
+        using (var log = new DeveloperLog(_dir, false, clock: () => clock))
+        {
+            log.Write(LogLevel.Info, "number of calls");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) log.Write(LogLevel.Info, "number of calls");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            for (int i = 0; i < 230; i++) log.Write(LogLevel.Warning, "line " + i);
+            var recent = log.Recent;
+            Assert.Equal(200, recent.Count);
+            Assert.Equal("2026-12-25 03:04:05.678 WARN  line 30", recent[0]);
+            Assert.Equal("2026-12-25 03:04:05.678 WARN  line 229", recent[^1]);
+        }
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(281, lines.Length);
+        Assert.Equal("2026-12-25 03:04:05.678 INFO  number of calls", lines[0]);
+        Assert.Equal("2026-12-25 03:04:05.678 WARN  line 229", lines[^1]);
+    }
+
+    [Fact]
     public void The_log_rotates_when_it_passes_its_size_during_a_run()
     {
         string line = new('x', 1000);

@@ -15,6 +15,8 @@ public sealed class SoundBoardTests
         var silent = RaceJingles.MusicBed(silent: true);
         Assert.Equal(heard.samples, silent.samples);
         Assert.Equal(heard.frequency, silent.frequency);
+        // A silent output never reads it, so it holds no samples until something does.
+        Assert.True(silent.isDeferred);
         var a = new float[heard.samples];
         var b = new float[silent.samples];
         heard.GetData(a, 0);

@@ -18,12 +18,13 @@ public static class RaceJingles
 
     /// <summary>
     /// A quiet eight-second pad loop in A minor (seamless: whole periods of every partial). For a run whose output is
-    /// silent the loop is left unplayed: a clip of the same length, so it loops and plays for as long, made of silence.
+    /// silent the loop is left unplayed: a clip of the same length, so it loops and plays for as long, of silence that
+    /// holds no samples until something reads them (a silent output only moves its play position).
     /// </summary>
     public static AudioClip MusicBed(bool silent = false)
     {
         const float seconds = 8f;
-        if (silent) return AudioClip.Create("race music", (int)(Rate * seconds), 1, Rate);
+        if (silent) return AudioClip.Deferred("race music", (int)(Rate * seconds), Rate, static () => []);
         var samples = new float[(int)(Rate * seconds)];
         float[] chord = [110f, 164.81f, 220f, 261.63f];
         for (int i = 0; i < samples.Length; i++)
