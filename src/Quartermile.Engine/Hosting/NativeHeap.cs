@@ -14,8 +14,9 @@ namespace Quartermile.Engine.Hosting;
 /// <remarks>
 /// The trimming threshold sits above what a frame's drawing takes and gives back: software GL's per-frame blocks
 /// (a few hundred KiB) at the default 128 KiB had the heap shrunk and regrown about ten times a frame, every regrown
-/// page faulted in and zeroed again. Those pages are in use at every frame's peak anyway: keeping 1 MiB costs about that
-/// much at most (2 MiB stopped the last of the shrinking but measured a few MB more at a race's peak).
+/// page faulted in and zeroed again. The threshold holds for every thread's heap, software GL's raster threads
+/// included, so what is kept is paid once per heap: 1 MiB took a 10-minute window career's peak from 241 to 251 MB,
+/// 512 KiB keeps it at 241 MB and still spares most of the regrowing (2 MiB stopped the last of it).
 /// </remarks>
 internal static partial class NativeHeap
 {
@@ -27,7 +28,7 @@ internal static partial class NativeHeap
     public const int LargeBlock = 128 * 1024;
 
     /// <summary>Free space at the top of the heap kept rather than handed back: more than a frame's drawing swings by.</summary>
-    public const int KeptTop = 1024 * 1024;
+    public const int KeptTop = 512 * 1024;
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int Mallopt(int parameter, int value);
