@@ -81,7 +81,8 @@ public sealed class LevelMapScene : SceneDefinition
             UiKit.Label(card, "Mood line", mood, UiKit.Top, new Vector2(0, -268), new Vector2(320, 30), 18, TextAnchor.MiddleCenter, UiKit.Muted);
             var key = KeyCode.Alpha1 + i;
             play[i] = UiKit.Sound(UiKit.Button(card, "RACE", UiKit.Bottom, new Vector2(0, 55), new Vector2(240, 64), map, nameof(LevelSelection.SelectLevel), scene, key, accent: true), ButtonSound.Kind.RaceNow).gameObject;
-            if (i == 0) EnterRaces(play[i]);
+            // Enter races the first strip: it costs nothing, so it is always open.
+            if (i == 0) UiKit.AlsoEnter(play[i], hint: true);
             var buy = UiKit.Button(card, price == 0 ? "UNLOCK FREE" : "UNLOCK " + price + " $", UiKit.Bottom, new Vector2(0, 55), new Vector2(300, 64),
                 map, nameof(LevelSelection.LevelIndexClick), i, key);
             buy.onClick.AddListener(map, nameof(LevelSelection.LockLevelClick), price);
@@ -126,7 +127,7 @@ public sealed class LevelMapScene : SceneDefinition
         if (withConfirm is null)
         {
             var ok = UiKit.Close(card, "OK", UiKit.Bottom, new Vector2(0, 45), new Vector2(180, 50), page);
-            MoreKey(ok.gameObject, KeyCode.Return);
+            UiKit.MoreKeys(ok.gameObject, KeyCode.Return);
         }
         else
         {
@@ -134,23 +135,5 @@ public sealed class LevelMapScene : SceneDefinition
             UiKit.Close(card, "CANCEL", UiKit.Bottom, new Vector2(110, 45), new Vector2(180, 50), page);
         }
         return page;
-    }
-
-    // Enter, the key that goes on from every other screen, races the first strip: it costs nothing, so it is always
-    // open. It is the map's one Enter control, so the pad's A with nothing moved to presses it too, and the d-pad
-    // starts from it. Its number key still works; the hint shows Enter.
-    private static void EnterRaces(GameObject race)
-    {
-        var keys = race.GetComponent<UIKeyBinding>()!;
-        keys.alternateKey = KeyCode.Return;
-        keys.hint = "Enter";
-    }
-
-    // A further key that works a control, without a hint of its own.
-    private static void MoreKey(GameObject control, KeyCode key)
-    {
-        var binding = control.AddComponent<UIKeyBinding>();
-        binding.key = key;
-        binding.showHint = false;
     }
 }

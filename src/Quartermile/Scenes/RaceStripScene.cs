@@ -243,7 +243,7 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
         c.control = control;
         parts.Control = control;
         var pauseButton = UiKit.HudButton(control, "Pause button", "II", new Vector2(1f, 1f), new Vector2(-18, -12), new Vector2(64, 64), c, nameof(startingscript._gamePause), KeyCode.P);
-        MoreKeys(pauseButton.gameObject, KeyCode.JoystickButton7, KeyCode.Escape);
+        UiKit.MoreKeys(pauseButton.gameObject, KeyCode.JoystickButton7, KeyCode.Escape);
 
         // Raised clear of the tachometer and its shift light at the bottom centre.
         var pause = UiKit.Panel(ui, "Pause panel", new Vector2(0.5f), new Vector2(0, 88), new Vector2(420, 370), UiKit.HudPanelColor);
@@ -260,16 +260,13 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
         var lost = UiKit.Panel(ui, "Loss panel", new Vector2(0.5f), new Vector2(0, 88), new Vector2(460, 370), UiKit.HudPanelColor);
         UiKit.HudLabel(lost, "Title", "YOU LOST", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(440, 64), 52, colour: new Color(1f, 0.35f, 0.3f));
         var again = UiKit.HudButton(lost, "Restart", "RACE AGAIN", new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(320, 56), c, nameof(startingscript.restart1), KeyCode.R, UiKit.Accent);
-        // The panel's way on, as on every other screen: Enter, and so the pad's A with nothing moved to, and the d-pad
-        // starts from it. R still works; the hint shows Enter.
-        var againKeys = again.GetComponent<UIKeyBinding>()!;
-        againKeys.alternateKey = KeyCode.Return;
-        againKeys.hint = "Enter";
+        // The panel's way on, as on every other screen (R still works).
+        UiKit.AlsoEnter(again.gameObject, hint: true);
         // The timeslip of a lost race, on the results screen.
         var slip = lost.AddComponent<LossTimeslip>();
         UiKit.HudButton(lost, "Timeslip", "TIMESLIP", new Vector2(0.5f, 1f), new Vector2(0, -158), new Vector2(320, 56), slip, nameof(LossTimeslip.ShowTimeslip), KeyCode.T);
         UiKit.HudButton(lost, "Home", "GARAGE", new Vector2(0.5f, 1f), new Vector2(0, -224), new Vector2(320, 56), c, nameof(startingscript.homePress1), KeyCode.H);
-        MoreKeys(lost.transform.Find("Home")!.gameObject, KeyCode.Escape);
+        UiKit.MoreKeys(lost.transform.Find("Home")!.gameObject, KeyCode.Escape);
         UiKit.HudButton(lost, "Rate", "RATE US", new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(320, 56), c, nameof(startingscript.rateus1), KeyCode.U);
         lost.SetActive(false);
         c.gameOver = lost;
@@ -363,8 +360,7 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
             binding.alternateKey = alt;
             // A pedal key held through a pause holds the pedal again when the race resumes.
             binding.takesHeldKey = true;
-            MoreKeys(go, pad);
-            go.GetComponents<UIKeyBinding>()[^1].takesHeldKey = true;
+            UiKit.MoreKeys(go, pad).takesHeldKey = true;
             return go.AddComponent<Zeph_UIController>();
         }
         var buttons = root.AddComponent<Zeph_MobileButtons>();
@@ -374,16 +370,16 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
         buttons.NOSButton = Pedal("NOS", "NOS", new Vector2(1f, 0f), new Vector2(-210, 20), new Vector2(120, 120), KeyCode.F, KeyCode.N, KeyCode.JoystickButton2, new Color(0.1f, 0.3f, 0.6f, 0.85f));
         var up = UiKit.HudButton(root, "Gear up", "SHIFT +", new Vector2(1f, 0f), new Vector2(-35, 255), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), KeyCode.LeftShift, UiKit.Accent);
         ShiftPaddle.Fit(up, buttons, up: true);
-        MoreKeys(up.gameObject, KeyCode.E, KeyCode.JoystickButton5);
+        UiKit.MoreKeys(up.gameObject, KeyCode.E, KeyCode.JoystickButton5);
         UiKit.Silent(up);
         var down = UiKit.Silent(UiKit.HudButton(root, "Gear down", "SHIFT -", new Vector2(0f, 0f), new Vector2(35, 210), new Vector2(150, 80), buttons, nameof(Zeph_MobileButtons.geardown), KeyCode.LeftControl));
         ShiftPaddle.Fit(down, buttons, up: false);
-        MoreKeys(down.gameObject, KeyCode.Q, KeyCode.JoystickButton4);
+        UiKit.MoreKeys(down.gameObject, KeyCode.Q, KeyCode.JoystickButton4);
         // Light on every fill the controls have, the accent one too.
         var light = new Color(0.95f, 0.95f, 0.97f, 0.8f);
         MouseDriving(buttons.gasButton.gameObject, up.gameObject, down.gameObject, light, light);
         var cam = UiKit.HudButton(root, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-90, -12), new Vector2(110, 64), buttons, nameof(Zeph_MobileButtons.ChangeCamera), KeyCode.C);
-        MoreKeys(cam.gameObject, KeyCode.JoystickButton3);
+        UiKit.MoreKeys(cam.gameObject, KeyCode.JoystickButton3);
         buttons.earlyshift = Feedback("EARLY SHIFT", new Color(1f, 0.82f, 0.2f));
         buttons.perfectshift = Feedback("PERFECT SHIFT", new Color(0.3f, 1f, 0.4f));
         buttons.lateshift = Feedback("LATE SHIFT", new Color(1f, 0.3f, 0.25f));
@@ -401,10 +397,9 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
     /// </summary>
     internal static void MouseDriving(GameObject gas, GameObject up, GameObject down, Color pedalCaption, Color buttonCaption)
     {
-        MoreKeys(gas, KeyCode.Mouse1);
-        gas.GetComponents<UIKeyBinding>()[^1].takesHeldKey = true;
-        MoreKeys(up, KeyCode.MouseWheelUp);
-        MoreKeys(down, KeyCode.MouseWheelDown);
+        UiKit.MoreKeys(gas, KeyCode.Mouse1).takesHeldKey = true;
+        UiKit.MoreKeys(up, KeyCode.MouseWheelUp);
+        UiKit.MoreKeys(down, KeyCode.MouseWheelDown);
         MouseCaption(gas, MouseGasCaption, pedalCaption);
         MouseCaption(up, MouseUpCaption, buttonCaption);
         MouseCaption(down, MouseDownCaption, buttonCaption);
@@ -484,14 +479,5 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
         dash.nitrousCue = UiKit.HudLabel(dash.nitrousCueBox, "Text", RaceDashboard.CueWindow, new Vector2(0.5f), Vector2.Zero, new Vector2(330, 36), 22, colour: new Color(0.55f, 0.8f, 1f));
         dash.nitrousCueBox.SetActive(false);
         return hud;
-    }
-
-    // Further keys or gamepad buttons that work a control, without a hint of their own.
-    private static void MoreKeys(GameObject control, KeyCode key, KeyCode alternate = KeyCode.None)
-    {
-        var binding = control.AddComponent<UIKeyBinding>();
-        binding.key = key;
-        binding.alternateKey = alternate;
-        binding.showHint = false;
     }
 }

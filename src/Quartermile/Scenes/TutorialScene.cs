@@ -132,14 +132,14 @@ public sealed class TutorialScene(StripContentLibrary? library = null) : SceneDe
         var up = UiKit.Silent(UiKit.Button(controls, "SHIFT +", UiKit.BottomRight, new Vector2(-40, 290), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.gearup), GearUp));
         up.gameObject.name = "GEAR UP";
         ShiftPaddle.Fit(up, buttons, up: true);
-        MoreKeys(up.gameObject, KeyCode.E, KeyCode.JoystickButton5);
+        UiKit.MoreKeys(up.gameObject, KeyCode.E, KeyCode.JoystickButton5);
         var down = UiKit.Silent(UiKit.Button(controls, "SHIFT -", UiKit.BottomLeft, new Vector2(40, 230), new Vector2(150, 90), buttons, nameof(Zeph_MobileButtons.geardown), GearDown));
         down.gameObject.name = "GEAR DOWN";
         ShiftPaddle.Fit(down, buttons, up: false);
-        MoreKeys(down.gameObject, KeyCode.LeftControl, KeyCode.JoystickButton4);
-        MoreKeys(buttons.gasButton.gameObject, KeyCode.UpArrow, KeyCode.JoystickButton0).takesHeldKey = true;
-        MoreKeys(buttons.brakeButton.gameObject, KeyCode.DownArrow, KeyCode.JoystickButton1).takesHeldKey = true;
-        MoreKeys(buttons.NOSButton.gameObject, KeyCode.N, KeyCode.JoystickButton2).takesHeldKey = true;
+        UiKit.MoreKeys(down.gameObject, KeyCode.LeftControl, KeyCode.JoystickButton4);
+        UiKit.MoreKeys(buttons.gasButton.gameObject, KeyCode.UpArrow, KeyCode.JoystickButton0).takesHeldKey = true;
+        UiKit.MoreKeys(buttons.brakeButton.gameObject, KeyCode.DownArrow, KeyCode.JoystickButton1).takesHeldKey = true;
+        UiKit.MoreKeys(buttons.NOSButton.gameObject, KeyCode.N, KeyCode.JoystickButton2).takesHeldKey = true;
         RaceStripScene.MouseDriving(buttons.gasButton.gameObject, up.gameObject, down.gameObject, new Color(0.05f, 0.05f, 0.07f, 0.8f), new Color(1f, 1f, 1f, 0.75f));
         buttons.cam_era = new GameObject("Feedback point");
         buttons.earlyshift = Feedback("Early Shift", "EARLY SHIFT", new Color(1f, 0.75f, 0.2f));
@@ -171,15 +171,5 @@ public sealed class TutorialScene(StripContentLibrary? library = null) : SceneDe
         text.shadow = true;
         root.AddComponent<Quartermile.Shell.ObjectDestroyer>().time = 0.9f;
         return root;
-    }
-
-    // The race's further keys and gamepad buttons, without hints of their own.
-    private static UIKeyBinding MoreKeys(GameObject control, KeyCode key, KeyCode alternate)
-    {
-        var binding = control.AddComponent<UIKeyBinding>();
-        binding.key = key;
-        binding.alternateKey = alternate;
-        binding.showHint = false;
-        return binding;
     }
 }

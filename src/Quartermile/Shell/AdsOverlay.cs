@@ -51,8 +51,7 @@ public sealed class AdsOverlay : Script
         _cardBody = UiKit.Label(body, "Body", "", UiKit.Centre, new Vector2(0, 10), new Vector2(680, 120), 22);
         _countdown = UiKit.Label(body, "Countdown", "", UiKit.BottomLeft, new Vector2(40, 40), new Vector2(300, 40), 22, TextAnchor.MiddleLeft, UiKit.Muted);
         _skip = UiKit.Button(body, "SKIP", UiKit.BottomRight, new Vector2(-40, 36), new Vector2(170, 52), this, nameof(Skip), KeyCode.Space).gameObject;
-        // Enter, the key that goes on from every screen, skips the card too.
-        _skip.GetComponent<UIKeyBinding>()!.alternateKey = KeyCode.Return;
+        UiKit.AlsoEnter(_skip, hint: false);
 
         _toast = UiKit.Panel(canvas, "Share confirmation", UiKit.Bottom, new Vector2(0, 90), new Vector2(460, 56), new Color(0.1f, 0.45f, 0.2f, 0.95f));
         UiKit.Label(_toast, "Text", ClipboardShare.Confirmation, UiKit.Centre, Vector2.Zero, new Vector2(440, 50), 20);

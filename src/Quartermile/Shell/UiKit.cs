@@ -264,6 +264,28 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>A further key (and its alternate) that works a control, without a hint of its own.</summary>
+    public static UIKeyBinding MoreKeys(GameObject control, KeyCode key, KeyCode alternate = KeyCode.None)
+    {
+        var binding = control.AddComponent<UIKeyBinding>();
+        binding.key = key;
+        binding.alternateKey = alternate;
+        binding.showHint = false;
+        return binding;
+    }
+
+    /// <summary>
+    /// Enter, the key that goes on from every screen, works this control too (its own key still does). With
+    /// <paramref name="hint"/> its badge shows Enter; as a screen's one Enter control the pad's A with nothing moved to
+    /// presses it, and the d-pad starts from it.
+    /// </summary>
+    public static void AlsoEnter(GameObject control, bool hint)
+    {
+        var keys = control.GetComponent<UIKeyBinding>()!;
+        keys.alternateKey = KeyCode.Return;
+        if (hint) keys.hint = "Enter";
+    }
+
     /// <summary>A modal dialog: a backdrop that takes the pointer and a card centred on it. Returns the backdrop (hidden) and the card.</summary>
     public static (GameObject Page, GameObject Card) Dialog(GameObject canvas, string name, string heading, Vector2 size)
     {
