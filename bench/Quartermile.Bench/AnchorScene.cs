@@ -58,6 +58,7 @@ internal static class AnchorScene
         int locSun = Ray.GetShaderLocation(shader, "sunDir");
         int locFog = Ray.GetShaderLocation(shader, "fogColor");
         var fog = new Vector3(0.64f, 0.72f, 0.82f);
+        var fogColor = new RL.Color(163, 184, 209, 255);
         Ray.SetShaderValue(shader, locSun, Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f)), RL.ShaderUniformDataType.Vec3);
         Ray.SetShaderValue(shader, locFog, fog, RL.ShaderUniformDataType.Vec3);
 
@@ -87,6 +88,8 @@ internal static class AnchorScene
             camera.Target = new Vector3(0f, 0.8f, z + 6f);
             Ray.SetShaderValue(shader, locCam, camera.Position, RL.ShaderUniformDataType.Vec3);
             Ray.BeginDrawing();
+            // Depth must start each frame cleared: left from the frame before, it hides most of the scene.
+            Ray.ClearBackground(fogColor);
             Ray.DrawRectangleGradientV(0, 0, 1280, 720, new RL.Color(70, 110, 170, 255), new RL.Color(163, 184, 209, 255));
             Ray.BeginMode3D(camera);
             Draw(ground, material, Matrix4x4.CreateTranslation(0f, 0f, 400f), new RL.Color(90, 110, 70, 255));

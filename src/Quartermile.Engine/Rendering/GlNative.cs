@@ -34,6 +34,20 @@ internal static unsafe partial class GlNative
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
+
+    /// <summary>Hands the commands issued so far to the rasteriser without waiting; false when the library cannot be reached.</summary>
+    public static bool TryFlush()
+    {
+        try
+        {
+            GlFlush();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
     [LibraryImport("libGL.so.1", EntryPoint = "glDepthFunc")]
     private static partial void GlDepthFunc(uint func);
 

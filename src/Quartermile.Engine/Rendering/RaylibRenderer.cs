@@ -367,6 +367,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         {
             var r = renderers[_opaqueIndex[k]];
             DrawMesh(r.CurrentMesh!, r.sharedMaterial!, r.transform.localToWorldMatrix);
+            if (k == opaque / 2) HandOver();
         }
         var terrains = scene.Terrains;
         for (int i = 0; i < terrains.Count; i++)
@@ -377,6 +378,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         }
 
         EndPass();
+        HandOver();
         PassDone(FramePass.Opaque);
         Rlgl.EnableColorBlend();
         if (scene.Quality.ShadowQuality > 0) DrawGroundShadows(scene, sun, camPos);
@@ -401,6 +403,21 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    /// <summary>
+    /// Hands what has been drawn so far to the rasteriser without waiting for it. Software GL rasterises a frame only
+    /// when it is flushed; flushed at the end, its raster threads wait while this thread works through the draws,
+    /// and this thread then waits while they fill the pixels. Handed over twice in the opaque pass (halfway, and at
+    /// its end), the pixels of the nearer half are filled while the rest is being set up (a racing frame at full
+    /// resolution: median 10.0–11.5 → 5.4 ms; a flush by every few thousand triangles instead cost more in waking
+    /// the threads than it gained). A GPU takes the flush as a hint.
+    /// </summary>
+    private void HandOver()
+    {
+        if (!_fast || _glMissing) return;
+        Rlgl.DrawRenderBatchActive();
+        _glMissing = !GlNative.TryFlush();
     }
 
     private static Matrix4x4 Perspective(float tanHalfY, float aspect, float near, float far)
