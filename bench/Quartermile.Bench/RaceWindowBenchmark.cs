@@ -43,6 +43,9 @@ internal static class RaceWindowBenchmark
         Console.WriteLine($"race-window: 1280x720, uncapped, quality {quality} ({QualitySettings.Presets[quality].Name}), {(fixedResolution ? "fixed resolution" : "resolution governor on")}{(passes ? ", parts timed (each waits for the rasteriser)" : "")}; anchor {anchorFrames} frames between races; load average {LoadAverage()}");
         // A headless race first compiles the race's code, so the window races time frames, not the compiler (--cold keeps it in).
         if (!cold) WarmUp(scenes[0]);
+        // The first anchor after start-up ran 1.5-2x slower than the later ones (the runtime still compiling in the
+        // background, the scene's first frames): it would flatter the first strip's ratio, so a short one goes first, unused.
+        Anchor(Math.Min(300, anchorFrames));
         var anchors = new List<Figures> { Anchor(anchorFrames) };
         Console.WriteLine($"  anchor            {anchors[^1]}");
         var races = new List<(int Scene, Figures Frames, RaceAllocations Bytes)>();
