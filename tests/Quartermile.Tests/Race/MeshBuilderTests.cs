@@ -35,6 +35,24 @@ public sealed class MeshBuilderTests
         Assert.Equal(whole.vertices.Select(v => v.X + v.Y * 1000 + v.Z * 1e6f).Order().ToArray(), sorted);
     }
 
+    [Theory]
+    [InlineData(1f, 2f, 5)]      // standing on the ground
+    [InlineData(0.5f, 2f, 5)]    // sunk into it
+    [InlineData(13.8f, 0.25f, 6)] // a lamp head seen from below
+    [InlineData(1.01f, 2f, 6)]   // a centimetre above the ground
+    public void A_box_on_the_ground_leaves_out_only_its_bottom(float centreY, float height, int faces)
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(2f, centreY, 3f), new Vector3(1f, height, 1f), Grey, 30f);
+        var m = b.Build("box");
+
+        Assert.Equal(faces * 4, m.vertexCount);
+        Assert.Equal(faces * 6, m.triangles.Length);
+        Assert.Contains(m.normals, n => n.Y > 0.99f);
+        Assert.Equal(faces == 6, m.normals.Any(n => n.Y < -0.99f));
+        Assert.Equal(4, m.normals.Count(n => MathF.Abs(n.Y) < 0.01f) / 4);
+    }
+
     public static TheoryData<string, Vector3, int, float, float> Suns => new()
     {
         // light direction, outline corners, shadow extent along x, along z

@@ -49,7 +49,10 @@ public sealed class MeshBuilder
     /// <summary>Longest piece of a ground strip along z, metres.</summary>
     public const float MaxGroundPiece = 24f;
 
-    /// <summary>An axis-aligned box (turned by <paramref name="yawDegrees"/> about its centre), all six faces.</summary>
+    /// <summary>Height of the ground the boxes stand on: a box whose bottom is at or below it is built without its bottom face.</summary>
+    public const float GroundLevel = 0.001f;
+
+    /// <summary>An axis-aligned box (turned by <paramref name="yawDegrees"/> about its centre): six faces, five when it stands on the ground.</summary>
     public void Box(Vector3 center, Vector3 size, Color32 color, float yawDegrees = 0f) =>
         Box(center, size, color, color, yawDegrees);
 
@@ -63,7 +66,9 @@ public sealed class MeshBuilder
         var p100 = P(h.X, -h.Y, -h.Z); var p101 = P(h.X, -h.Y, h.Z); var p110 = P(h.X, h.Y, -h.Z); var p111 = P(h.X, h.Y, h.Z);
         BeginPart();
         Quad(p010, p011, p111, p110, top);      // top (+y)
-        Quad(p000, p100, p101, p001, sides);    // bottom
+        // A box standing on the ground (or sunk into it) has no bottom: no camera goes below the ground, and the face
+        // would only be culled after its vertices had been through the vertex stage.
+        if (center.Y - h.Y > GroundLevel) Quad(p000, p100, p101, p001, sides);    // bottom
         Quad(p000, p010, p110, p100, sides);    // front (−z)
         Quad(p101, p111, p011, p001, sides);    // back (+z)
         Quad(p001, p011, p010, p000, sides);    // left (−x)
