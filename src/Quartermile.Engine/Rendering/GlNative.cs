@@ -24,25 +24,20 @@ internal static unsafe partial class GlNative
     private static partial void GlFinish();
 
     /// <summary>Waits until every command issued so far has been carried out; false when the library cannot be reached.</summary>
-    public static bool TryFinish()
-    {
-        try
-        {
-            GlFinish();
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
-    }
+    public static bool TryFinish() => Reached(static () => GlFinish());
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void GlFlush();
 
     /// <summary>Hands the commands issued so far to the rasteriser without waiting; false when the library cannot be reached.</summary>
-    public static bool TryFlush()
+    public static bool TryFlush() => Reached(static () => GlFlush());
+
+    // Makes a call that takes nothing (a static lambda: its delegate is made once); false when the library is missing.
+    private static bool Reached(Action call)
     {
         try
         {
-            GlFlush();
+            call();
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
