@@ -76,8 +76,8 @@ public sealed class MeshBuilder
         EndPart();
     }
 
-    /// <summary>A vertical cylinder approximated by <paramref name="segments"/> flat sides, with a top cap.</summary>
-    public void Cylinder(Vector3 baseCenter, float radius, float height, int segments, Color32 color)
+    /// <summary>A vertical cylinder approximated by <paramref name="segments"/> flat sides, with a top cap unless <paramref name="capped"/> is false (its top hidden inside something else).</summary>
+    public void Cylinder(Vector3 baseCenter, float radius, float height, int segments, Color32 color, bool capped = true)
     {
         BeginPart();
         for (int s = 0; s < segments; s++)
@@ -87,7 +87,7 @@ public sealed class MeshBuilder
             var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius;
             var up = new Vector3(0, height, 0);
             Quad(baseCenter + d1, baseCenter + d1 + up, baseCenter + d0 + up, baseCenter + d0, color);
-            Triangle(baseCenter + up, baseCenter + d0 + up, baseCenter + d1 + up, color);
+            if (capped) Triangle(baseCenter + up, baseCenter + d0 + up, baseCenter + d1 + up, color);
         }
         EndPart();
     }

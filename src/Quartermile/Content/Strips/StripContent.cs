@@ -274,7 +274,8 @@ public sealed class StripContent
             float z = PadStartZ - 150f + (float)rng.NextDouble() * (RoadEndZ - PadStartZ + 300f);
             float h = 5f + (float)rng.NextDouble() * 7f;
             var leaf = new Color32((byte)rng.Next(40, 80), (byte)rng.Next(100, 150), (byte)rng.Next(40, 70), 255);
-            b.Cylinder(new Vector3(x, 0, z), 0.3f, h * 0.35f, 5, trunk);
+            // The crown starts below the trunk's top and is wider than it there: the trunk needs no cap.
+            b.Cylinder(new Vector3(x, 0, z), 0.3f, h * 0.35f, 5, trunk, capped: false);
             b.Cone(new Vector3(x, h * 0.3f, z), h * 0.32f, h * 0.75f, 7, leaf);
         }
         for (int i = 0; i < 14; i++)
