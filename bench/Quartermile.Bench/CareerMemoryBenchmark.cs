@@ -52,14 +52,12 @@ internal static class CareerMemoryBenchmark
 
     private sealed record Result(List<Sample> Samples, int Errors, double WallSeconds);
 
-    // With the game's own run-time settings (its project's, passed by environment).
+    // With the game's own run-time settings.
     private static Result? Spawn(double seconds, int seed, string simulations)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (!Environment.ProcessPath!.EndsWith("Quartermile.Bench", StringComparison.Ordinal)) start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        var start = WindowCareerMemory.GameChild();
         foreach (var a in new[] { "career-memory", seconds.ToString(CultureInfo.InvariantCulture), seed.ToString(CultureInfo.InvariantCulture), ChildFlag, simulations })
             start.ArgumentList.Add(a);
-        WindowCareerMemory.GameSettings(start);
         var wall = Stopwatch.StartNew();
         using var child = Process.Start(start)!;
         var samples = new List<Sample>();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Globalization;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Hosting;
@@ -12,8 +13,8 @@ namespace Quartermile.Bench;
 /// the kernel's own high-water mark, so a spike between two samples still counts. Needs a display.
 /// </summary>
 /// <remarks>
-/// The career runs in a child of the bench (so it can see the scenes) with the game's own run-time settings
-/// passed by environment; <c>--exe PATH</c> samples a built game instead (a standalone build), from outside,
+/// The career runs in a child of the bench (so it can see the scenes) under the game's own run-time configuration
+/// file; <c>--exe PATH</c> samples a built game instead (a standalone build), from outside,
 /// without the scene column.
 /// </remarks>
 internal static class WindowCareerMemory
@@ -82,14 +83,12 @@ internal static class WindowCareerMemory
     // A child of the bench (args) or a game executable (exe), sampled from its own lines or from outside.
     private static Series? Spawn(string[] args, string? exe, double seconds = 0, int seed = 0)
     {
-        var start = new ProcessStartInfo(exe ?? Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        var start = exe is null ? GameChild() : new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
         if (exe is null)
         {
-            if (!Environment.ProcessPath!.EndsWith("Quartermile.Bench", StringComparison.Ordinal)) start.ArgumentList.Add(typeof(Program).Assembly.Location);
             start.ArgumentList.Add("career-memory");
             start.ArgumentList.Add("--window");
             foreach (var a in args) start.ArgumentList.Add(a);
-            GameSettings(start);
         }
         else
         {
@@ -119,14 +118,18 @@ internal static class WindowCareerMemory
         return new Series(samples, child.ExitCode);
     }
 
-    // What the game's own run-time configuration sets (its project file): no profile-guided re-compilation, the
-    // collector asked to conserve memory, and a 4 MB young-generation budget (the variable's value is hexadecimal).
-    // Keep in step with src/Quartermile/Quartermile.csproj.
-    internal static void GameSettings(ProcessStartInfo start)
+    /// <summary>
+    /// A child process of the bench's own code run under the game's run-time configuration: the game's project writes
+    /// its configuration file beside the bench, so the child's collector and compiler settings are the game's own.
+    /// </summary>
+    internal static ProcessStartInfo GameChild()
     {
-        start.Environment["DOTNET_TieredPGO"] = "0";
-        start.Environment["DOTNET_GCConserveMemory"] = "7";
-        start.Environment["DOTNET_GCGen0MaxBudget"] = "400000";
+        // The runtime sits in <host>/shared/<framework>/<version>/, the host three folders up.
+        string host = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet"));
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", "--runtimeconfig", Path.Combine(AppContext.BaseDirectory, "Quartermile.runtimeconfig.json"), typeof(Program).Assembly.Location })
+            start.ArgumentList.Add(a);
+        return start;
     }
 
     private static int Career(double seconds, int seed)

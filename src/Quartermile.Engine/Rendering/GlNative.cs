@@ -69,15 +69,7 @@ internal static unsafe partial class GlNative
     /// The window's depth buffer shares its words with the stencil: clearing depth alone makes software GL keep the
     /// stencil bits of every pixel (a read and a masked write per pixel), clearing both is a plain fill.
     /// </remarks>
-    public static bool TryClearAll()
-    {
-        try
-        {
-            GlClear(ColorBuffer | DepthBuffer | StencilBuffer);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
-    }
+    public static bool TryClearAll() => Reached(static () => GlClear(ColorBuffer | DepthBuffer | StencilBuffer));
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGenQueries")]
     private static partial void GlGenQueries(int n, uint* ids);

@@ -278,15 +278,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     /// <summary>Clears the view to a colour, its depth and stencil with it.</summary>
     private void Clear(Color colour)
     {
+        var c = ToRl(colour);
         if (_fast && !_glMissing)
         {
-            var c = ToRl(colour);
             Rlgl.DrawRenderBatchActive();
             Rlgl.ClearColor(c.R, c.G, c.B, c.A);
             if (GlNative.TryClearAll()) return;
             _glMissing = true;
         }
-        Ray.ClearBackground(ToRl(colour));
+        Ray.ClearBackground(c);
     }
 
     private void EnsureTarget(int w, int h)

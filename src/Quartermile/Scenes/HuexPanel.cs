@@ -42,12 +42,7 @@ public static class HuexPanel
         foreach (var (key, pad) in new[] { (KeyCode.LeftArrow, KeyCode.JoystickDpadLeft), (KeyCode.RightArrow, KeyCode.JoystickDpadRight),
                      (KeyCode.UpArrow, KeyCode.JoystickDpadUp), (KeyCode.DownArrow, KeyCode.JoystickDpadDown),
                      (KeyCode.PageUp, KeyCode.JoystickButton5), (KeyCode.PageDown, KeyCode.JoystickButton4) })
-        {
-            var binding = root.AddComponent<UIKeyBinding>();
-            binding.key = key;
-            binding.alternateKey = pad;
-            binding.showHint = false;
-        }
+            UiKit.MoreKeys(root, key, pad);
         return picker;
     }
 

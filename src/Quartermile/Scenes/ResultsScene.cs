@@ -85,9 +85,7 @@ public sealed class ResultsScene : SceneDefinition
         // Between the figures and RACE AGAIN, only after a loss that left the player short of any step up.
         stats.sponsor = UiKit.HudButton(summary, "Sponsor break", "SPONSOR BREAK  +5000 $", UiKit.Bottom, new Vector2(0, 154), new Vector2(280, 46), stats, nameof(StatsClass.ShowRewardedAd), KeyCode.V).gameObject;
         stats.sponsor.SetActive(false);
-        var esc = garage.gameObject.AddComponent<UIKeyBinding>();
-        esc.key = KeyCode.Escape;
-        esc.showHint = false;
+        UiKit.MoreKeys(garage.gameObject, KeyCode.Escape);
         return again;
     }
 
