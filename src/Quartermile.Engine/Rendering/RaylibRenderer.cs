@@ -69,6 +69,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         public int Key = -1;
         /// <summary>The passes it has drawn in (bits of the pass kinds).</summary>
         public int Warmed;
+        /// <summary>The model matrix its transforms were last set for, and in which view (<see cref="_frameStamp"/>; −1: none).</summary>
+        public Matrix4x4 LastModel;
+        public int ModelStamp = -1;
 
         public LitProgram(RL.Shader shader)
         {
@@ -567,7 +570,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             var normalId = _material.Maps[(int)RL.MaterialMapIndex.Normal].Texture.Id;
             if (baseId != _boundBase) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(baseId); _boundBase = baseId; }
             if (normalId != _boundNormal) { Rlgl.ActiveTextureSlot(2); Rlgl.EnableTexture(normalId); Rlgl.ActiveTextureSlot(0); _boundNormal = normalId; }
-            DrawDirect(handle, model, program.Mvp, program.Model, program.NormalMatrix);
+            // The scenery's segments all stand at the origin: one after another they keep the transforms already set,
+            // and software GL then has no constants to take up again for the draw.
+            if (program.ModelStamp == _frameStamp && program.LastModel == model)
+            {
+                if (Rlgl.EnableVertexArray(handle.VaoId)) GlNative.DrawTriangles(handle.TriangleCount * 3);
+            }
+            else
+            {
+                DrawDirect(handle, model, program.Mvp, program.Model, program.NormalMatrix);
+                program.LastModel = model;
+                program.ModelStamp = _frameStamp;
+            }
         }
         else Ray.DrawMesh(handle, _material, Matrix4x4.Transpose(model));
         DrawCalls++;
@@ -604,6 +618,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         if (twin.PointCount >= 0 && twin.LightMask != 0) SendLights(twin, 0);
         // A zero matrix puts every vertex at w = 0: clipped away before any pixel.
         Rlgl.SetUniformMatrix(twin.Mvp, default);
+        twin.ModelStamp = -1;
         if (Rlgl.EnableVertexArray(handle.VaoId)) GlNative.DrawTriangles(3);
     }
 
@@ -729,8 +744,33 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             var r = _bakedShadows[i];
             if (GpuMesh.Sync(r.CurrentMesh!, out var handle)) DrawShadow(handle, r.transform.localToWorldMatrix);
         }
-        var renderers = scene.Renderers;
-        for (int i = 0; cast && i < renderers.Count; i++)
+        int casters = cast ? GatherCasters(scene.Renderers, camPos, reach, h) : 0;
+        for (int i = 0; i < casters; i++)
+        {
+            if (InsideBox(i, casters)) continue;
+            var mesh = _casterBox[i] ? _proxyBox : _casterMesh[i]!;
+            if (GpuMesh.Sync(mesh, out var handle)) DrawShadow(handle, _casterModel[i] * flatten);
+        }
+        Array.Clear(_casterMesh, 0, casters);
+        EndPass();
+        DepthFunc(GlNative.LessEqual);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Casters with more triangles than this cast the shadow of their bounding box.</summary>
+    private const int ShadowProxyTriangles = 48;
+
+    // The frame's shadow casters: the mesh drawn flat (null past the count), its model matrix (the box's, for a
+    // caster shadowed by its bounding box), and for those boxes the matrix taking world points into the unit box.
+    private Mesh?[] _casterMesh = new Mesh?[128];
+    private Matrix4x4[] _casterModel = new Matrix4x4[128];
+    private Matrix4x4[] _casterInverse = new Matrix4x4[128];
+    private bool[] _casterBox = new bool[128];
+
+    private int GatherCasters(List<MeshRenderer> renderers, Vector3 camPos, float reach, float h)
+    {
+        int n = 0;
+        for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.castShadows) continue;
@@ -741,20 +781,58 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             if (Vector3.DistanceSquared(model.Translation, camPos) > reach) continue;
             var bounds = mesh.bounds;
             if (model.Translation.Y + bounds.max.Y < h) continue;
-            if (mesh.triangles.Length > ShadowProxyTriangles * 3)
+            if (n == _casterMesh.Length)
             {
-                mesh = _proxyBox;
-                model = Matrix4x4.CreateScale(bounds.size) * Matrix4x4.CreateTranslation(bounds.center) * model;
+                Array.Resize(ref _casterMesh, n * 2);
+                Array.Resize(ref _casterModel, n * 2);
+                Array.Resize(ref _casterInverse, n * 2);
+                Array.Resize(ref _casterBox, n * 2);
             }
-            if (GpuMesh.Sync(mesh, out var handle)) DrawShadow(handle, model * flatten);
+            bool box = mesh.triangles.Length > ShadowProxyTriangles * 3;
+            if (box) model = Matrix4x4.CreateScale(bounds.size) * Matrix4x4.CreateTranslation(bounds.center) * model;
+            _casterMesh[n] = mesh;
+            _casterModel[n] = model;
+            _casterBox[n] = box && Matrix4x4.Invert(model, out _casterInverse[n]);
+            n++;
         }
-        EndPass();
-        DepthFunc(GlNative.LessEqual);
-        Rlgl.EnableBackfaceCulling();
+        return n;
     }
 
-    /// <summary>Casters with more triangles than this cast the shadow of their bounding box.</summary>
-    private const int ShadowProxyTriangles = 48;
+    /// <summary>
+    /// True when caster <paramref name="i"/> lies wholly inside another caster's box: flattened along the sun, its
+    /// shadow falls inside the box's, which darkens each pixel once, so drawing it changes nothing (a car's lamps,
+    /// mirrors and rims inside its body or wheels).
+    /// </summary>
+    private bool InsideBox(int i, int count)
+    {
+        for (int j = 0; j < count; j++)
+        {
+            if (j == i || !_casterBox[j] || !Inside(i, j)) continue;
+            // Two casters inside each other (the same box): the first one draws.
+            if (j < i || !_casterBox[i] || !Inside(j, i)) return true;
+        }
+        return false;
+    }
+
+    private bool Inside(int i, int box) =>
+        InsideUnitBox(_casterBox[i] ? new Bounds(Vector3.Zero, Vector3.One) : _casterMesh[i]!.bounds, _casterModel[i] * _casterInverse[box]);
+
+    /// <summary>True when every corner of <paramref name="b"/>, taken by <paramref name="toBox"/>, lies in the unit box about the origin.</summary>
+    internal static bool InsideUnitBox(in Bounds b, in Matrix4x4 toBox)
+    {
+        var min = b.min;
+        var max = b.max;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+            var p = Vector3.Transform(corner, toBox);
+            if (MathF.Abs(p.X) > 0.5f + BoxSlack || MathF.Abs(p.Y) > 0.5f + BoxSlack || MathF.Abs(p.Z) > 0.5f + BoxSlack) return false;
+        }
+        return true;
+    }
+
+    /// <summary>How far past a box's faces (in box units) a corner may stand and still count as inside it.</summary>
+    private const float BoxSlack = 1e-3f;
 
     private void DrawShadow(in RL.Mesh handle, in Matrix4x4 model)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quartermile.Engine.Core;
 using Quartermile.Engine.Rendering;
 
 namespace Quartermile.Engine.Tests.Rendering;
@@ -66,5 +67,24 @@ public class LitShaderVariantTests
     {
         Vector4[] lights = [new(0, 0, 0, 10), new(100, 0, 0, 90), new(0, 0, -50, 4)];
         Assert.True(expected == RaylibRenderer.LightMask(centre, radius, lights), because);
+    }
+
+    // A wheel's box: 0.7 m across, 0.25 m wide, at x = 0.8 m, turned a quarter about the axle (its shadow box spins with it).
+    private static readonly Matrix4x4 Wheel = Matrix4x4.CreateScale(0.25f, 0.7f, 0.7f) * Matrix4x4.CreateRotationX(MathF.PI / 4f) * Matrix4x4.CreateTranslation(0.8f, 0.35f, 1.2f);
+
+    public static TheoryData<string, Vector3, Vector3, Matrix4x4, bool> Contained => new()
+    {
+        { "a rim inside its turned wheel", new Vector3(0f, 0f, 0f), new Vector3(0.2f, 0.45f, 0.45f), Matrix4x4.CreateRotationX(0.3f) * Matrix4x4.CreateTranslation(0.8f, 0.35f, 1.2f), true },
+        { "a rim wider than its wheel", new Vector3(0f, 0f, 0f), new Vector3(0.3f, 0.45f, 0.45f), Matrix4x4.CreateTranslation(0.8f, 0.35f, 1.2f), false },
+        { "a part reaching into the box's corner, cut off by the turn", new Vector3(0f, 0f, 0f), new Vector3(0.2f, 0.68f, 0.68f), Matrix4x4.CreateTranslation(0.8f, 0.35f, 1.2f), false },
+        { "a part beside the wheel", new Vector3(0f, 0f, 0f), new Vector3(0.1f, 0.1f, 0.1f), Matrix4x4.CreateTranslation(0.5f, 0.35f, 1.2f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Contained))]
+    public void A_shadow_caster_inside_another_casters_box_is_found_inside_it(string because, Vector3 centre, Vector3 size, Matrix4x4 model, bool expected)
+    {
+        Assert.True(Matrix4x4.Invert(Wheel, out var toWheel));
+        Assert.True(expected == RaylibRenderer.InsideUnitBox(new Bounds(centre, size), model * toWheel), because);
     }
 }

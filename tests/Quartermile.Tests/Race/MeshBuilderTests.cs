@@ -29,10 +29,42 @@ public sealed class MeshBuilderTests
             var size = m.bounds.size;
             Assert.True(size.Z <= 60f + 6f, $"{m.name}: {size.Z} m long");
         }
-        Assert.Contains(segments, m => m.name.EndsWith(" left", StringComparison.Ordinal));
-        Assert.Contains(segments, m => m.name.EndsWith(" right", StringComparison.Ordinal));
+        // Both boxes beyond the band, one on each side, share their slice's far segment.
+        var far = Assert.Single(segments, m => m.name.EndsWith(" far", StringComparison.Ordinal));
+        Assert.Equal(2 * 20, far.vertexCount);
+        Assert.True(far.bounds.min.X < -120f && far.bounds.max.X > 150f);
         var sorted = segments.Select(m => m.vertices.Select(v => v.X + v.Y * 1000 + v.Z * 1e6f).Order()).SelectMany(x => x).Order().ToArray();
         Assert.Equal(whole.vertices.Select(v => v.X + v.Y * 1000 + v.Z * 1e6f).Order().ToArray(), sorted);
+    }
+
+    [Theory]
+    [InlineData(100f, 4f)]   // whole sections, an even number
+    [InlineData(98f, 4f)]    // an odd number: the last piece is one section
+    [InlineData(97f, 4f)]    // the last section cut short
+    public void A_wall_has_its_sections_on_top_and_end_faces_only_at_its_ends(float length, float section)
+    {
+        var b = new MeshBuilder();
+        b.Wall(3f, 10f, 10f + length, 0.5f, 0.9f, section, Grey, k => new Color32((byte)k, 0, 0, 255));
+        var m = b.Build("wall");
+        int sections = (int)MathF.Ceiling(length / section);
+
+        var tops = Enumerable.Range(0, m.vertexCount / 4).Where(q => m.normals[q * 4].Y > 0.99f).ToArray();
+        Assert.Equal(sections, tops.Length);
+        // Each section's top carries its own colour (its number here) and covers its own stretch of the wall.
+        foreach (int q in tops)
+        {
+            int k = m.colors32[q * 4].r;
+            Assert.All(Enumerable.Range(q * 4, 4), v => Assert.InRange(m.vertices[v].Z, 10f + k * section - 1e-3f, MathF.Min(10f + length, 10f + (k + 1) * section) + 1e-3f));
+        }
+        Assert.Equal(2, Enumerable.Range(0, m.vertexCount / 4).Count(q => MathF.Abs(m.normals[q * 4].Z) > 0.99f));
+        Assert.Equal(2 * (int)MathF.Ceiling(sections / 2f), Enumerable.Range(0, m.vertexCount / 4).Count(q => MathF.Abs(m.normals[q * 4].X) > 0.99f));
+        Assert.True(MathF.Abs(m.bounds.size.Z - length) < 1e-3f && MathF.Abs(m.bounds.size.Y - 0.9f) < 1e-3f && MathF.Abs(m.bounds.min.Y) < 1e-4f);
+        // Seen from either side of the wall, its sides and ends face out of it.
+        foreach (int q in Enumerable.Range(0, m.vertexCount / 4))
+        {
+            var centre = (m.vertices[q * 4] + m.vertices[q * 4 + 2]) * 0.5f;
+            Assert.True(Vector3.Dot(m.normals[q * 4], centre - m.bounds.center) > 0f, $"face {q} faces into the wall");
+        }
     }
 
     [Theory]

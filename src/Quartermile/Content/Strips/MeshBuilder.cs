@@ -76,6 +76,37 @@ public sealed class MeshBuilder
         EndPart();
     }
 
+    /// <summary>
+    /// A straight wall standing on the ground along z from <paramref name="z0"/> to <paramref name="z1"/>, centred on
+    /// <paramref name="x"/>: its top in sections <paramref name="section"/> metres long coloured by
+    /// <paramref name="topColour"/> (by section number), its sides in pieces of two sections, end faces only where the run
+    /// starts and stops. Each piece is one part, so it keeps its own ground shadow and stays in one segment.
+    /// </summary>
+    /// <remarks>
+    /// A run of boxes, one per section, drew the faces between them too: two thirds of a wall's triangles went on
+    /// joints a few centimetres wide. The pieces stay short enough for lighting at the vertices to follow the lights.
+    /// </remarks>
+    public void Wall(float x, float z0, float z1, float width, float height, float section, Color32 sides, Func<int, Color32> topColour)
+    {
+        float w = width * 0.5f;
+        int sections = (int)MathF.Ceiling((z1 - z0) / section - 1e-4f);
+        for (int first = 0; first < sections; first += 2)
+        {
+            float a = z0 + first * section, b = MathF.Min(z1, a + 2f * section);
+            BeginPart();
+            for (int k = first; k < first + 2 && k < sections; k++)
+            {
+                float s0 = z0 + k * section, s1 = MathF.Min(z1, s0 + section);
+                Quad(new Vector3(x - w, height, s0), new Vector3(x - w, height, s1), new Vector3(x + w, height, s1), new Vector3(x + w, height, s0), topColour(k));
+            }
+            Quad(new Vector3(x - w, 0, b), new Vector3(x - w, height, b), new Vector3(x - w, height, a), new Vector3(x - w, 0, a), sides);   // −x side
+            Quad(new Vector3(x + w, 0, a), new Vector3(x + w, height, a), new Vector3(x + w, height, b), new Vector3(x + w, 0, b), sides);   // +x side
+            if (first == 0) Quad(new Vector3(x - w, 0, a), new Vector3(x - w, height, a), new Vector3(x + w, height, a), new Vector3(x + w, 0, a), sides);
+            if (first + 2 >= sections) Quad(new Vector3(x + w, 0, b), new Vector3(x + w, height, b), new Vector3(x - w, height, b), new Vector3(x - w, 0, b), sides);
+            EndPart();
+        }
+    }
+
     /// <summary>A vertical cylinder approximated by <paramref name="segments"/> flat sides, with a top cap unless <paramref name="capped"/> is false (its top hidden inside something else).</summary>
     public void Cylinder(Vector3 baseCenter, float radius, float height, int segments, Color32 color, bool capped = true)
     {
@@ -162,15 +193,19 @@ public sealed class MeshBuilder
     /// <summary>
     /// Makes the mesh from what was added, cut into segments the renderer can cull one by one: slices
     /// <paramref name="sliceLength"/> metres long along z, each split into the band within <paramref name="nearHalfWidth"/>
-    /// of the strip's axis and the ground beyond it on either side. A solid part stays whole in the segment of its centre.
+    /// of the strip's axis and the ground beyond it on both sides. A solid part stays whole in the segment of its centre.
     /// </summary>
+    /// <remarks>
+    /// The two sides beyond the band share a segment: a camera looking down the strip sees both, and each draw costs
+    /// software GL several microseconds of its own before any triangle.
+    /// </remarks>
     public Mesh[] BuildSegments(string name, float sliceLength, float nearHalfWidth)
     {
         var groupOf = new int[_vertices.Count];
         var keys = new Dictionary<(int Slice, int Band), int>();
         int Key(Vector3 p)
         {
-            var key = ((int)MathF.Floor(p.Z / sliceLength), p.X < -nearHalfWidth ? -1 : p.X > nearHalfWidth ? 1 : 0);
+            var key = ((int)MathF.Floor(p.Z / sliceLength), MathF.Abs(p.X) > nearHalfWidth ? 1 : 0);
             if (!keys.TryGetValue(key, out int g)) keys[key] = g = keys.Count;
             return g;
         }
@@ -204,7 +239,7 @@ public sealed class MeshBuilder
         var order = keys.OrderBy(kv => kv.Key.Slice).ThenBy(kv => kv.Key.Band).ToArray();
         var meshes = new List<Mesh>(order.Length);
         foreach (var (key, g) in order)
-            if (builders[g] is { } b) meshes.Add(b.Build($"{name} {key.Slice * sliceLength:0} m{(key.Band < 0 ? " left" : key.Band > 0 ? " right" : "")}"));
+            if (builders[g] is { } b) meshes.Add(b.Build($"{name} {key.Slice * sliceLength:0} m{(key.Band > 0 ? " far" : "")}"));
         return meshes.ToArray();
     }
 

@@ -95,8 +95,9 @@ public sealed class StripContent
         foreach (var m in Glow) yield return m;
     }
 
-    // Scenery segments: 60 m along the strip, the band within 40 m of its axis apart from the ground beyond.
-    private const float SegmentLength = 60f, SegmentBand = 40f;
+    // Scenery segments: 120 m along the strip, the band within 40 m of its axis apart from the ground beyond. Looking
+    // down the strip nearly every slice ahead is in view, so shorter slices culled little and cost a draw each.
+    private const float SegmentLength = 120f, SegmentBand = 40f;
     // Baked shadows lie just above the paint of the markings, for the parts within 80 m of the axis.
     private const float ShadowHeight = 0.015f, ShadowReach = 80f;
 
@@ -176,13 +177,9 @@ public sealed class StripContent
         var b = new MeshBuilder();
         var dark = new Color32(34, 34, 38, 255);
         var steel = new Color32(120, 124, 130, 255);
-        // Barriers: concrete walls in 4 m sections with a painted stripe on top.
-        for (float z = PadStartZ; z < RoadEndZ; z += 4f)
-        {
-            var stripe = ((int)((z - PadStartZ) / 4f)) % 2 == 0 ? look.Accent : look.Barrier;
-            foreach (float side in new[] { -1f, 1f })
-                b.Box(new Vector3(side * (HalfWidth + 1.3f), 0.45f, z + 2f), new Vector3(0.5f, 0.9f, 3.96f), look.Barrier, stripe);
-        }
+        // Barriers: concrete walls in 4 m sections with a painted stripe on every other section's top.
+        foreach (float side in new[] { -1f, 1f })
+            b.Wall(side * (HalfWidth + 1.3f), PadStartZ, RoadEndZ, 0.5f, 0.9f, 4f, look.Barrier, k => k % 2 == 0 ? look.Accent : look.Barrier);
         MakeTower(b, glow, look, dark);
         MakeGantry(b, glow, look, steel);
         MakeGrandstands(b, look);
@@ -275,7 +272,8 @@ public sealed class StripContent
             float h = 5f + (float)rng.NextDouble() * 7f;
             var leaf = new Color32((byte)rng.Next(40, 80), (byte)rng.Next(100, 150), (byte)rng.Next(40, 70), 255);
             // The crown starts below the trunk's top and is wider than it there: the trunk needs no cap.
-            b.Cylinder(new Vector3(x, 0, z), 0.3f, h * 0.35f, 5, trunk, capped: false);
+            // Three sides: the nearest tree stands 25 m off the strip, where a trunk is a post a few pixels wide.
+            b.Cylinder(new Vector3(x, 0, z), 0.3f, h * 0.35f, 3, trunk, capped: false);
             b.Cone(new Vector3(x, h * 0.3f, z), h * 0.32f, h * 0.75f, 7, leaf);
         }
         for (int i = 0; i < 14; i++)
