@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Input;
@@ -269,6 +270,10 @@ public sealed class UISystem : EngineSystem
         data.pointerPress = null;
     }
 
+    // Compiled optimised from the start: called only when a bound key goes down, these reach the runtime's call
+    // count for recompiling mid-race, long after its compiler thread has stopped, and restarting that thread
+    // allocates on the thread that made the call, the frame loop's.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Reachable(UIKeyBinding b)
     {
         if (b.GetComponent<RectTransform>() is not { } rt) return true;
@@ -277,6 +282,7 @@ public sealed class UISystem : EngineSystem
     }
 
     // Draw order is stamped on every walk of the canvases (see Walk); the later drawn control is the top-most.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TopMostFor(UIKeyBinding b, InputSystem input)
     {
         for (int i = 0; i < Bindings.Count; i++)
