@@ -29,10 +29,8 @@ public sealed class MeshBuilderTests
             var size = m.bounds.size;
             Assert.True(size.Z <= 60f + 6f, $"{m.name}: {size.Z} m long");
         }
-        // Both boxes beyond the band, one on each side, share their slice's far segment.
-        var far = Assert.Single(segments, m => m.name.EndsWith(" far", StringComparison.Ordinal));
-        Assert.Equal(2 * 20, far.vertexCount);
-        Assert.True(far.bounds.min.X < -120f && far.bounds.max.X > 150f);
+        Assert.Contains(segments, m => m.name.EndsWith(" left", StringComparison.Ordinal));
+        Assert.Contains(segments, m => m.name.EndsWith(" right", StringComparison.Ordinal));
         var sorted = segments.Select(m => m.vertices.Select(v => v.X + v.Y * 1000 + v.Z * 1e6f).Order()).SelectMany(x => x).Order().ToArray();
         Assert.Equal(whole.vertices.Select(v => v.X + v.Y * 1000 + v.Z * 1e6f).Order().ToArray(), sorted);
     }

@@ -193,11 +193,12 @@ public sealed class MeshBuilder
     /// <summary>
     /// Makes the mesh from what was added, cut into segments the renderer can cull one by one: slices
     /// <paramref name="sliceLength"/> metres long along z, each split into the band within <paramref name="nearHalfWidth"/>
-    /// of the strip's axis and the ground beyond it on both sides. A solid part stays whole in the segment of its centre.
+    /// of the strip's axis and the ground beyond it on either side. A solid part stays whole in the segment of its centre.
     /// </summary>
     /// <remarks>
-    /// The two sides beyond the band share a segment: a camera looking down the strip sees both, and each draw costs
-    /// software GL several microseconds of its own before any triangle.
+    /// The two sides beyond the band stay apart although a camera looking down the strip sees both: the renderer culls
+    /// by bounding sphere, and one segment across both sides is so wide that its sphere takes in the camera even from
+    /// far behind it (the night strip's windows then drew 4,800 more triangles a frame, for 7 fewer draws).
     /// </remarks>
     public Mesh[] BuildSegments(string name, float sliceLength, float nearHalfWidth)
     {
@@ -205,7 +206,7 @@ public sealed class MeshBuilder
         var keys = new Dictionary<(int Slice, int Band), int>();
         int Key(Vector3 p)
         {
-            var key = ((int)MathF.Floor(p.Z / sliceLength), MathF.Abs(p.X) > nearHalfWidth ? 1 : 0);
+            var key = ((int)MathF.Floor(p.Z / sliceLength), p.X < -nearHalfWidth ? -1 : p.X > nearHalfWidth ? 1 : 0);
             if (!keys.TryGetValue(key, out int g)) keys[key] = g = keys.Count;
             return g;
         }
@@ -239,7 +240,7 @@ public sealed class MeshBuilder
         var order = keys.OrderBy(kv => kv.Key.Slice).ThenBy(kv => kv.Key.Band).ToArray();
         var meshes = new List<Mesh>(order.Length);
         foreach (var (key, g) in order)
-            if (builders[g] is { } b) meshes.Add(b.Build($"{name} {key.Slice * sliceLength:0} m{(key.Band > 0 ? " far" : "")}"));
+            if (builders[g] is { } b) meshes.Add(b.Build($"{name} {key.Slice * sliceLength:0} m{(key.Band < 0 ? " left" : key.Band > 0 ? " right" : "")}"));
         return meshes.ToArray();
     }
 
