@@ -69,9 +69,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         public int Key = -1;
         /// <summary>The passes it has drawn in (bits of the pass kinds).</summary>
         public int Warmed;
-        /// <summary>The model matrix its transforms were last set for, and in which view (<see cref="_frameStamp"/>; −1: none).</summary>
-        public Matrix4x4 LastModel;
-        public int ModelStamp = -1;
 
         public LitProgram(RL.Shader shader)
         {
@@ -570,18 +567,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             var normalId = _material.Maps[(int)RL.MaterialMapIndex.Normal].Texture.Id;
             if (baseId != _boundBase) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(baseId); _boundBase = baseId; }
             if (normalId != _boundNormal) { Rlgl.ActiveTextureSlot(2); Rlgl.EnableTexture(normalId); Rlgl.ActiveTextureSlot(0); _boundNormal = normalId; }
-            // The scenery's segments all stand at the origin: one after another they keep the transforms already set,
-            // and software GL then has no constants to take up again for the draw.
-            if (program.ModelStamp == _frameStamp && program.LastModel == model)
-            {
-                if (Rlgl.EnableVertexArray(handle.VaoId)) GlNative.DrawTriangles(handle.TriangleCount * 3);
-            }
-            else
-            {
-                DrawDirect(handle, model, program.Mvp, program.Model, program.NormalMatrix);
-                program.LastModel = model;
-                program.ModelStamp = _frameStamp;
-            }
+            DrawDirect(handle, model, program.Mvp, program.Model, program.NormalMatrix);
         }
         else Ray.DrawMesh(handle, _material, Matrix4x4.Transpose(model));
         DrawCalls++;
@@ -618,7 +604,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         if (twin.PointCount >= 0 && twin.LightMask != 0) SendLights(twin, 0);
         // A zero matrix puts every vertex at w = 0: clipped away before any pixel.
         Rlgl.SetUniformMatrix(twin.Mvp, default);
-        twin.ModelStamp = -1;
         if (Rlgl.EnableVertexArray(handle.VaoId)) GlNative.DrawTriangles(3);
     }
 
@@ -748,10 +733,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         for (int i = 0; i < casters; i++)
         {
             if (InsideBox(i, casters)) continue;
-            var mesh = _casterBox[i] ? _proxyBox : _casterMesh[i]!;
-            if (GpuMesh.Sync(mesh, out var handle)) DrawShadow(handle, _casterModel[i] * flatten);
+            if (GpuMesh.Sync(_casters[i].Mesh!, out var handle)) DrawShadow(handle, _casters[i].Model * flatten);
         }
-        Array.Clear(_casterMesh, 0, casters);
+        Array.Clear(_casters, 0, casters);
         EndPass();
         DepthFunc(GlNative.LessEqual);
         Rlgl.EnableBackfaceCulling();
@@ -760,12 +744,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     /// <summary>Casters with more triangles than this cast the shadow of their bounding box.</summary>
     private const int ShadowProxyTriangles = 48;
 
-    // The frame's shadow casters: the mesh drawn flat (null past the count), its model matrix (the box's, for a
-    // caster shadowed by its bounding box), and for those boxes the matrix taking world points into the unit box.
-    private Mesh?[] _casterMesh = new Mesh?[128];
-    private Matrix4x4[] _casterModel = new Matrix4x4[128];
-    private Matrix4x4[] _casterInverse = new Matrix4x4[128];
-    private bool[] _casterBox = new bool[128];
+    /// <summary>
+    /// One of the frame's shadow casters: the mesh drawn flat (the unit box for one shadowed by its bounding box) and its
+    /// model matrix; for a box, the matrix taking world points into the unit box as well.
+    /// </summary>
+    private struct Caster
+    {
+        public Mesh? Mesh;
+        public Matrix4x4 Model, Inverse;
+        public bool Box;
+    }
+
+    private Caster[] _casters = new Caster[128];
 
     private int GatherCasters(List<MeshRenderer> renderers, Vector3 camPos, float reach, float h)
     {
@@ -781,19 +771,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             if (Vector3.DistanceSquared(model.Translation, camPos) > reach) continue;
             var bounds = mesh.bounds;
             if (model.Translation.Y + bounds.max.Y < h) continue;
-            if (n == _casterMesh.Length)
+            if (n == _casters.Length) Array.Resize(ref _casters, n * 2);
+            ref var c = ref _casters[n++];
+            if (mesh.triangles.Length > ShadowProxyTriangles * 3)
             {
-                Array.Resize(ref _casterMesh, n * 2);
-                Array.Resize(ref _casterModel, n * 2);
-                Array.Resize(ref _casterInverse, n * 2);
-                Array.Resize(ref _casterBox, n * 2);
+                mesh = _proxyBox;
+                model = Matrix4x4.CreateScale(bounds.size) * Matrix4x4.CreateTranslation(bounds.center) * model;
+                c.Box = Matrix4x4.Invert(model, out c.Inverse);
             }
-            bool box = mesh.triangles.Length > ShadowProxyTriangles * 3;
-            if (box) model = Matrix4x4.CreateScale(bounds.size) * Matrix4x4.CreateTranslation(bounds.center) * model;
-            _casterMesh[n] = mesh;
-            _casterModel[n] = model;
-            _casterBox[n] = box && Matrix4x4.Invert(model, out _casterInverse[n]);
-            n++;
+            else c.Box = false;
+            c.Mesh = mesh;
+            c.Model = model;
         }
         return n;
     }
@@ -807,15 +795,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     {
         for (int j = 0; j < count; j++)
         {
-            if (j == i || !_casterBox[j] || !Inside(i, j)) continue;
+            if (j == i || !_casters[j].Box || !Inside(i, j)) continue;
             // Two casters inside each other (the same box): the first one draws.
-            if (j < i || !_casterBox[i] || !Inside(j, i)) return true;
+            if (j < i || !_casters[i].Box || !Inside(j, i)) return true;
         }
         return false;
     }
 
-    private bool Inside(int i, int box) =>
-        InsideUnitBox(_casterBox[i] ? new Bounds(Vector3.Zero, Vector3.One) : _casterMesh[i]!.bounds, _casterModel[i] * _casterInverse[box]);
+    private bool Inside(int i, int box) => InsideUnitBox(_casters[i].Mesh!.bounds, _casters[i].Model * _casters[box].Inverse);
 
     /// <summary>True when every corner of <paramref name="b"/>, taken by <paramref name="toBox"/>, lies in the unit box about the origin.</summary>
     internal static bool InsideUnitBox(in Bounds b, in Matrix4x4 toBox)
