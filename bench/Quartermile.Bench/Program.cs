@@ -9,7 +9,7 @@ internal static class Program
         ["catalogue"] = ("a catalogue operation (new service, read or update, dispose) and the level-lock text", CatalogueBenchmark.Run),
         ["window"] = ("frame time in the window at 1280x720: the showcase and 300 objects (needs a display; --quality N, --frames N, --allocations, --screenshots DIR, --scene N)", WindowBenchmark.Run),
         ["race"] = ("a whole headless race on strip 4 with perfect shifts: simulated seconds per wall second, bytes per racing frame (args: FPS RACES)", RaceBenchmark.Run),
-        ["race-window"] = ("a race in the 1280x720 window, uncapped: median and p99 frame ms while racing (arg: SCENE; needs a display)", RaceWindowBenchmark.Run),
+        ["race-window"] = ("whole races in the 1280x720 window beside the bare anchor scene, uncapped: median and p99 frame ms while racing (args: SCENES; --fixed-resolution, --passes, --allocations, --compilations, --quality N; needs a display)", RaceWindowBenchmark.Run),
         ["shader-cost"] = ("the fill cost of each lit shader variant, full-window layers beside the window library's default shader (arg: ROUNDS; needs a display)", ShaderCostBenchmark.Run),
         ["physics"] = ("physics steps of a race: two cars, eight wheels, barriers, four triggers (--hash: determinism check)", PhysicsBenchmark.Run),
         ["audio-mix"] = ("mixing one second of a race's sound (two cars' engine layers, crowd, air) beside stored loops (arg: ROUNDS)", AudioMixBenchmark.Run),

@@ -23,7 +23,7 @@ internal static class RaceWindowBenchmark
         // The level the splash picks on any machine with more than 2.2 GB of memory.
         int quality = 4;
         int anchorFrames = 900;
-        bool fixedResolution = false, cold = false, passes = false, allocations = false;
+        bool fixedResolution = false, cold = false, passes = false, allocations = false, compilations = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--quality" && i + 1 < args.Length) quality = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -32,6 +32,7 @@ internal static class RaceWindowBenchmark
             else if (args[i] == "--cold") cold = true;
             else if (args[i] == "--passes") passes = true;
             else if (args[i] == "--allocations") allocations = true;
+            else if (args[i] == "--compilations") compilations = true;
             else if (int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) scenes.Add(s);
         }
         if (scenes.Count == 0) scenes.AddRange([4, 5, 6]);
@@ -51,8 +52,8 @@ internal static class RaceWindowBenchmark
         var races = new List<(int Scene, Figures Frames, RaceAllocations Bytes)>();
         foreach (int scene in scenes)
         {
-            var where = allocations ? new List<string>() : null;
-            var (times, bytes, scales, cpu) = OneRace(scene, quality, fixedResolution, passes, where);
+            var where = allocations || compilations ? new List<string>() : null;
+            var (times, bytes, scales, cpu) = OneRace(scene, quality, fixedResolution, passes, where, allocations, compilations);
             if (times.Count == 0) { Console.WriteLine($"  strip {scene}: no racing frames"); return 1; }
             races.Add((scene, Figures.Of(times) with { CpuMs = cpu }, bytes));
             Console.WriteLine($"  strip {scene}           {races[^1].Frames}; racing frames allocated {bytes.Bytes} B in {bytes.Frames} of {bytes.Total} frames; 3D view scale median {scales.Median:0.00}, lowest {scales.Lowest:0.00}, highest {scales.Highest:0.00}, changed {scales.Changes} times");
@@ -88,7 +89,7 @@ internal static class RaceWindowBenchmark
         return Figures.Of(times) with { CpuMs = cpu / Math.Max(1, times.Count + 30) };
     }
 
-    private static (List<double> Times, RaceAllocations Bytes, (double Median, double Lowest, double Highest, int Changes) Scales, double CpuMs) OneRace(int scene, int quality, bool fixedResolution, bool timeParts, List<string>? where)
+    private static (List<double> Times, RaceAllocations Bytes, (double Median, double Lowest, double Highest, int Changes) Scales, double CpuMs) OneRace(int scene, int quality, bool fixedResolution, bool timeParts, List<string>? where, bool hooks, bool compiled)
     {
         var parts = new List<double>[2 * FramePasses.Count + 2];
         for (int i = 0; i < parts.Length; i++) parts[i] = new List<double>(4096);
@@ -100,6 +101,10 @@ internal static class RaceWindowBenchmark
         var times = new List<double>(4096);
         long allocated = 0, last = 0;
         int allocating = 0, total = 0;
+        // With --compilations, what the runtime compiled or started around each allocating racing frame.
+        using var compilations = compiled ? new RuntimeCompilations() : null;
+        var frameStart = DateTime.UtcNow;
+        var allocatingFrames = new List<(DateTime From, DateTime To, string Line)>();
         bool racing = false;
         TimeSpan cpuStart = default, cpuEnd = default;
         int cpuFrames = 0;
@@ -113,7 +118,7 @@ internal static class RaceWindowBenchmark
             render.SetQualityLevel(quality, true);
             render.DynamicResolution = !fixedResolution;
             runtime.LoadScene(scene);
-            if (where is not null) runtime.Profiler = new FrameProfiler();
+            if (hooks) runtime.Profiler = new FrameProfiler();
             var rt = runtime;
             var host = new WindowHost(options, new RaceAutoplay(ShiftStyle.Perfect, 5))
             {
@@ -150,8 +155,8 @@ internal static class RaceWindowBenchmark
                             {
                                 allocating++;
                                 allocated += now - last;
-                                where?.Add($"t = {rt.Clock.GameTime,6:F2} s {now - last,7} B  " +
-                                    string.Join(", ", rt.Profiler!.Allocations().OrderByDescending(a => a.Bytes).Select(a => $"{a.Name} {a.Bytes}")));
+                                allocatingFrames.Add((frameStart, DateTime.UtcNow, $"t = {rt.Clock.GameTime,6:F2} s {now - last,7} B  " +
+                                    (rt.Profiler is { } profiler ? string.Join(", ", profiler.Allocations().OrderByDescending(a => a.Bytes).Select(a => $"{a.Name} {a.Bytes}")) : "")));
                             }
                         }
                     }
@@ -164,9 +169,18 @@ internal static class RaceWindowBenchmark
                     racing = nowRacing;
                     rt.Profiler?.ClearBytes();
                     last = GC.GetAllocatedBytesForCurrentThread();
+                    frameStart = DateTime.UtcNow;
                 },
             };
             host.Run(runtime);
+            if (compilations is not null) Thread.Sleep(1500); // the runtime's events arrive late, on their own thread
+            foreach (var (from, to, line) in allocatingFrames)
+            {
+                where?.Add(line);
+                if (compilations is not null)
+                    foreach (var (when, what) in compilations.Between(from.AddMilliseconds(-2), to.AddMilliseconds(2)))
+                        where!.Add($"      {(when - from).TotalMilliseconds,6:F2} ms into the frame: {what}");
+            }
         }
         finally
         {
