@@ -90,13 +90,20 @@ internal static class LitShader
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec2 fogRange;
+        uniform vec3 fogColor;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform float metallic;
         #ifdef POINT_LIGHTS
         uniform vec4 pointPos[4];
         uniform vec3 pointColor[4];
         uniform int pointCount;
         #endif
-        out vec3 fragLight;
-        out float fragFog;
+        // The whole colour but the texture's, in two parts: the texel scales the first and the second is added
+        // (emission and fog), so the fragment stage reads 7 values, not 10 (untextured, 4).
+        out vec3 fragScale;
+        out vec3 fragAdd;
+        out float fragAlpha;
         #else
         out vec3 fragPos;
         out vec3 fragNormal;
@@ -106,7 +113,7 @@ internal static class LitShader
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #ifdef VERTEX_LIT
-            fragLight = ambient * (0.65 + 0.35 * normal.y) + sunColor * max(dot(normal, -sunDir), 0.0);
+            vec3 fragLight = ambient * (0.65 + 0.35 * normal.y) + sunColor * max(dot(normal, -sunDir), 0.0);
         #ifdef POINT_LIGHTS
             for (int i = 0; i < 4; i++)
             {
@@ -117,7 +124,11 @@ internal static class LitShader
                 fragLight += pointColor[i] * max(dot(normal, d / max(dist, 1e-4)), 0.0) * fall * fall;
             }
         #endif
-            fragFog = fogRange.y > fogRange.x ? smoothstep(fogRange.x, fogRange.y, length(camPos - world)) : 0.0;
+            float fog = fogRange.y > fogRange.x ? smoothstep(fogRange.x, fogRange.y, length(camPos - world)) : 0.0;
+            vec4 tint = baseColor * vertexColor;
+            fragScale = tint.rgb * fragLight * (1.0 - 0.5 * metallic) * (1.0 - fog);
+            fragAdd = emission * (1.0 - fog) + fogColor * fog;
+            fragAlpha = tint.a;
         #else
             fragPos = world;
             fragNormal = normal;
@@ -131,14 +142,15 @@ internal static class LitShader
     public const string Fragment = """
         #version 330
         #ifdef VERTEX_LIT
-        in vec3 fragLight;
-        in float fragFog;
+        in vec3 fragScale;
+        in vec3 fragAdd;
+        in float fragAlpha;
         #else
         in vec3 fragPos;
         in vec3 fragNormal;
+        in vec4 fragColor;
         #endif
         in vec2 fragUV;
-        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D texture2;
         uniform vec4 baseColor;
@@ -178,15 +190,23 @@ internal static class LitShader
 
         void main()
         {
+        #if defined(VERTEX_LIT)
+        #ifdef TEXTURED
+            vec4 texel = texture(texture0, fragUV);
+            finalColor = vec4(texel.rgb * fragScale + fragAdd, texel.a * fragAlpha);
+        #else
+            finalColor = vec4(fragScale + fragAdd, fragAlpha);
+        #endif
+        #else
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragUV) * baseColor * fragColor;
         #else
             vec4 base = baseColor * fragColor;
         #endif
+        #endif
         #ifdef UNLIT
             finalColor = vec4(base.rgb + emission, base.a);
         #elif defined(VERTEX_LIT)
-            finalColor = vec4(mix(base.rgb * fragLight * (1.0 - 0.5 * metallic) + emission, fogColor, fragFog), base.a);
         #else
             vec3 n = normalize(fragNormal);
         #ifdef NORMAL_MAP
