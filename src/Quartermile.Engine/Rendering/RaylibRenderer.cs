@@ -730,13 +730,33 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             if (GpuMesh.Sync(r.CurrentMesh!, out var handle)) DrawShadow(handle, r.transform.localToWorldMatrix);
         }
         int casters = cast ? GatherCasters(scene.Renderers, camPos, reach, h) : 0;
-        for (int i = 0; i < casters; i++)
+        int baked = ShadowTriangles;
+        if (_fast)
         {
-            if (InsideBox(i, casters)) continue;
-            if (GpuMesh.Sync(_casters[i].Mesh!, out var handle)) DrawShadow(handle, _casters[i].Model * flatten);
+            // The moving casters' shadows are a few triangles each: flattened here and drawn together in one batch,
+            // where a draw each cost more than their pixels (two cars: 34 draws).
+            EndPass();
+            Rlgl.Begin(RL.DrawMode.Triangles);
+            Rlgl.Color4f(shade.X, shade.Y, shade.Z, shade.W);
+            for (int i = 0; i < casters; i++)
+            {
+                if (InsideBox(i, casters)) continue;
+                FlatShadow(_casters[i].Mesh!, _casters[i].Model * flatten);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            if (ShadowTriangles > baked) DrawCalls++;
+        }
+        else
+        {
+            for (int i = 0; i < casters; i++)
+            {
+                if (InsideBox(i, casters)) continue;
+                if (GpuMesh.Sync(_casters[i].Mesh!, out var handle)) DrawShadow(handle, _casters[i].Model * flatten);
+            }
+            EndPass();
         }
         Array.Clear(_casters, 0, casters);
-        EndPass();
         DepthFunc(GlNative.LessEqual);
         Rlgl.EnableBackfaceCulling();
     }
@@ -820,6 +840,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
 
     /// <summary>How far past a box's faces (in box units) a corner may stand and still count as inside it.</summary>
     private const float BoxSlack = 1e-3f;
+
+    /// <summary>Adds a caster's triangles, taken by <paramref name="model"/> (flattened onto the ground), to the batch begun.</summary>
+    private void FlatShadow(Mesh mesh, in Matrix4x4 model)
+    {
+        var vertices = mesh.vertices;
+        var triangles = mesh.triangles;
+        for (int t = 0; t < triangles.Length; t++) V(Vector3.Transform(vertices[triangles[t]], model));
+        Triangles += triangles.Length / 3;
+        ShadowTriangles += triangles.Length / 3;
+    }
 
     private void DrawShadow(in RL.Mesh handle, in Matrix4x4 model)
     {
