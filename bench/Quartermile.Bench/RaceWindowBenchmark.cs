@@ -155,7 +155,7 @@ internal static class RaceWindowBenchmark
                             {
                                 allocating++;
                                 allocated += now - last;
-                                allocatingFrames.Add((frameStart, DateTime.UtcNow, $"t = {rt.Clock.GameTime,6:F2} s {now - last,7} B  " +
+                                if (where is not null) allocatingFrames.Add((frameStart, DateTime.UtcNow, $"t = {rt.Clock.GameTime,6:F2} s {now - last,7} B  " +
                                     (rt.Profiler is { } profiler ? string.Join(", ", profiler.Allocations().OrderByDescending(a => a.Bytes).Select(a => $"{a.Name} {a.Bytes}")) : "")));
                             }
                         }

@@ -203,10 +203,8 @@ internal static class LitShader
         #else
             vec4 base = baseColor * fragColor;
         #endif
-        #endif
         #ifdef UNLIT
             finalColor = vec4(base.rgb + emission, base.a);
-        #elif defined(VERTEX_LIT)
         #else
             vec3 n = normalize(fragNormal);
         #ifdef NORMAL_MAP
@@ -255,6 +253,7 @@ internal static class LitShader
         #endif
             if (fogRange.y > fogRange.x) color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, camDist));
             finalColor = vec4(color, base.a);
+        #endif
         #endif
         }
         """;

@@ -730,32 +730,28 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             if (GpuMesh.Sync(r.CurrentMesh!, out var handle)) DrawShadow(handle, r.transform.localToWorldMatrix);
         }
         int casters = cast ? GatherCasters(scene.Renderers, camPos, reach, h) : 0;
-        int baked = ShadowTriangles;
+        // The moving casters' shadows are a few triangles each: flattened here and drawn together in one batch,
+        // where a draw each cost more than their pixels (two cars: 34 draws).
+        int before = ShadowTriangles;
         if (_fast)
         {
-            // The moving casters' shadows are a few triangles each: flattened here and drawn together in one batch,
-            // where a draw each cost more than their pixels (two cars: 34 draws).
             EndPass();
             Rlgl.Begin(RL.DrawMode.Triangles);
             Rlgl.Color4f(shade.X, shade.Y, shade.Z, shade.W);
-            for (int i = 0; i < casters; i++)
-            {
-                if (InsideBox(i, casters)) continue;
-                FlatShadow(_casters[i].Mesh!, _casters[i].Model * flatten);
-            }
+        }
+        for (int i = 0; i < casters; i++)
+        {
+            if (InsideBox(i, casters)) continue;
+            if (_fast) FlatShadow(_casters[i].Mesh!, _casters[i].Model * flatten);
+            else if (GpuMesh.Sync(_casters[i].Mesh!, out var handle)) DrawShadow(handle, _casters[i].Model * flatten);
+        }
+        if (_fast)
+        {
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
-            if (ShadowTriangles > baked) DrawCalls++;
+            if (ShadowTriangles > before) DrawCalls++;
         }
-        else
-        {
-            for (int i = 0; i < casters; i++)
-            {
-                if (InsideBox(i, casters)) continue;
-                if (GpuMesh.Sync(_casters[i].Mesh!, out var handle)) DrawShadow(handle, _casters[i].Model * flatten);
-            }
-            EndPass();
-        }
+        else EndPass();
         Array.Clear(_casters, 0, casters);
         DepthFunc(GlNative.LessEqual);
         Rlgl.EnableBackfaceCulling();
