@@ -50,8 +50,10 @@ internal static class GameHost
         simulated = runtime;
         if (options.Profile) runtime.Profiler = new FrameProfiler();
         GameSetup.Register(runtime);
-        // The player's game keeps the ghost's and the coach's engines ready from the first race on.
-        if (runtime.Services.Find<Race.Replay.IRunSimulator>() is Race.Replay.SimulationPool pool) pool.PrepareAhead = true;
+        // The player's game keeps the ghost's and the coach's engines ready from the first race on. A headless run has
+        // no one waiting on a results screen: its engines are made when a run first needs one, and a race that needs
+        // none pays nothing for them.
+        if (!options.Headless && runtime.Services.Find<Race.Replay.IRunSimulator>() is Race.Replay.SimulationPool pool) pool.PrepareAhead = true;
         if (!runtime.Scenes.Contains(options.Scene))
         {
             Console.Error.WriteLine($"--scene {options.Scene}: there is no scene at that build index");
