@@ -52,7 +52,8 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
             AllowDeactivation = false,
         };
-        ShrinkPairTable(World);
+        if (!ShrinkPairTable(World))
+            Debug.LogWarning("physics: the overlap-pair table could not be made smaller; every step scans its full size (about 20 µs)");
         _triggers = new TriggerFilter(World.NarrowPhaseFilter);
         World.NarrowPhaseFilter = _triggers;
         World.BroadPhaseFilter = _layers;
@@ -66,20 +67,24 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     /// table grows by itself (straight back to the full size once pairs fill a quarter of it; a 216-box
     /// pile gives bit-identical results either way), so it starts small here: 256 slots hold a race's
     /// dozen pairs, and their scan costs about 0.3 µs a step (1,024 cost 1.5 µs more). Without the field (another
-    /// engine version) nothing changes.
+    /// engine version) nothing changes, and false says so. The trimmer of the standalone build keeps the fields read
+    /// here: without them kept, it removed them and every step of that build scanned the full table.
     /// </summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A trimmed member is not found and the table keeps its size.")]
+    [DynamicDependency("potentialPairs", typeof(DynamicTree))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties, "Jitter2.Collision.PairHashSet", "Jitter2")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The members are kept by the dependencies above; another engine version's missing member leaves the table as it is.")]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The slot array's type is the one the table already holds.")]
-    private static void ShrinkPairTable(World world)
+    internal static bool ShrinkPairTable(World world)
     {
         const int initialSlots = 256;
         var pairsField = typeof(DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
         var pairs = pairsField?.GetValue(world.DynamicTree);
         var slots = pairs?.GetType().GetField("Slots");
         var count = pairs?.GetType().GetProperty("Count");
-        if (pairs is null || slots is null || count is null || !slots.FieldType.IsArray) return;
-        if (count.GetValue(pairs) is not int n || n != 0) return;
+        if (pairs is null || slots is null || count is null || !slots.FieldType.IsArray) return false;
+        if (count.GetValue(pairs) is not int n || n != 0) return false;
         slots.SetValue(pairs, Array.CreateInstance(slots.FieldType.GetElementType()!, initialSlots));
+        return true;
     }
 
     /// <summary>
@@ -99,9 +104,11 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     /// four and doubles when full: mid-race, the first step in which more shapes than ever before moved at once
     /// made that list grow (88 bytes in a racing frame). The list is given room for every shape in the world
     /// whenever the world gains shapes, so it never grows during a step. Returns the room it now has; without the
-    /// field (another engine version) it stops trying.
+    /// field (another engine version) it stops trying. The standalone build's trimmer keeps the fields read here.
     /// </summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A trimmed member is not found and the list keeps its size.")]
+    [DynamicDependency("movedProxies", typeof(DynamicTree))]
+    [DynamicDependency("array", "Jitter2.DataStructures.SlimBag`1", "Jitter2")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The members are kept by the dependencies above; another engine version's missing member leaves the list as it is.")]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The array's type is the one the list already holds.")]
     private static int MakeRoomForMovedShapes(World world, int shapes)
     {
