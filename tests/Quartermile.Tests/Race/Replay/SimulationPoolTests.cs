@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Quartermile.Engine.Hosting;
 using Quartermile.Race.Replay;
 
 namespace Quartermile.Tests.Race.Replay;
@@ -92,5 +93,24 @@ public sealed class SimulationPoolTests
         Assert.Equal(expected, made.Count);
         Assert.All(made, w => Assert.Equal(5, w.Prepared));
         Assert.All(made, w => Assert.Equal(w.MadeOn, w.ClosedOn));
+    }
+
+    [Fact]
+    public void A_headless_race_with_no_ghost_to_run_starts_no_simulation_worker()
+    {
+        string dir = Directory.CreateTempSubdirectory("qm-headless-pool-").FullName;
+        try
+        {
+            SimulationPool? pool = null;
+            int code = GameHost.Run(new HostOptions { DataFolder = dir, Scene = 4, Headless = true, Autoplay = "perfect", Seed = 3, Seconds = 3 },
+                runtime => pool = runtime.Services.Find<IRunSimulator>() as SimulationPool);
+            Assert.Equal(0, code);
+            Assert.NotNull(pool);
+            Assert.Equal(0, pool.ThreadsStarted);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
     }
 }
