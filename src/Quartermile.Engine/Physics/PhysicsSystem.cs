@@ -74,7 +74,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties, "Jitter2.Collision.PairHashSet", "Jitter2")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The members are kept by the dependencies above; another engine version's missing member leaves the table as it is.")]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The slot array's type is the one the table already holds.")]
-    internal static bool ShrinkPairTable(World world)
+    private static bool ShrinkPairTable(World world)
     {
         const int initialSlots = 256;
         var pairsField = typeof(DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
