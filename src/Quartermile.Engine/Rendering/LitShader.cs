@@ -83,7 +83,6 @@ internal static class LitShader
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
         out vec2 fragUV;
-        out vec4 fragColor;
         #ifdef VERTEX_LIT
         uniform vec3 camPos;
         uniform vec3 sunDir;
@@ -107,6 +106,7 @@ internal static class LitShader
         #else
         out vec3 fragPos;
         out vec3 fragNormal;
+        out vec4 fragColor;
         #endif
         void main()
         {
@@ -132,9 +132,9 @@ internal static class LitShader
         #else
             fragPos = world;
             fragNormal = normal;
+            fragColor = vertexColor;
         #endif
             fragUV = vertexTexCoord * uvScale + uvOffset;
-            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
