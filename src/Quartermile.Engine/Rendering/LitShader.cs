@@ -21,14 +21,16 @@ internal static class LitShader
     public const int Specular = 16;
     /// <summary>Variant flag: point lights reach the mesh drawn (their count is set per draw).</summary>
     public const int PointLights = 32;
-    /// <summary>Number of variant keys (flags 0 to 63; unlit keeps only the texture flag).</summary>
-    public const int VariantCount = 64;
+    /// <summary>Variant flag: the material's emission map ("_EmissionMap", sampled on unit 1) scales its emission colour per texel.</summary>
+    public const int EmissionMap = 64;
+    /// <summary>Number of variant keys (flags 0 to 127; unlit keeps only the texture and emission-map flags).</summary>
+    public const int VariantCount = 128;
 
-    /// <summary>The key a variant is compiled under: unlit ignores every flag but the texture.</summary>
+    /// <summary>The key a variant is compiled under: unlit ignores every flag but the two textures.</summary>
     public static int Normalise(int flags)
     {
         flags &= VariantCount - 1;
-        return (flags & Unlit) != 0 ? flags & (Unlit | Textured) : flags;
+        return (flags & Unlit) != 0 ? flags & (Unlit | Textured | EmissionMap) : flags;
     }
 
     /// <summary>The variant to fall back to when one does not compile (fewer features), or −1 when there is none left.</summary>
@@ -37,7 +39,8 @@ internal static class LitShader
         flags = Normalise(flags);
         foreach (int feature in (ReadOnlySpan<int>)[Rim, PointLights, NormalMap, Specular, Unlit])
             if ((flags & feature) != 0) return flags & ~feature;
-        // A texture is never dropped: the plain textured lit variant is the last step before the default shader.
+        // A texture is never dropped (an emission map dropped would light the whole surface with the emission colour):
+        // the plain textured lit variant is the last step before the default shader.
         return -1;
     }
 
@@ -56,14 +59,15 @@ internal static class LitShader
     /// <summary>The vertex source of one variant.</summary>
     public static string VertexFor(int flags) =>
         LitAtVertices(flags)
-            ? "#version 330\n#define VERTEX_LIT\n" + ((Normalise(flags) & PointLights) != 0 ? "#define POINT_LIGHTS\n" : "") + Vertex[(Vertex.IndexOf('\n') + 1)..]
+            ? "#version 330\n#define VERTEX_LIT\n" + ((Normalise(flags) & PointLights) != 0 ? "#define POINT_LIGHTS\n" : "")
+              + ((Normalise(flags) & EmissionMap) != 0 ? "#define EMISSION_MAP\n" : "") + Vertex[(Vertex.IndexOf('\n') + 1)..]
             : Vertex;
 
     /// <summary>The fragment source of one variant.</summary>
     public static string FragmentFor(int flags)
     {
         flags = Normalise(flags);
-        var defines = ((flags & Textured) != 0 ? "#define TEXTURED\n" : "")
+        var defines = ((flags & Textured) != 0 ? "#define TEXTURED\n" : "") + ((flags & EmissionMap) != 0 ? "#define EMISSION_MAP\n" : "")
             + ((flags & Unlit) != 0 ? "#define UNLIT\n"
                 : ((flags & NormalMap) != 0 ? "#define NORMAL_MAP\n" : "") + ((flags & PointLights) != 0 ? "#define POINT_LIGHTS\n" : "")
                   + ((flags & Rim) != 0 ? "#define RIM\n" : "") + ((flags & Specular) != 0 ? "#define SPECULAR\n" : "")
@@ -99,7 +103,8 @@ internal static class LitShader
         uniform int pointCount;
         #endif
         // The whole colour but the texture's, in two parts: the texel scales the first and the second is added
-        // (emission and fog), so the fragment stage reads 7 values, not 10 (untextured, 4).
+        // (emission and fog), so the fragment stage reads 7 values, not 10 (untextured, 4). With an emission map the
+        // fragment stage adds the emission itself, texel by texel, unfogged like the unlit surfaces' glow.
         out vec3 fragScale;
         out vec3 fragAdd;
         out float fragAlpha;
@@ -127,7 +132,11 @@ internal static class LitShader
             float fog = fogRange.y > fogRange.x ? smoothstep(fogRange.x, fogRange.y, length(camPos - world)) : 0.0;
             vec4 tint = baseColor * vertexColor;
             fragScale = tint.rgb * fragLight * (1.0 - 0.5 * metallic) * (1.0 - fog);
+        #ifdef EMISSION_MAP
+            fragAdd = fogColor * fog;
+        #else
             fragAdd = emission * (1.0 - fog) + fogColor * fog;
+        #endif
             fragAlpha = tint.a;
         #else
             fragPos = world;
@@ -152,6 +161,7 @@ internal static class LitShader
         #endif
         in vec2 fragUV;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
         uniform sampler2D texture2;
         uniform vec4 baseColor;
         uniform vec3 emission;
@@ -188,6 +198,12 @@ internal static class LitShader
         }
         #endif
 
+        #ifdef EMISSION_MAP
+        vec3 glow() { return texture(texture1, fragUV).rgb * emission; }
+        #else
+        vec3 glow() { return emission; }
+        #endif
+
         void main()
         {
         #if defined(VERTEX_LIT)
@@ -197,6 +213,9 @@ internal static class LitShader
         #else
             finalColor = vec4(fragScale + fragAdd, fragAlpha);
         #endif
+        #ifdef EMISSION_MAP
+            finalColor.rgb += glow();
+        #endif
         #else
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragUV) * baseColor * fragColor;
@@ -204,7 +223,7 @@ internal static class LitShader
             vec4 base = baseColor * fragColor;
         #endif
         #ifdef UNLIT
-            finalColor = vec4(base.rgb + emission, base.a);
+            finalColor = vec4(base.rgb + glow(), base.a);
         #else
             vec3 n = normalize(fragNormal);
         #ifdef NORMAL_MAP
@@ -242,7 +261,7 @@ internal static class LitShader
         #endif
             }
         #endif
-            vec3 color = base.rgb * light * (1.0 - 0.5 * metallic) + emission;
+            vec3 color = base.rgb * light * (1.0 - 0.5 * metallic) + glow();
         #ifdef SPECULAR
             color += specular * specTint;
         #endif

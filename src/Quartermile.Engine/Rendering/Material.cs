@@ -6,7 +6,8 @@ namespace Quartermile.Engine.Rendering;
 /// <summary>Surface settings for the lit shader, by named property. Materials are shared: a change shows on every renderer using it.</summary>
 /// <remarks>
 /// Colours: "_Color" (= <see cref="color"/>) and "_BaseColor" are the same base colour; "_EmissionColor" adds light.
-/// Textures: "_MainTex" (= <see cref="mainTexture"/>) and "_BaseMap" are the same base texture; "_BumpMap" is the normal map.
+/// Textures: "_MainTex" (= <see cref="mainTexture"/>) and "_BaseMap" are the same base texture; "_BumpMap" is the normal map;
+/// "_EmissionMap" scales the emission colour texel by texel (black texels add no light).
 /// Numbers: "_Glossiness" (0..1, sharpness and strength of the highlight), "_Metallic" (0..1, tints the highlight),
 /// "_Fresnel" (0..1, rim reflection), "_BumpScale" (normal map strength), "_Unlit" (1 = no lighting, e.g. a sky) and
 /// "_BakedShadow" (1 = the mesh is a shadow already laid on the ground, drawn with the ground shadows).
@@ -114,4 +115,6 @@ public sealed class Material
     internal Color Emission => _colors.TryGetValue("_EmissionColor", out var c) ? c : Color.black;
     internal Texture2D? BaseTexture => _textures.TryGetValue("_MainTex", out var t) ? t : null;
     internal Texture2D? NormalMap => _textures.TryGetValue("_BumpMap", out var t) ? t : null;
+    /// <summary>"_EmissionMap": scales the emission colour texel by texel (lamps, lit windows in a wall).</summary>
+    internal Texture2D? EmissionMap => _textures.TryGetValue("_EmissionMap", out var t) ? t : null;
 }

@@ -35,7 +35,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private LitProgram? _program;
     private int _frameStamp;
     private int _pointsThisFrame;
-    private uint _boundBase, _boundNormal;
+    private uint _boundBase, _boundNormal, _boundEmission;
     private Matrix4x4 _viewProjection;
     private readonly int _locFlatMvp, _locFlatModel, _locFlatNormal;
     private readonly int _locShadowColor, _locShadowUvScale;
@@ -58,7 +58,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private sealed class LitProgram
     {
         public readonly RL.Shader Shader;
-        public readonly int Mvp, Model, NormalMatrix, Tex0, Tex2;
+        public readonly int Mvp, Model, NormalMatrix, Tex0, Tex1, Tex2;
         public readonly int BaseColor, Emission, Gloss, Metallic, Fresnel, Bump, UvScale, UvOffset;
         public readonly int CamPos, SunDir, SunColor, Ambient, PointPos, PointColor, PointCount, FogColor, FogRange;
         public Material? LastMaterial;
@@ -74,7 +74,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         {
             Shader = shader;
             Mvp = Loc(shader, "mvp"); Model = Loc(shader, "matModel"); NormalMatrix = Loc(shader, "matNormal");
-            Tex0 = Loc(shader, "texture0"); Tex2 = Loc(shader, "texture2");
+            Tex0 = Loc(shader, "texture0"); Tex1 = Loc(shader, "texture1"); Tex2 = Loc(shader, "texture2");
             BaseColor = Loc(shader, "baseColor"); Emission = Loc(shader, "emission"); Gloss = Loc(shader, "glossiness");
             Metallic = Loc(shader, "metallic"); Fresnel = Loc(shader, "fresnel"); Bump = Loc(shader, "bumpScale");
             UvScale = Loc(shader, "uvScale"); UvOffset = Loc(shader, "uvOffset"); CamPos = Loc(shader, "camPos");
@@ -517,7 +517,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     /// <summary>The program a material draws with this frame: unlit, or lit with what it and the frame's lights need.</summary>
     private LitProgram ProgramFor(Material mat, bool lights)
     {
-        int flags = mat.BaseTexture is null ? 0 : LitShader.Textured;
+        int flags = (mat.BaseTexture is null ? 0 : LitShader.Textured) | (mat.EmissionMap is null ? 0 : LitShader.EmissionMap);
         if (mat.GetFloat("_Unlit") > 0.5f) return Program(flags | LitShader.Unlit);
         if (lights) flags |= LitShader.PointLights;
         if (mat.NormalMap is not null) flags |= LitShader.NormalMap;
@@ -531,6 +531,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         GpuMesh.Sync(mesh, out _);
         if (mat.BaseTexture is { } baseTex) GpuTexture.Get(baseTex);
         if (mat.NormalMap is { } normal) GpuTexture.Get(normal);
+        if (mat.EmissionMap is { } glow) GpuTexture.Get(glow);
     }
 
     private void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 model)
@@ -538,6 +539,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         if (!GpuMesh.Sync(mesh, out var handle)) return;
         int lights = LightsReaching(mesh, model);
         var program = ProgramFor(mat, lights != 0);
+        // Textures first: the rasteriser builds a shader for the textures bound, the warm-up draw's included.
+        BindTextures(mat);
         if (_fast && (program.Warmed & _passKind) == 0) Warm(program, handle);
         Switch(program);
         if (program.PointCount >= 0 && lights != program.LightMask) SendLights(program, lights);
@@ -557,21 +560,28 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             // Setting a uniform makes its program current: the pass's program stays the one drawn with.
             if (_fast) Rlgl.EnableShader(s.Id);
         }
-        var normal = mat.NormalMap;
-        var baseTex = mat.BaseTexture;
-        _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = baseTex is null ? _white : GpuTexture.Get(baseTex);
-        _material.Maps[(int)RL.MaterialMapIndex.Normal].Texture = normal is null ? _flatNormal : GpuTexture.Get(normal);
-        if (_fast)
-        {
-            var baseId = _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture.Id;
-            var normalId = _material.Maps[(int)RL.MaterialMapIndex.Normal].Texture.Id;
-            if (baseId != _boundBase) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(baseId); _boundBase = baseId; }
-            if (normalId != _boundNormal) { Rlgl.ActiveTextureSlot(2); Rlgl.EnableTexture(normalId); Rlgl.ActiveTextureSlot(0); _boundNormal = normalId; }
-            DrawDirect(handle, model, program.Mvp, program.Model, program.NormalMatrix);
-        }
+        if (_fast) DrawDirect(handle, model, program.Mvp, program.Model, program.NormalMatrix);
         else Ray.DrawMesh(handle, _material, Matrix4x4.Transpose(model));
         DrawCalls++;
         Triangles += handle.TriangleCount;
+    }
+
+    private void BindTextures(Material mat)
+    {
+        var normal = mat.NormalMap;
+        var baseTex = mat.BaseTexture;
+        var glow = mat.EmissionMap;
+        _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = baseTex is null ? _white : GpuTexture.Get(baseTex);
+        _material.Maps[(int)RL.MaterialMapIndex.Normal].Texture = normal is null ? _flatNormal : GpuTexture.Get(normal);
+        // The emission map samples unit 1, the unit the window library gives its second map.
+        _material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = glow is null ? _white : GpuTexture.Get(glow);
+        if (!_fast) return;
+        var baseId = _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture.Id;
+        var normalId = _material.Maps[(int)RL.MaterialMapIndex.Normal].Texture.Id;
+        if (baseId != _boundBase) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(baseId); _boundBase = baseId; }
+        if (normalId != _boundNormal) { Rlgl.ActiveTextureSlot(2); Rlgl.EnableTexture(normalId); Rlgl.ActiveTextureSlot(0); _boundNormal = normalId; }
+        var glowId = _material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture.Id;
+        if (glow is not null && glowId != _boundEmission) { Rlgl.ActiveTextureSlot(1); Rlgl.EnableTexture(glowId); Rlgl.ActiveTextureSlot(0); _boundEmission = glowId; }
     }
 
     private void Switch(LitProgram program)
@@ -656,12 +666,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private static float MaxScale(in Matrix4x4 model) => MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
         MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
 
-    /// <summary>Makes a lit program current with its samplers on units 0 and 2.</summary>
+    /// <summary>Makes a lit program current with its samplers on units 0, 1 and 2.</summary>
     private void UseProgram(LitProgram program)
     {
         Rlgl.EnableShader(program.Shader.Id);
-        int zero = 0, two = 2;
+        int zero = 0, one = 1, two = 2;
         if (program.Tex0 >= 0) Rlgl.SetUniform(program.Tex0, &zero, (int)RL.ShaderUniformDataType.Int, 1);
+        if (program.Tex1 >= 0) Rlgl.SetUniform(program.Tex1, &one, (int)RL.ShaderUniformDataType.Int, 1);
         if (program.Tex2 >= 0) Rlgl.SetUniform(program.Tex2, &two, (int)RL.ShaderUniformDataType.Int, 1);
     }
 
@@ -672,7 +683,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         if (!_fast) return;
         Rlgl.DrawRenderBatchActive();
         if (flat is { } f) Rlgl.EnableShader(f.Id);
-        _boundBase = _boundNormal = 0;
+        _boundBase = _boundNormal = _boundEmission = 0;
     }
 
     private void EndPass()
@@ -680,9 +691,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         if (!_fast) return;
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(2); Rlgl.DisableTexture();
+        if (_boundEmission != 0) { Rlgl.ActiveTextureSlot(1); Rlgl.DisableTexture(); }
         Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        _boundBase = _boundNormal = 0;
+        _boundBase = _boundNormal = _boundEmission = 0;
     }
 
     private void DrawDirect(in RL.Mesh mesh, in Matrix4x4 model, int locMvp, int locModel, int locNormal)

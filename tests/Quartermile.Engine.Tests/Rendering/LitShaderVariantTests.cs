@@ -15,11 +15,11 @@ public class LitShaderVariantTests
             for (int next = LitShader.Simpler(k); next >= 0; next = LitShader.Simpler(k))
             {
                 Assert.True((next & ~k) == 0, $"variant {k} falls back to {next}, which adds a feature");
-                Assert.Equal(k & LitShader.Textured, next & LitShader.Textured);
+                Assert.Equal(k & (LitShader.Textured | LitShader.EmissionMap), next & (LitShader.Textured | LitShader.EmissionMap));
                 Assert.True(++steps < 8, $"the fall-back from {key} does not end");
                 k = next;
             }
-            Assert.Equal(key & LitShader.Textured, k);
+            Assert.Equal(key & (LitShader.Textured | LitShader.EmissionMap), k);
         }
     }
 
@@ -32,6 +32,8 @@ public class LitShaderVariantTests
         { LitShader.Specular | LitShader.PointLights, ["#define SPECULAR", "#define POINT_LIGHTS"], ["VERTEX_LIT"] },
         { LitShader.Textured | LitShader.Rim | LitShader.PointLights, ["#define TEXTURED", "#define RIM", "#define POINT_LIGHTS"], ["#define SPECULAR", "#define NORMAL_MAP"] },
         { LitShader.Specular | LitShader.NormalMap, ["#define SPECULAR", "#define NORMAL_MAP"], ["#define TEXTURED", "#define POINT_LIGHTS"] },
+        { LitShader.EmissionMap | LitShader.PointLights, ["#define EMISSION_MAP", "#define POINT_LIGHTS", "#define VERTEX_LIT"], ["TEXTURED"] },
+        { LitShader.Unlit | LitShader.EmissionMap | LitShader.Specular, ["#define UNLIT", "#define EMISSION_MAP"], ["SPECULAR", "#define TEXTURED"] },
     };
 
     [Theory]
@@ -45,6 +47,8 @@ public class LitShaderVariantTests
         Assert.Equal(atVertices, vertex.Contains("#define VERTEX_LIT", StringComparison.Ordinal));
         // Lit at the vertices, the point lights are the vertex stage's to add.
         Assert.Equal(atVertices && (key & LitShader.PointLights) != 0, vertex.Contains("#define POINT_LIGHTS", StringComparison.Ordinal));
+        // So is the emission map's: lit at the vertices, the emission moves out of the vertex stage's sum.
+        Assert.Equal(atVertices && (key & LitShader.EmissionMap) != 0, vertex.Contains("#define EMISSION_MAP", StringComparison.Ordinal));
         Assert.StartsWith("#version 330\n", source, StringComparison.Ordinal);
         foreach (var s in has) Assert.Contains(s, source, StringComparison.Ordinal);
         var header = string.Join('\n', source.Split('\n').Where(l => l.StartsWith("#define", StringComparison.Ordinal)));

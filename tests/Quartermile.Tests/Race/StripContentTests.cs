@@ -26,4 +26,34 @@ public sealed class StripContentTests
         Assert.True(StripLayout.FinishLineZ < StripLayout.FinishZ);
         Assert.Equal(402.336f, StripLayout.FinishZ - StripLayout.StartZ, 3);
     }
+
+    [Fact]
+    public void The_night_towers_show_their_windows_on_facades_and_no_other_structure_glows()
+    {
+        var night = StripContent.Create(StripLook.Night);
+        var sheet = night.WindowGlow!;
+        var texels = sheet.GetPixels32();
+        int lit = texels.Count(t => t.r + t.g + t.b > 0);
+        // Three windows in five lit, each 6 × 6 texels of a 12 × 14 cell.
+        float cells = lit / 36f / (StripWindows.Columns * StripWindows.Rows);
+        Assert.InRange(cells, 0.5f, 0.7f);
+        var plain = texels[(int)(StripWindows.PlainUv.Y * sheet.height) * sheet.width + (int)(StripWindows.PlainUv.X * sheet.width)];
+        Assert.Equal(0, plain.r + plain.g + plain.b);
+
+        int facades = 0;
+        foreach (var mesh in night.Structures)
+            for (int q = 0; q < mesh.vertexCount; q++)
+            {
+                var uv = mesh.uv[q];
+                if (uv == StripWindows.PlainUv) continue;
+                // A facade starts and ends on whole cells, stands upright and faces the strip.
+                var cell = new System.Numerics.Vector2(uv.X * StripWindows.Columns, uv.Y * StripWindows.Rows);
+                Assert.True(MathF.Abs(cell.X - MathF.Round(cell.X)) < 1e-3f && MathF.Abs(cell.Y - MathF.Round(cell.Y)) < 1e-3f, $"{mesh.name} vertex {q}: uv {uv} is off the cell grid");
+                var n = mesh.normals[q];
+                Assert.True(MathF.Abs(n.Y) < 1e-3f && n.X * mesh.vertices[q].X < 0f, $"{mesh.name} vertex {q}: a facade facing {n} at x {mesh.vertices[q].X}");
+                facades++;
+            }
+        Assert.Equal(70 * 4, facades);
+        Assert.Null(StripContent.Create(StripLook.Day).WindowGlow);
+    }
 }

@@ -19,15 +19,33 @@ public sealed class MeshBuilder
     /// <summary>Vertices so far.</summary>
     public int VertexCount => _vertices.Count;
 
+    /// <summary>
+    /// When set, the UV of every face but a <see cref="Panel"/>: for a mesh whose material maps a texture onto its panels
+    /// alone, a texel of that texture that adds nothing (the UV is the same over a face, so it reads the full-size level).
+    /// </summary>
+    public Vector2? PlainUv { get; init; }
+
     /// <summary>A quad a-b-c-d (clockwise seen from the front, left-handed frame) with one normal.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color, Vector2 uvScale = default)
     {
-        var n = Vec.Normalized(Vector3.Cross(b - a, c - a));
         if (uvScale == default) uvScale = Vector2.One;
+        if (PlainUv is { } plain) Face(a, b, c, d, color, plain, plain);
+        else Face(a, b, c, d, color, Vector2.Zero, uvScale);
+    }
+
+    /// <summary>
+    /// A quad a-b-c-d as <see cref="Quad"/>, mapped from <paramref name="uv0"/> at a to <paramref name="uv1"/> at c (u along
+    /// a→d, v along a→b). Like a quad it is no solid part: it casts no ground shadow of its own.
+    /// </summary>
+    public void Panel(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color, Vector2 uv0, Vector2 uv1) => Face(a, b, c, d, color, uv0, uv1);
+
+    private void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color, Vector2 uv0, Vector2 uv1)
+    {
+        var n = Vec.Normalized(Vector3.Cross(b - a, c - a));
         int i = _vertices.Count;
         _vertices.Add(a); _vertices.Add(b); _vertices.Add(c); _vertices.Add(d);
         for (int k = 0; k < 4; k++) { _normals.Add(n); _colors.Add(color); }
-        _uv.Add(new Vector2(0, 0)); _uv.Add(new Vector2(0, uvScale.Y)); _uv.Add(new Vector2(uvScale.X, uvScale.Y)); _uv.Add(new Vector2(uvScale.X, 0));
+        _uv.Add(uv0); _uv.Add(new Vector2(uv0.X, uv1.Y)); _uv.Add(uv1); _uv.Add(new Vector2(uv1.X, uv0.Y));
         _triangles.Add(i); _triangles.Add(i + 1); _triangles.Add(i + 2);
         _triangles.Add(i); _triangles.Add(i + 2); _triangles.Add(i + 3);
     }
@@ -56,8 +74,8 @@ public sealed class MeshBuilder
     public void Box(Vector3 center, Vector3 size, Color32 color, float yawDegrees = 0f) =>
         Box(center, size, color, color, yawDegrees);
 
-    /// <summary>A box whose top face has its own colour.</summary>
-    public void Box(Vector3 center, Vector3 size, Color32 sides, Color32 top, float yawDegrees = 0f)
+    /// <summary>A box whose top face has its own colour; <paramref name="openSide"/> −1 or +1 leaves out its face towards −x or +x (where a panel covers it).</summary>
+    public void Box(Vector3 center, Vector3 size, Color32 sides, Color32 top, float yawDegrees = 0f, int openSide = 0)
     {
         var h = size * 0.5f;
         var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * Mathf.Deg2Rad);
@@ -71,8 +89,8 @@ public sealed class MeshBuilder
         if (center.Y - h.Y > GroundLevel) Quad(p000, p100, p101, p001, sides);    // bottom
         Quad(p000, p010, p110, p100, sides);    // front (−z)
         Quad(p101, p111, p011, p001, sides);    // back (+z)
-        Quad(p001, p011, p010, p000, sides);    // left (−x)
-        Quad(p100, p110, p111, p101, sides);    // right (+x)
+        if (openSide >= 0) Quad(p001, p011, p010, p000, sides);    // left (−x)
+        if (openSide <= 0) Quad(p100, p110, p111, p101, sides);    // right (+x)
         EndPart();
     }
 
@@ -154,7 +172,8 @@ public sealed class MeshBuilder
         int i = _vertices.Count;
         _vertices.Add(a); _vertices.Add(b); _vertices.Add(c);
         for (int k = 0; k < 3; k++) { _normals.Add(n); _colors.Add(color); }
-        _uv.Add(Vector2.Zero); _uv.Add(new Vector2(0, 1)); _uv.Add(Vector2.One);
+        if (PlainUv is { } plain) { _uv.Add(plain); _uv.Add(plain); _uv.Add(plain); }
+        else { _uv.Add(Vector2.Zero); _uv.Add(new Vector2(0, 1)); _uv.Add(Vector2.One); }
         _triangles.Add(i); _triangles.Add(i + 1); _triangles.Add(i + 2);
     }
 

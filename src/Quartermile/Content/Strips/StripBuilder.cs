@@ -30,7 +30,14 @@ public static class StripBuilder
         // The structures stand still: their shadows are baked into the ground rather than cast every frame.
         var baked = new Material { name = "strip baked shadow", color = Color.black };
         baked.SetFloat("_BakedShadow", 1f);
-        Pieces(root, "Structures", content.Structures, lit);
+        var structures = lit;
+        if (content.WindowGlow is { } windows)
+        {
+            structures = new Material(lit) { name = "strip structures" };
+            structures.SetColor("_EmissionColor", Color.white);
+            structures.SetTexture("_EmissionMap", windows);
+        }
+        Pieces(root, "Structures", content.Structures, structures);
         Pieces(root, "Structure shadows", content.StructureShadows, baked);
         Pieces(root, "Lights", content.Glow, unlit);
         var crowd = new Material { name = "strip crowd", color = Color.white, mainTexture = content.CrowdSheet };

@@ -44,6 +44,8 @@ public sealed class StripContent
     public Texture2D[] BoardTextures { get; private set; } = [];
     /// <summary>The tiling surface grain of asphalt and concrete.</summary>
     public Texture2D Surface { get; private set; } = null!;
+    /// <summary>The lit windows the structures' facades show (their material's emission map), or null where no structure has windows.</summary>
+    public Texture2D? WindowGlow { get; private set; }
     /// <summary>Where the floodlights' point lights stand (night only).</summary>
     public Vector3[] FloodlightPoints { get; private set; } = [];
 
@@ -63,6 +65,7 @@ public sealed class StripContent
         c.Structures = structures.BuildSegments(look.Name + " structures", SegmentLength, SegmentBand);
         c.StructureShadows = structures.GroundShadows(look.SunDirection, ShadowHeight, ShadowReach).BuildSegments(look.Name + " shadows", SegmentLength, SegmentBand);
         c.FloodlightPoints = floods;
+        if (look.Scenery == StripScenery.City) c.WindowGlow = StripWindows.Sheet(look.Name.Length * 13 + 1);
         c.Crowd = StripCrowd.Build(look.Name + " crowd", look.Name.Length * 31 + 5);
         c.CrowdSheet = StripCrowd.Sheet(SeatColour(look), look.Name.Length * 17 + 3);
         c.Ribbon = StripRibbon.Build(look.Name + " ribbon boards");
@@ -174,7 +177,8 @@ public sealed class StripContent
 
     private static MeshBuilder MakeStructures(StripLook look, System.Random rng, MeshBuilder glow, out Vector3[] floods)
     {
-        var b = new MeshBuilder();
+        // Among towers with windows every face but the facades takes a texel of the window sheet that adds no light.
+        var b = look.Scenery == StripScenery.City ? new MeshBuilder { PlainUv = StripWindows.PlainUv } : new MeshBuilder();
         var dark = new Color32(34, 34, 38, 255);
         var steel = new Color32(120, 124, 130, 255);
         // Barriers: concrete walls in 4 m sections with a painted stripe on every other section's top.
@@ -318,27 +322,16 @@ public sealed class StripContent
 
     private static void MakeCity(MeshBuilder b, MeshBuilder glow, System.Random rng)
     {
-        var window = new Color32(255, 214, 140, 255);
-        var coolWindow = new Color32(150, 200, 255, 255);
         for (int i = 0; i < 70; i++)
         {
             float side = rng.Next(2) == 0 ? -1f : 1f;
             float w = 14f + rng.Next(20), d = 14f + rng.Next(20), h = 18f + rng.Next(90);
             var pos = new Vector3(side * (HalfWidth + 60f + (float)rng.NextDouble() * 260f), 0, PadStartZ - 150f + (float)rng.NextDouble() * (RoadEndZ - PadStartZ + 300f));
             byte grey = (byte)rng.Next(30, 60);
-            b.Box(pos + new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d), new Color32(grey, grey, (byte)(grey + 8), 255));
-            // Rows of lit windows on the face towards the strip.
-            float face = pos.X - side * (w * 0.5f + 0.05f);
-            for (float y = 3f; y < h - 2f; y += 3.5f)
-            for (float z = pos.Z - d * 0.5f + 1.5f; z < pos.Z + d * 0.5f - 1.5f; z += 3f)
-            {
-                if (rng.Next(5) < 2) continue;
-                // One quad on the face towards the strip.
-                float fx = face - side * 0.03f;
-                var c = rng.Next(4) == 0 ? coolWindow : window;
-                if (side < 0) glow.Quad(new Vector3(fx, y - 0.7f, z - 0.8f), new Vector3(fx, y + 0.7f, z - 0.8f), new Vector3(fx, y + 0.7f, z + 0.8f), new Vector3(fx, y - 0.7f, z + 0.8f), c);
-                else glow.Quad(new Vector3(fx, y - 0.7f, z + 0.8f), new Vector3(fx, y + 0.7f, z + 0.8f), new Vector3(fx, y + 0.7f, z - 0.8f), new Vector3(fx, y - 0.7f, z - 0.8f), c);
-            }
+            var wall = new Color32(grey, grey, (byte)(grey + 8), 255);
+            // The face towards the strip is a facade with the windows; the box leaves it out.
+            b.Box(pos + new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d), wall, wall, openSide: side < 0 ? 1 : -1);
+            StripWindows.Facade(b, pos.X - side * w * 0.5f, side, pos.Z - d * 0.5f, pos.Z + d * 0.5f, h, wall, rng);
             if (rng.Next(3) == 0) glow.Box(pos + new Vector3(0, h + 0.4f, 0), new Vector3(0.6f, 0.6f, 0.6f), new Color32(255, 40, 40, 255));
         }
     }

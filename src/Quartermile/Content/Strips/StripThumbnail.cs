@@ -13,7 +13,7 @@ namespace Quartermile.Content.Strips;
 public static class StripThumbnail
 {
     /// <summary>Raise when the strips' geometry changes, so cached thumbnails are drawn again (a changed look redraws by itself).</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     private const uint Magic = 0x48544D51; // "QMTH"
 
@@ -93,7 +93,7 @@ public static class StripThumbnail
         raster.Draw(content.Terrain, lit: true, fogged: true);
         raster.Draw(content.Road, lit: true, fogged: true, tint: Average(content.Surface));
         raster.Draw(content.Markings, lit: true, fogged: true);
-        foreach (var mesh in content.Structures) raster.Draw(mesh, lit: true, fogged: true);
+        foreach (var mesh in content.Structures) raster.Draw(mesh, lit: true, fogged: true, glow: content.WindowGlow);
         foreach (var mesh in content.Glow) raster.Draw(mesh, lit: false, fogged: true);
         raster.Draw(content.Crowd, lit: true, fogged: true, tint: Average(content.CrowdSheet));
 
@@ -132,8 +132,13 @@ public static class StripThumbnail
         private readonly Vector3 _ambient = new(look.Ambient.r, look.Ambient.g, look.Ambient.b);
         private readonly Vector3 _fog = Rgb(look.SkyHorizon);
 
-        public void Draw(Mesh mesh, bool lit, bool fogged, Vector3? tint = null)
+        /// <summary>Draws a mesh; <paramref name="glow"/>, an emission map, adds its nearest texel at each pixel's UV, unfogged as in the game.</summary>
+        public void Draw(Mesh mesh, bool lit, bool fogged, Vector3? tint = null, Texture2D? glow = null)
         {
+            _glow = glow?.GetPixels32();
+            _glowWidth = glow?.width ?? 0;
+            _glowHeight = glow?.height ?? 0;
+            var uv = mesh.uv;
             var v = mesh.vertices;
             var n = mesh.normals;
             var c = mesh.colors32;
@@ -157,7 +162,7 @@ public static class StripThumbnail
                     }
                     // The look-at matrix is right-handed (it looks along −z, x mirrored): back to our left-handed frame, z the forward distance.
                     var p = Vector3.Transform(world, view);
-                    tri[j] = new Vertex(new Vector3(-p.X, p.Y, -p.Z), col);
+                    tri[j] = new Vertex(new Vector3(-p.X, p.Y, -p.Z), col, uv.Length == v.Length ? uv[a] : Vector2.Zero);
                 }
                 int count = ClipNear(tri, clipped);
                 for (int j = 1; j + 1 < count; j++) Fill(clipped[0], clipped[j], clipped[j + 1]);
@@ -176,7 +181,7 @@ public static class StripThumbnail
                 if (ina != inb && count < 4)
                 {
                     float s = (Near - a.P.Z) / (b.P.Z - a.P.Z);
-                    output[count++] = new Vertex(Vector3.Lerp(a.P, b.P, s), Vector3.Lerp(a.C, b.C, s));
+                    output[count++] = new Vertex(Vector3.Lerp(a.P, b.P, s), Vector3.Lerp(a.C, b.C, s), Vector2.Lerp(a.Uv, b.Uv, s));
                 }
             }
             return count;
@@ -209,9 +214,21 @@ public static class StripThumbnail
                     if (z >= depth[i]) continue;
                     depth[i] = z;
                     colour[i] = a.C * wa + b.C * wb + c.C * wc;
+                    if (_glow is not null) colour[i] += Glow((a.Uv * (wa * sa.Z) + b.Uv * (wb * sb.Z) + c.Uv * (wc * sc.Z)) * z);
                 }
+        }
+
+        private Color32[]? _glow;
+        private int _glowWidth, _glowHeight;
+
+        private Vector3 Glow(Vector2 uv)
+        {
+            int x = (int)MathF.Floor(uv.X * _glowWidth), y = (int)MathF.Floor(uv.Y * _glowHeight);
+            x = ((x % _glowWidth) + _glowWidth) % _glowWidth;
+            y = ((y % _glowHeight) + _glowHeight) % _glowHeight;
+            return Rgb(_glow![y * _glowWidth + x]);
         }
     }
 
-    private readonly record struct Vertex(Vector3 P, Vector3 C);
+    private readonly record struct Vertex(Vector3 P, Vector3 C, Vector2 Uv);
 }
