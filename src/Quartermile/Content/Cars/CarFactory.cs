@@ -137,27 +137,27 @@ public static class CarFactory
     /// <summary>Lamps, grille, mirrors and the style's own pieces (wing, scoop, bed rails), placed on the loft's surface.</summary>
     private static void Trim(Transform chassis, CarProfile p, CarMeshes.BodyLoft loft, CarMaterials materials, Material paint)
     {
+        var pieces = new TrimPieces();
         float lampY = Mathf.Lerp(loft.Floor[1], loft.Shoulder[1], 0.62f);
         float tailLampY = Mathf.Lerp(loft.Floor[CarMeshes.Stations - 2], loft.Shoulder[CarMeshes.Stations - 2], 0.7f);
         foreach (float side in (float[])[-1f, 1f])
         {
             float headX = p.Width * 0.31f;
             var (headZ, headDepth) = FromSkinToEnd(loft, loft.FirstHolding(headX + p.Width * 0.09f, lampY, +1), +1);
-            Place(materials.Library, chassis, "Head Light", new Vector3(p.Width * 0.19f, 0.075f, headDepth), materials.HeadLight,
+            pieces.Add("Head Light", new Vector3(p.Width * 0.19f, 0.075f, headDepth), materials.HeadLight,
                 new Vector3(side * headX, lampY, headZ));
             float tailX = p.Width * 0.33f;
             var (tailLampZ, tailDepth) = FromSkinToEnd(loft, loft.FirstHolding(tailX + p.Width * 0.1f, tailLampY, -1), -1);
-            Place(materials.Library, chassis, "Tail Light", new Vector3(p.Width * 0.22f, 0.07f, tailDepth), materials.TailLight,
+            pieces.Add("Tail Light", new Vector3(p.Width * 0.22f, 0.07f, tailDepth), materials.TailLight,
                 new Vector3(side * tailX, tailLampY, tailLampZ));
 
             int screen = Math.Clamp((int)MathF.Round(CarMeshes.Side(p).HoodEnd * (CarMeshes.Stations - 1)) + 2, 0, CarMeshes.Stations - 1);
             float mirrorY = loft.Shoulder[screen] + 0.07f;
-            var mirror = Place(materials.Library, chassis, "Mirror", new Vector3(0.17f, 0.09f, 0.07f), paint,
-                new Vector3(side * (loft.HalfWidth[screen] * 0.93f + 0.07f), mirrorY, loft.Z[screen] - 0.05f));
-            mirror.localRotation = Vec.Euler(0f, side * 12f, 0f);
+            pieces.Add("Mirror", new Vector3(0.17f, 0.09f, 0.07f), paint,
+                new Vector3(side * (loft.HalfWidth[screen] * 0.93f + 0.07f), mirrorY, loft.Z[screen] - 0.05f), yaw: side * 12f);
         }
         var (grilleZ, grilleDepth) = FromSkinToEnd(loft, loft.FirstHolding(p.Width * 0.24f, p.RideHeight + 0.16f, +1), +1);
-        Place(materials.Library, chassis, "Grille", new Vector3(p.Width * 0.44f, 0.13f, grilleDepth), materials.Trim,
+        pieces.Add("Grille", new Vector3(p.Width * 0.44f, 0.13f, grilleDepth), materials.Trim,
             new Vector3(0f, Mathf.Lerp(loft.Floor[1], lampY, 0.45f), grilleZ));
 
         float tailZ = loft.Z[CarMeshes.Stations - 1];
@@ -168,24 +168,24 @@ public static class CarFactory
                 // A rear wing on two posts over the deck.
                 int at = CarMeshes.Stations - 4;
                 float deck = loft.Top[at] + 0.02f, high = p.Style == BodyStyle.Supercar ? 0.2f : 0.14f;
-                Place(materials.Library, chassis, "Wing", new Vector3(p.Width * 0.86f, 0.035f, 0.26f), materials.Trim, new Vector3(0f, deck + high, loft.Z[at] - 0.02f));
+                pieces.Add("Wing", new Vector3(p.Width * 0.86f, 0.035f, 0.26f), materials.Trim, new Vector3(0f, deck + high, loft.Z[at] - 0.02f));
                 foreach (float side in (float[])[-1f, 1f])
-                    Place(materials.Library, chassis, "Wing Post", new Vector3(0.04f, high, 0.1f), materials.Trim, new Vector3(side * p.Width * 0.3f, deck + high * 0.5f, loft.Z[at]));
+                    pieces.Add("Wing Post", new Vector3(0.04f, high, 0.1f), materials.Trim, new Vector3(side * p.Width * 0.3f, deck + high * 0.5f, loft.Z[at]));
                 break;
             }
             case BodyStyle.Muscle:
             {
                 // A hood scoop and a ducktail lip.
                 int at = (int)(p.CabinStart * 0.55f * (CarMeshes.Stations - 1));
-                Place(materials.Library, chassis, "Hood Scoop", new Vector3(p.Width * 0.26f, 0.07f, 0.5f), materials.Trim, new Vector3(0f, loft.Top[at] + 0.06f, loft.Z[at]));
-                Place(materials.Library, chassis, "Lip", new Vector3(p.Width * 0.8f, 0.04f, 0.12f), paint, new Vector3(0f, loft.Top[CarMeshes.Stations - 2] + 0.04f, tailZ + 0.1f));
+                pieces.Add("Hood Scoop", new Vector3(p.Width * 0.26f, 0.07f, 0.5f), materials.Trim, new Vector3(0f, loft.Top[at] + 0.06f, loft.Z[at]));
+                pieces.Add("Lip", new Vector3(p.Width * 0.8f, 0.04f, 0.12f), paint, new Vector3(0f, loft.Top[CarMeshes.Stations - 2] + 0.04f, tailZ + 0.1f));
                 break;
             }
             case BodyStyle.Hyper:
             {
                 // A full-width light bar across the tail and a splitter under the nose.
-                Place(materials.Library, chassis, "Light Bar", new Vector3(p.Width * 0.7f, 0.04f, 0.06f), materials.TailLight, new Vector3(0f, tailLampY + 0.02f, tailZ + 0.04f));
-                Place(materials.Library, chassis, "Splitter", new Vector3(p.Width * 0.9f, 0.025f, 0.22f), materials.Trim, new Vector3(0f, p.RideHeight + 0.01f, loft.Z[0] - 0.1f));
+                pieces.Add("Light Bar", new Vector3(p.Width * 0.7f, 0.04f, 0.06f), materials.TailLight, new Vector3(0f, tailLampY + 0.02f, tailZ + 0.04f));
+                pieces.Add("Splitter", new Vector3(p.Width * 0.9f, 0.025f, 0.22f), materials.Trim, new Vector3(0f, p.RideHeight + 0.01f, loft.Z[0] - 0.1f));
                 break;
             }
             case BodyStyle.Pickup:
@@ -193,10 +193,11 @@ public static class CarFactory
                 // The open bed: a dark floor between two rails.
                 int from = (int)((p.CabinEnd + 0.04f) * (CarMeshes.Stations - 1)), to = CarMeshes.Stations - 3;
                 float length = loft.Z[from] - loft.Z[to], y = loft.Top[(from + to) / 2] + 0.01f;
-                Place(materials.Library, chassis, "Bed", new Vector3(p.Width * 0.78f, 0.02f, length), materials.Trim, new Vector3(0f, y, (loft.Z[from] + loft.Z[to]) * 0.5f));
+                pieces.Add("Bed", new Vector3(p.Width * 0.78f, 0.02f, length), materials.Trim, new Vector3(0f, y, (loft.Z[from] + loft.Z[to]) * 0.5f));
                 break;
             }
         }
+        pieces.Build(materials.Library, chassis, p);
     }
 
     /// <summary>The z and depth of a piece reaching from inside the skin at a station to just proud of the nose (+1) or tail (−1) panel.</summary>
@@ -208,11 +209,51 @@ public static class CarFactory
 
     private static Mesh Box(CarContentLibrary shared, string name, Vector3 size) => shared.Mesh(("box", name, size), () => CarMeshes.Box(name, size));
 
-    private static Transform Place(CarContentLibrary shared, Transform parent, string name, Vector3 size, Material material, Vector3 at)
+    /// <summary>
+    /// The small fixed pieces of a body, boxes in the chassis's frame, drawn as one mesh per material (the lamps of a
+    /// pair, the mirrors, the grille with the wing): a draw each cost more than their few triangles.
+    /// </summary>
+    private sealed class TrimPieces
     {
-        var piece = Visual(parent, name, Box(shared, name, size), material);
-        piece.Filter.transform.localPosition = at;
-        return piece.Filter.transform;
+        private readonly List<(string Name, Vector3 Size, Material Material, Vector3 At, float Yaw)> _pieces = new();
+
+        public void Add(string name, Vector3 size, Material material, Vector3 at, float yaw = 0f) => _pieces.Add((name, size, material, at, yaw));
+
+        /// <summary>One object per material under the chassis, named after the material's first piece; the meshes are shared by every car of the profile.</summary>
+        public void Build(CarContentLibrary shared, Transform chassis, CarProfile p)
+        {
+            foreach (var group in _pieces.GroupBy(x => x.Material))
+            {
+                var list = group.ToList();
+                string name = list[0].Name;
+                var mesh = shared.Mesh(("trim", p, name), () => Merge(name, list));
+                Visual(chassis, name, mesh, group.Key);
+            }
+        }
+
+        private static Mesh Merge(string name, List<(string Name, Vector3 Size, Material Material, Vector3 At, float Yaw)> pieces)
+        {
+            var vertices = new List<Vector3>();
+            var normals = new List<Vector3>();
+            var uv = new List<Vector2>();
+            var tris = new List<int>();
+            foreach (var piece in pieces)
+            {
+                var box = CarMeshes.Box(piece.Name, piece.Size);
+                var turn = Vec.Euler(0f, piece.Yaw, 0f);
+                int first = vertices.Count;
+                for (int v = 0; v < box.vertexCount; v++)
+                {
+                    vertices.Add(Vector3.Transform(box.vertices[v], turn) + piece.At);
+                    normals.Add(Vector3.Transform(box.normals[v], turn));
+                    uv.Add(box.uv[v]);
+                }
+                foreach (int i in box.triangles) tris.Add(first + i);
+            }
+            var mesh = new Mesh { name = name, vertices = vertices.ToArray(), normals = normals.ToArray(), uv = uv.ToArray(), triangles = tris.ToArray() };
+            mesh.RecalculateBounds();
+            return mesh;
+        }
     }
 
     private static (MeshFilter Filter, MeshRenderer Renderer) Visual(Transform parent, string name, Mesh mesh, Material material)

@@ -78,9 +78,14 @@ public sealed class CarMeshesTests
             // Shared meshes (tyres, rims) count once per wheel: that is what is drawn.
             int triangles = filters.Sum(f => f.sharedMesh!.triangles.Length / 3);
             Assert.InRange(triangles, 2000, 6000);
-            string[] names = filters.Select(f => f.name).ToArray();
-            Assert.Equal(2, names.Count(n => n == "Head Light"));
-            Assert.Equal(2, names.Count(n => n == "Tail Light"));
+            // Each pair of lamps is one mesh of two boxes (one draw), and no two fixed pieces of the body draw with one material apart.
+            var lamps = filters.Single(f => f.name == "Head Light").sharedMesh!;
+            Assert.Equal(24, lamps.triangles.Length / 3);
+            Assert.True(lamps.bounds.size.X > p.Width * 0.6f, $"{p.Name}: the head lights span {lamps.bounds.size.X:0.00} m");
+            Assert.InRange(filters.Single(f => f.name == "Tail Light").sharedMesh!.triangles.Length / 3, 24, 36);
+            var chassis = parts.Chassis.transform;
+            var pieces = filters.Where(f => f.transform.parent == chassis && f.sharedMesh!.triangles.Length / 3 <= 60).Select(f => f.GetComponent<MeshRenderer>()!.sharedMaterial).ToArray();
+            Assert.Equal(pieces.Length, pieces.Distinct().Count());
             Assert.Equal(4, parts.RimRenderers.Count(r => r.sharedMaterial!.mainTexture is not null && r.sharedMaterial.GetTexture("_BumpMap") is not null));
         }
     }
