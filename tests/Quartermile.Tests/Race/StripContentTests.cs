@@ -22,7 +22,7 @@ public sealed class StripContentTests
             Assert.True(x.vertexCount is >= 4 and <= 65535, $"{x.name}: {x.vertexCount} vertices");
             Assert.Equal(x.vertices, y.vertices);
         }
-        Assert.Equal(StripLayout.Boards.Length, a.BoardTextures.Length);
+        Assert.Equal(StripLayout.Boards.Length * 2 * 2, a.DistanceBoards.triangles.Length / 3);
         Assert.True(StripLayout.FinishLineZ < StripLayout.FinishZ);
         Assert.Equal(402.336f, StripLayout.FinishZ - StripLayout.StartZ, 3);
     }

@@ -45,7 +45,8 @@ public static class StripBuilder
         Piece(root, "Crowd", content.Crowd, crowd, shadows: false);
         var ribbon = new Material(unlit) { name = "strip ribbon boards", mainTexture = content.RibbonSheet };
         Piece(root, "Ribbon boards", content.Ribbon, ribbon, shadows: false);
-        DistanceBoards(root, content, unlit);
+        var boards = new Material(unlit) { name = "strip distance boards", mainTexture = content.BoardSheet };
+        Piece(root, "Distance boards", content.DistanceBoards, boards, shadows: false);
         Colliders(root, surface);
         Lighting(root, content);
         return root;
@@ -67,23 +68,6 @@ public static class StripBuilder
         var group = new GameObject(name);
         group.transform.SetParent(root.transform, false);
         foreach (var mesh in segments) Piece(group, mesh.name, mesh, material, shadows: false);
-    }
-
-    private static void DistanceBoards(GameObject root, StripContent content, Material unlit)
-    {
-        var boards = new GameObject("Distance boards");
-        boards.transform.SetParent(root.transform, false);
-        for (int i = 0; i < Boards.Length; i++)
-        {
-            var material = new Material(unlit) { name = "board " + Boards[i].Legend, mainTexture = content.BoardTextures[i] };
-            float height = 1.1f, width = height * BoardFont.Aspect(Boards[i].Legend);
-            foreach (float side in new[] { -1f, 1f })
-            {
-                var board = Piece(boards, Boards[i].Legend + (side < 0 ? " left" : " right"), content.BoardPanel, material, shadows: false);
-                board.transform.localPosition = new Vector3(side * (HalfWidth + 2.6f), 2.3f, StartZ + Boards[i].Distance);
-                board.transform.localScale = new Vector3(width, height, 1f);
-            }
-        }
     }
 
     private static void Colliders(GameObject root, PhysicMaterial? surface)

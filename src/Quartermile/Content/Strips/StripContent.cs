@@ -38,10 +38,10 @@ public sealed class StripContent
     public Texture2D RibbonSheet { get; private set; } = null!;
     /// <summary>Lamps, lit windows and other glowing parts, drawn unlit, in segments.</summary>
     public Mesh[] Glow { get; private set; } = [];
-    /// <summary>The board panel quad (unit size, facing −z), shared by all boards.</summary>
-    public Mesh BoardPanel { get; private set; } = null!;
-    /// <summary>One texture per distance board, in the order of <see cref="StripLayout.Boards"/>.</summary>
-    public Texture2D[] BoardTextures { get; private set; } = [];
+    /// <summary>The distance boards on both sides of the strip, facing the start, as one mesh showing <see cref="BoardSheet"/>.</summary>
+    public Mesh DistanceBoards { get; private set; } = null!;
+    /// <summary>Every board's legend, one above the other, in the order of <see cref="StripLayout.Boards"/> from the bottom.</summary>
+    public Texture2D BoardSheet { get; private set; } = null!;
     /// <summary>The tiling surface grain of asphalt and concrete.</summary>
     public Texture2D Surface { get; private set; } = null!;
     /// <summary>The lit windows the structures' facades show (their material's emission map), or null where no structure has windows.</summary>
@@ -72,12 +72,7 @@ public sealed class StripContent
         c.RibbonSheet = StripRibbon.Sheet();
         c.Glow = glow.BuildSegments(look.Name + " glow", SegmentLength, SegmentBand);
         progress?.Invoke(0.8f);
-        var panel = new MeshBuilder();
-        panel.Quad(new Vector3(-0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Color32(255, 255, 255, 255));
-        c.BoardPanel = panel.Build("board panel");
-        var boards = new Texture2D[Boards.Length];
-        for (int i = 0; i < boards.Length; i++) boards[i] = BoardFont.Render(Boards[i].Legend, new Color32(20, 20, 24, 255), new Color32(250, 250, 245, 255));
-        c.BoardTextures = boards;
+        (c.DistanceBoards, c.BoardSheet) = MakeBoards(look);
         c.Surface = MakeSurfaceTexture(rng);
         progress?.Invoke(1f);
         return c;
@@ -92,7 +87,7 @@ public sealed class StripContent
     private IEnumerable<Mesh> Meshes()
     {
         yield return Sky; yield return Terrain; yield return Road; yield return Markings;
-        yield return Crowd; yield return Ribbon; yield return BoardPanel;
+        yield return Crowd; yield return Ribbon; yield return DistanceBoards;
         foreach (var m in Structures) yield return m;
         foreach (var m in StructureShadows) yield return m;
         foreach (var m in Glow) yield return m;
@@ -103,6 +98,44 @@ public sealed class StripContent
     private const float SegmentLength = 120f, SegmentBand = 40f;
     // Baked shadows lie just above the paint of the markings, for the parts within 80 m of the axis.
     private const float ShadowHeight = 0.015f, ShadowReach = 80f;
+
+    /// <summary>Height of a distance board's panel and of its centre, metres.</summary>
+    private const float BoardHeight = 1.1f, BoardCentreY = 2.3f;
+
+    // One mesh and one sheet for all the boards: a board a draw cost more than its two triangles.
+    private static (Mesh Boards, Texture2D Sheet) MakeBoards(StripLook look)
+    {
+        var legends = new Texture2D[Boards.Length];
+        for (int i = 0; i < legends.Length; i++) legends[i] = BoardFont.Render(Boards[i].Legend, new Color32(20, 20, 24, 255), new Color32(250, 250, 245, 255));
+        int width = legends.Max(t => t.width), height = legends.Sum(t => t.height);
+        var paper = new Color32(250, 250, 245, 255);
+        var pixels = new Color32[width * height];
+        Array.Fill(pixels, paper);
+        var b = new MeshBuilder();
+        int row = 0;
+        for (int i = 0; i < legends.Length; i++)
+        {
+            var legend = legends[i].GetPixels32();
+            int w = legends[i].width, h = legends[i].height;
+            for (int y = 0; y < h; y++) Array.Copy(legend, y * w, pixels, (row + y) * width, w);
+            var uv0 = new Vector2(0f, row / (float)height);
+            var uv1 = new Vector2(w / (float)width, (row + h) / (float)height);
+            float half = BoardHeight * BoardFont.Aspect(Boards[i].Legend) * 0.5f, z = StartZ + Boards[i].Distance;
+            foreach (float side in (float[])[-1f, 1f])
+            {
+                float x = side * (HalfWidth + 2.6f);
+                // Facing the start (−z): left edge to the left seen from there.
+                b.Panel(new Vector3(x - half, BoardCentreY - BoardHeight * 0.5f, z), new Vector3(x - half, BoardCentreY + BoardHeight * 0.5f, z),
+                    new Vector3(x + half, BoardCentreY + BoardHeight * 0.5f, z), new Vector3(x + half, BoardCentreY - BoardHeight * 0.5f, z),
+                    new Color32(255, 255, 255, 255), uv0, uv1);
+            }
+            row += h;
+        }
+        var sheet = new Texture2D(width, height) { name = look.Name + " board legends", filterMode = FilterMode.Point };
+        sheet.SetPixels32(pixels);
+        sheet.Apply();
+        return (b.Build(look.Name + " distance boards"), sheet);
+    }
 
     private static Mesh MakeSky(StripLook look)
     {
