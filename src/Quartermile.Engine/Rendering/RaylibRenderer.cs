@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quartermile.Engine.Core;
 using RL = Raylib_cs;
 using Ray = Raylib_cs.Raylib;
@@ -47,8 +48,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private readonly List<float> _blendedDepth = new(64);
     private readonly List<MeshRenderer> _bakedShadows = new(64);
     private readonly int[] _order = new int[4096];
-    private float[] _opaqueDepth = new float[256];
+    private long[] _opaqueOrder = new long[256];
     private int[] _opaqueIndex = new int[256];
+    private int[] _opaqueLights = new int[256];
 
     private Matrix4x4 _viewLh;
     private float _tanY, _tanX, _near, _far;
@@ -331,10 +333,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         // Opaque surfaces need no blending; skipping the read of the colour buffer saves fill.
         Rlgl.DisableColorBlend();
         var renderers = scene.Renderers;
-        if (_opaqueDepth.Length < renderers.Count)
+        if (_opaqueOrder.Length < renderers.Count)
         {
-            _opaqueDepth = new float[renderers.Count * 2];
+            _opaqueOrder = new long[renderers.Count * 2];
             _opaqueIndex = new int[renderers.Count * 2];
+            _opaqueLights = new int[renderers.Count * 2];
         }
         int opaque = 0;
         for (int i = 0; i < renderers.Count; i++)
@@ -358,15 +361,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
                 if (_blended.Count < _order.Length) { _blended.Add(r); _blendedDepth.Add(depth); }
                 continue;
             }
-            _opaqueDepth[opaque] = depth;
+            int lights = LightsReaching(mesh, model);
+            _opaqueOrder[opaque] = OpaqueOrder(depth, ProgramFor(mat, lights != 0).Key, mat);
+            _opaqueLights[opaque] = lights;
             _opaqueIndex[opaque++] = i;
         }
-        // Near to far: hidden fragments then fail the depth test before they are shaded, which software GL rewards.
-        Array.Sort(_opaqueDepth, _opaqueIndex, 0, opaque);
+        Array.Sort(_opaqueOrder, _opaqueIndex, 0, opaque);
         for (int k = 0; k < opaque; k++)
         {
             var r = renderers[_opaqueIndex[k]];
-            DrawMesh(r.CurrentMesh!, r.sharedMaterial!, r.transform.localToWorldMatrix);
+            DrawMesh(r.CurrentMesh!, r.sharedMaterial!, r.transform.localToWorldMatrix, _opaqueLights[k]);
             if (k == opaque / 2) HandOver();
         }
         var terrains = scene.Terrains;
@@ -428,6 +432,22 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             0, f, 0, 0,
             0, 0, (far + near) / (near - far), 2f * far * near / (near - far),
             0, 0, -1, 0);
+    }
+
+    /// <summary>
+    /// Where an opaque surface comes in the pass: near to far in bands of distance (hidden fragments then fail the depth
+    /// test before they are shaded, which software GL rewards), and within a band by program and material, so the
+    /// rasteriser changes shader once a band, not at every other draw (31–57 changes a frame drawn in depth order
+    /// alone). The surfaces around the camera come last in depth order, the widest last.
+    /// </summary>
+    internal static long OpaqueOrder(float depth, int program, Material mat)
+    {
+        // A positive float orders as its bits.
+        long distance = BitConverter.SingleToUInt32Bits(MathF.Max(0f, depth));
+        if (depth >= AroundCamera) return (4L << 60) | distance;
+        long band = depth < 15f ? 0 : depth < 60f ? 1 : depth < 250f ? 2 : 3;
+        long material = RuntimeHelpers.GetHashCode(mat) & 0xFFFFF;
+        return (band << 60) | ((long)(program & 0xFF) << 52) | (material << 32) | distance;
     }
 
     /// <summary>Sort depth of the surfaces around the camera (beyond any far plane, ordered by their size).</summary>
@@ -534,10 +554,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         if (mat.EmissionMap is { } glow) GpuTexture.Get(glow);
     }
 
-    private void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 model)
+    /// <summary>Draws a mesh; <paramref name="lights"/>, when known, is the mask of the point lights reaching it.</summary>
+    private void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 model, int lights = -1)
     {
         if (!GpuMesh.Sync(mesh, out var handle)) return;
-        int lights = LightsReaching(mesh, model);
+        if (lights < 0) lights = LightsReaching(mesh, model);
         var program = ProgramFor(mat, lights != 0);
         // Textures first: the rasteriser builds a shader for the textures bound, the warm-up draw's included.
         BindTextures(mat);

@@ -91,4 +91,28 @@ public class LitShaderVariantTests
         Assert.True(Matrix4x4.Invert(Wheel, out var toWheel));
         Assert.True(expected == RaylibRenderer.InsideUnitBox(new Bounds(centre, size), model * toWheel), because);
     }
+
+    [Fact]
+    public void Opaque_surfaces_draw_near_to_far_by_band_and_within_a_band_by_program()
+    {
+        Material a = new(), b = new();
+        // (what, depth, program, material): the order they must draw in.
+        (string What, float Depth, int Program, Material Mat)[] order =
+        [
+            ("a near part of the second program", 9f, 4, a),
+            ("a nearer part of the first program", 3f, 16, a),
+            ("a near part of the first program, another material", 12f, 16, b),
+            ("a part just past the near band", 16f, 0, a),
+            ("a far slice", 300f, 0, a),
+            ("a farther slice of a later program", 900f, 1, a),
+            ("the road around the camera", 1e7f + 500f, 4, a),
+            ("the sky dome around it all, drawn last", 1e7f + 1400f, 1, a),
+        ];
+        var keys = order.Select(o => RaylibRenderer.OpaqueOrder(o.Depth, o.Program, o.Mat)).ToArray();
+        // Within the near band the program decides before the distance: the nearer part of program 16 draws after program 4's.
+        Assert.True(keys[0] < keys[1] && keys[0] < keys[2], "the near band's first program goes first");
+        Assert.NotEqual(keys[1], keys[2]);
+        Assert.True(Math.Max(keys[1], keys[2]) < keys[3], "the near band goes before the next");
+        for (int i = 3; i + 1 < keys.Length; i++) Assert.True(keys[i] < keys[i + 1], $"{order[i + 1].What} draws before {order[i].What}");
+    }
 }
