@@ -358,6 +358,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             }
             if (mat.IsTransparent)
             {
+                // A blended surface whose texture is clear throughout (a car's plain decal band) shows nothing.
+                if (mat.BaseTexture is { IsClear: true }) continue;
                 if (_blended.Count < _order.Length) { _blended.Add(r); _blendedDepth.Add(depth); }
                 continue;
             }

@@ -108,6 +108,21 @@ public sealed class Texture2D
     /// <summary>Sends the texels to the GPU on the next draw (mipmaps are rebuilt).</summary>
     public void Apply() => PixelVersion++;
 
+    private int _clearVersion = -1;
+    private bool _clear;
+
+    /// <summary>True when every texel as last applied is fully transparent: blended, the texture shows nothing.</summary>
+    internal bool IsClear
+    {
+        get
+        {
+            if (_clearVersion == PixelVersion) return _clear;
+            _clearVersion = PixelVersion;
+            _clear = Array.TrueForAll(_pixels, p => p.a == 0);
+            return _clear;
+        }
+    }
+
     /// <summary>Frees the GPU copy.</summary>
     public void ReleaseGpu()
     {

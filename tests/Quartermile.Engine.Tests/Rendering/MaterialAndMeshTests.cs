@@ -112,4 +112,19 @@ public class MaterialAndMeshTests
         Assert.Null(terrain.GetTextureMix(new Vector3(80, 0, 0)));
         Assert.Same(terrain, Terrain.activeTerrain);
     }
+
+    [Fact]
+    public void A_texture_is_clear_only_while_every_applied_texel_is_transparent()
+    {
+        // A blended surface with a clear texture is left undrawn (a car's plain decal band), so the flag must follow edits.
+        var tex = new Texture2D(8, 4);
+        Assert.False(tex.IsClear);
+        tex.SetPixels32(new Color32[32]);
+        tex.Apply();
+        Assert.True(tex.IsClear);
+        tex.SetPixel(7, 3, new Color(1f, 1f, 1f, 0.02f));
+        tex.Apply();
+        Assert.False(tex.IsClear);
+    }
 }
+
