@@ -140,7 +140,9 @@ public sealed class StripContent
     private static Mesh MakeSky(StripLook look)
     {
         var b = new MeshBuilder();
-        b.SkyDome(new Vector3(0, -20f, FinishZ * 0.5f), 1400f, look.SkyHorizon, look.SkyZenith, look.Terrain);
+        // A ring's colour is the same all round it, so twelve sides look as round as more: they only move the dome's
+        // walls, which stay beyond the ground's far corners (the ground reaches 1.2 km from its centre, the walls 1.35 km).
+        b.SkyDome(new Vector3(0, -20f, FinishZ * 0.5f), 1400f, look.SkyHorizon, look.SkyZenith, look.Terrain, segments: 12);
         return b.Build(look.Name + " sky");
     }
 
