@@ -48,9 +48,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private readonly List<float> _blendedDepth = new(64);
     private readonly List<MeshRenderer> _bakedShadows = new(64);
     private readonly int[] _order = new int[4096];
-    private long[] _opaqueOrder = new long[256];
-    private int[] _opaqueIndex = new int[256];
-    private int[] _opaqueLights = new int[256];
+    private OpaqueDraw[] _opaque = new OpaqueDraw[256];
+
+    /// <summary>An opaque draw of the frame: where it comes in the pass, its renderer, and the point lights reaching it.</summary>
+    private struct OpaqueDraw : IComparable<OpaqueDraw>
+    {
+        public long Order;
+        public int Renderer, Lights;
+        public readonly int CompareTo(OpaqueDraw other) => Order.CompareTo(other.Order);
+    }
 
     private Matrix4x4 _viewLh;
     private float _tanY, _tanX, _near, _far;
@@ -333,12 +339,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         // Opaque surfaces need no blending; skipping the read of the colour buffer saves fill.
         Rlgl.DisableColorBlend();
         var renderers = scene.Renderers;
-        if (_opaqueOrder.Length < renderers.Count)
-        {
-            _opaqueOrder = new long[renderers.Count * 2];
-            _opaqueIndex = new int[renderers.Count * 2];
-            _opaqueLights = new int[renderers.Count * 2];
-        }
+        if (_opaque.Length < renderers.Count) _opaque = new OpaqueDraw[renderers.Count * 2];
         int opaque = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -364,15 +365,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
                 continue;
             }
             int lights = LightsReaching(mesh, model);
-            _opaqueOrder[opaque] = OpaqueOrder(depth, ProgramFor(mat, lights != 0).Key, mat);
-            _opaqueLights[opaque] = lights;
-            _opaqueIndex[opaque++] = i;
+            _opaque[opaque++] = new OpaqueDraw { Order = OpaqueOrder(depth, ProgramFor(mat, lights != 0).Key, mat), Renderer = i, Lights = lights };
         }
-        Array.Sort(_opaqueOrder, _opaqueIndex, 0, opaque);
+        Array.Sort(_opaque, 0, opaque);
         for (int k = 0; k < opaque; k++)
         {
-            var r = renderers[_opaqueIndex[k]];
-            DrawMesh(r.CurrentMesh!, r.sharedMaterial!, r.transform.localToWorldMatrix, _opaqueLights[k]);
+            var r = renderers[_opaque[k].Renderer];
+            DrawMesh(r.CurrentMesh!, r.sharedMaterial!, r.transform.localToWorldMatrix, _opaque[k].Lights);
             if (k == opaque / 2) HandOver();
         }
         var terrains = scene.Terrains;
