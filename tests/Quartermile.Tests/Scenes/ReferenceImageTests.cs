@@ -42,6 +42,33 @@ public sealed class ReferenceImageTests : IDisposable
         Compare("results", Shoot("7", 1.5));
     }
 
+    // Five to seven seconds into a perfect race on the night strip the player's white car runs between the start's
+    // floodlights: its tail, where the chase camera keeps it, reads 165-195 of 255. Lit by the moon alone (each draw
+    // given another's point lights) it read 50-65, while the whole picture still passed a reference comparison.
+    [DisplayFact]
+    public void The_night_strips_floodlights_light_the_players_car()
+    {
+        string[] times = ["5", "6", "7"];
+        var shots = times.Select(t => Path.Combine(_dir, $"night-{t}.png")).ToArray();
+        var (code, err, _) = GameProcess.Run(_dir, null, ["--scene", "6", "--seed", "7", "--autoplay", "perfect", "--seconds", "7.5", "--data-dir", Data,
+            .. times.Zip(shots).SelectMany(p => new[] { "--screenshot", p.First + "=" + p.Second })]);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        float sum = 0f;
+        int count = 0;
+        foreach (var shot in shots)
+        {
+            Assert.True(File.Exists(shot), "no screenshot: " + err);
+            var blocks = Blocks(shot);
+            for (int y = 21; y < 26; y++)
+                for (int x = 35; x < 45; x++, count++)
+                {
+                    int b = (y * BlocksX + x) * 3;
+                    sum += (blocks[b] + blocks[b + 1] + blocks[b + 2]) / 3f;
+                }
+        }
+        Assert.True(sum / count > 110f, $"the car's tail reads {sum / count:0} of 255 in the floodlights");
+    }
+
     private string Data => Path.Combine(_dir, "data");
 
     private string Shoot(string scene, double at)
