@@ -57,11 +57,13 @@ internal static class LitShader
     }
 
     /// <summary>The vertex source of one variant.</summary>
-    public static string VertexFor(int flags) =>
-        LitAtVertices(flags)
-            ? "#version 330\n#define VERTEX_LIT\n" + ((Normalise(flags) & PointLights) != 0 ? "#define POINT_LIGHTS\n" : "")
-              + ((Normalise(flags) & EmissionMap) != 0 ? "#define EMISSION_MAP\n" : "") + Vertex[(Vertex.IndexOf('\n') + 1)..]
-            : Vertex;
+    public static string VertexFor(int flags)
+    {
+        if (!LitAtVertices(flags)) return Vertex;
+        flags = Normalise(flags);
+        return "#version 330\n#define VERTEX_LIT\n" + ((flags & PointLights) != 0 ? "#define POINT_LIGHTS\n" : "")
+            + ((flags & EmissionMap) != 0 ? "#define EMISSION_MAP\n" : "") + Vertex[(Vertex.IndexOf('\n') + 1)..];
+    }
 
     /// <summary>The fragment source of one variant.</summary>
     public static string FragmentFor(int flags)

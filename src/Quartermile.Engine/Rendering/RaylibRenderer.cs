@@ -50,11 +50,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private readonly int[] _order = new int[4096];
     private OpaqueDraw[] _opaque = new OpaqueDraw[256];
 
-    /// <summary>An opaque draw of the frame: where it comes in the pass, its renderer, and the point lights reaching it.</summary>
+    /// <summary>An opaque draw of the frame: where it comes in the pass, its renderer, the point lights reaching it and its program.</summary>
     private struct OpaqueDraw : IComparable<OpaqueDraw>
     {
         public long Order;
         public int Renderer, Lights;
+        public LitProgram Program;
         public readonly int CompareTo(OpaqueDraw other) => Order.CompareTo(other.Order);
     }
 
@@ -365,13 +366,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
                 continue;
             }
             int lights = LightsReaching(mesh, model);
-            _opaque[opaque++] = new OpaqueDraw { Order = OpaqueOrder(depth, ProgramFor(mat, lights != 0).Key, mat), Renderer = i, Lights = lights };
+            var program = ProgramFor(mat, lights != 0);
+            _opaque[opaque++] = new OpaqueDraw { Order = OpaqueOrder(depth, program.Key, mat), Renderer = i, Lights = lights, Program = program };
         }
         Array.Sort(_opaque, 0, opaque);
+
         for (int k = 0; k < opaque; k++)
         {
-            var r = renderers[_opaque[k].Renderer];
-            DrawMesh(r.CurrentMesh!, r.sharedMaterial!, r.transform.localToWorldMatrix, _opaque[k].Lights);
+            ref var draw = ref _opaque[k];
+            var r = renderers[draw.Renderer];
+            DrawMesh(r.CurrentMesh!, r.sharedMaterial!, r.transform.localToWorldMatrix, draw.Lights, draw.Program);
             if (k == opaque / 2) HandOver();
         }
         var terrains = scene.Terrains;
@@ -555,12 +559,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         if (mat.EmissionMap is { } glow) GpuTexture.Get(glow);
     }
 
-    /// <summary>Draws a mesh; <paramref name="lights"/>, when known, is the mask of the point lights reaching it.</summary>
-    private void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 model, int lights = -1)
+    private void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 model)
+    {
+        int lights = LightsReaching(mesh, model);
+        DrawMesh(mesh, mat, model, lights, ProgramFor(mat, lights != 0));
+    }
+
+    /// <summary>Draws a mesh with the mask of the point lights reaching it and the program chosen for them.</summary>
+    private void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 model, int lights, LitProgram program)
     {
         if (!GpuMesh.Sync(mesh, out var handle)) return;
-        if (lights < 0) lights = LightsReaching(mesh, model);
-        var program = ProgramFor(mat, lights != 0);
         // Textures first: the rasteriser builds a shader for the textures bound, the warm-up draw's included.
         BindTextures(mat);
         if (_fast && (program.Warmed & _passKind) == 0) Warm(program, handle);

@@ -105,10 +105,10 @@ public sealed class StripContent
     // One mesh and one sheet for all the boards: a board a draw cost more than its two triangles.
     private static (Mesh Boards, Texture2D Sheet) MakeBoards(StripLook look)
     {
-        var legends = new Texture2D[Boards.Length];
-        for (int i = 0; i < legends.Length; i++) legends[i] = BoardFont.Render(Boards[i].Legend, new Color32(20, 20, 24, 255), new Color32(250, 250, 245, 255));
-        int width = legends.Max(t => t.width), height = legends.Sum(t => t.height);
         var paper = new Color32(250, 250, 245, 255);
+        var legends = new Texture2D[Boards.Length];
+        for (int i = 0; i < legends.Length; i++) legends[i] = BoardFont.Render(Boards[i].Legend, new Color32(20, 20, 24, 255), paper);
+        int width = legends.Max(t => t.width), height = legends.Sum(t => t.height);
         var pixels = new Color32[width * height];
         Array.Fill(pixels, paper);
         var b = new MeshBuilder();

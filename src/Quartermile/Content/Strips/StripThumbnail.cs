@@ -132,12 +132,9 @@ public static class StripThumbnail
         private readonly Vector3 _ambient = new(look.Ambient.r, look.Ambient.g, look.Ambient.b);
         private readonly Vector3 _fog = Rgb(look.SkyHorizon);
 
-        /// <summary>Draws a mesh; <paramref name="glow"/>, an emission map, adds its nearest texel at each pixel's UV, unfogged as in the game.</summary>
+        /// <summary>Draws a mesh; <paramref name="glow"/>, an emission map, adds its colour at each pixel's UV, unfogged as in the game.</summary>
         public void Draw(Mesh mesh, bool lit, bool fogged, Vector3? tint = null, Texture2D? glow = null)
         {
-            _glow = glow?.GetPixels32();
-            _glowWidth = glow?.width ?? 0;
-            _glowHeight = glow?.height ?? 0;
             var uv = mesh.uv;
             var v = mesh.vertices;
             var n = mesh.normals;
@@ -165,7 +162,7 @@ public static class StripThumbnail
                     tri[j] = new Vertex(new Vector3(-p.X, p.Y, -p.Z), col, uv.Length == v.Length ? uv[a] : Vector2.Zero);
                 }
                 int count = ClipNear(tri, clipped);
-                for (int j = 1; j + 1 < count; j++) Fill(clipped[0], clipped[j], clipped[j + 1]);
+                for (int j = 1; j + 1 < count; j++) Fill(clipped[0], clipped[j], clipped[j + 1], glow);
             }
         }
 
@@ -190,7 +187,7 @@ public static class StripThumbnail
         private Vector3 Screen(Vector3 p) =>
             new((p.X / (p.Z * tanY * _aspect) * 0.5f + 0.5f) * w, (0.5f - p.Y / (p.Z * tanY) * 0.5f) * h, 1f / p.Z);
 
-        private void Fill(Vertex a, Vertex b, Vertex c)
+        private void Fill(Vertex a, Vertex b, Vertex c, Texture2D? glow)
         {
             var sa = Screen(a.P); var sb = Screen(b.P); var sc = Screen(c.P);
             float area = (sb.X - sa.X) * (sc.Y - sa.Y) - (sc.X - sa.X) * (sb.Y - sa.Y);
@@ -214,19 +211,11 @@ public static class StripThumbnail
                     if (z >= depth[i]) continue;
                     depth[i] = z;
                     colour[i] = a.C * wa + b.C * wb + c.C * wc;
-                    if (_glow is not null) colour[i] += Glow((a.Uv * (wa * sa.Z) + b.Uv * (wb * sb.Z) + c.Uv * (wc * sc.Z)) * z);
+                    if (glow is null) continue;
+                    var uv = (a.Uv * (wa * sa.Z) + b.Uv * (wb * sb.Z) + c.Uv * (wc * sc.Z)) * z;
+                    var g = glow.GetPixelBilinear(uv.X, uv.Y);
+                    colour[i] += new Vector3(g.r, g.g, g.b);
                 }
-        }
-
-        private Color32[]? _glow;
-        private int _glowWidth, _glowHeight;
-
-        private Vector3 Glow(Vector2 uv)
-        {
-            int x = (int)MathF.Floor(uv.X * _glowWidth), y = (int)MathF.Floor(uv.Y * _glowHeight);
-            x = ((x % _glowWidth) + _glowWidth) % _glowWidth;
-            y = ((y % _glowHeight) + _glowHeight) % _glowHeight;
-            return Rgb(_glow![y * _glowWidth + x]);
         }
     }
 
