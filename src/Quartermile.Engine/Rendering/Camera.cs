@@ -8,7 +8,7 @@ public enum CameraClearFlags
 {
     /// <summary>A solid background colour.</summary>
     SolidColor,
-    /// <summary>Only depth; the previous camera's picture stays.</summary>
+    /// <summary>Only depth (and stencil): the colour left from before stays, so the scene must cover the whole view.</summary>
     Depth,
 }
 

@@ -71,6 +71,9 @@ internal static unsafe partial class GlNative
     /// </remarks>
     public static bool TryClearAll() => Reached(static () => GlClear(ColorBuffer | DepthBuffer | StencilBuffer));
 
+    /// <summary>Clears depth and stencil of the bound framebuffer; false when GL cannot be reached.</summary>
+    public static bool TryClearDepth() => Reached(static () => GlClear(DepthBuffer | StencilBuffer));
+
     [LibraryImport("libGL.so.1", EntryPoint = "glGenQueries")]
     private static partial void GlGenQueries(int n, uint* ids);
 

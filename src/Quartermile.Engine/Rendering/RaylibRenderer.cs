@@ -241,18 +241,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             Rlgl.Viewport(0, 0, vw, vh);
         }
         var clear = cam?.backgroundColor ?? Color.black;
-        if (cam is null || cam.clearFlags == CameraClearFlags.SolidColor)
+        // Below full scale only the view's corner of the target is drawn and shown: clear only that.
+        bool corner = scaled && (vw < tw || vh < th);
+        if (corner)
         {
-            // Below full scale only the view's corner of the target is drawn and shown: clear only that.
-            bool corner = scaled && (vw < tw || vh < th);
-            if (corner)
-            {
-                Rlgl.EnableScissorTest();
-                Rlgl.Scissor(0, 0, vw, vh);
-            }
-            Clear(clear);
-            if (corner) Rlgl.DisableScissorTest();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, vw, vh);
         }
+        if (cam is null || cam.clearFlags == CameraClearFlags.SolidColor) Clear(clear);
+        else ClearDepth(clear);
+        if (corner) Rlgl.DisableScissorTest();
         PassDone(FramePass.Clear);
         if (cam is not null) DrawScene(scene, cam, vw, vh);
         if (scaled)
@@ -296,6 +294,22 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             _glMissing = true;
         }
         Ray.ClearBackground(c);
+    }
+
+    /// <summary>
+    /// Clears depth and stencil and leaves the colour: for a camera whose scene covers the whole view (a sky around
+    /// it), clearing the colour too only writes pixels that are drawn over (software GL: 1.1–1.9 ms a 1280×720 frame
+    /// for colour and depth, 0.7 ms for depth alone, on one raster thread). Without direct GL, everything is cleared.
+    /// </summary>
+    private void ClearDepth(Color colour)
+    {
+        if (_fast && !_glMissing)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (GlNative.TryClearDepth()) return;
+            _glMissing = true;
+        }
+        Clear(colour);
     }
 
     private void EnsureTarget(int w, int h)

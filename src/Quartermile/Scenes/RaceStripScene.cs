@@ -191,6 +191,8 @@ public sealed class RaceStripScene(StripLook look, StripContentLibrary? library 
         cam.fieldOfView = fov;
         cam.depth = depth;
         cam.farClipPlane = 2500f;
+        // The strip's sky surrounds every camera here, so the colour needs no clearing, only depth.
+        cam.clearFlags = CameraClearFlags.Depth;
         return go;
     }
 

@@ -177,7 +177,15 @@ public sealed class MeshBuilder
         _triangles.Add(i); _triangles.Add(i + 1); _triangles.Add(i + 2);
     }
 
-    /// <summary>A sky dome: a hemisphere seen from inside, coloured from <paramref name="horizon"/> to <paramref name="zenith"/>.</summary>
+    /// <summary>
+    /// A sky dome: a hemisphere seen from inside, coloured from <paramref name="horizon"/> to <paramref name="zenith"/>,
+    /// with a skirt of <paramref name="ground"/> colour just below its rim, where the ground may end short of the dome.
+    /// </summary>
+    /// <remarks>
+    /// The skirt reaches 3° below the rim: deep enough that a camera up to a few hundred metres above the ground sees no
+    /// gap under it, and shallow enough to stay behind the ground. Reaching 20° below, it lay under the lower half of a
+    /// chase camera's view, behind the road, and cost a racing frame a quarter of the sky's raster time.
+    /// </remarks>
     public void SkyDome(Vector3 center, float radius, Color32 horizon, Color32 zenith, Color32 ground, int rings = 10, int segments = 24)
     {
         Color32 At(float elevation)
@@ -188,7 +196,7 @@ public sealed class MeshBuilder
         }
         for (int r = -1; r < rings; r++)
         {
-            float e0 = r < 0 ? -0.35f : r * (MathF.PI / 2f) / rings, e1 = (r + 1) * (MathF.PI / 2f) / rings;
+            float e0 = r < 0 ? -SkirtDepth : r * (MathF.PI / 2f) / rings, e1 = (r + 1) * (MathF.PI / 2f) / rings;
             var c0 = r < 0 ? ground : At(e0); var c1 = At(e1);
             for (int s = 0; s < segments; s++)
             {
@@ -204,6 +212,9 @@ public sealed class MeshBuilder
             }
         }
     }
+
+    /// <summary>How far below the sky dome's rim its skirt reaches, radians.</summary>
+    private const float SkirtDepth = 0.05f;
 
     /// <summary>Linear blend of two byte colours.</summary>
     public static Color32 Color32Lerp(Color32 a, Color32 b, float t) => new(
