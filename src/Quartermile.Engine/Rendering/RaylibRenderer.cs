@@ -248,8 +248,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(0, 0, vw, vh);
         }
-        if (cam is null || cam.clearFlags == CameraClearFlags.SolidColor) Clear(clear);
-        else ClearDepth(clear);
+        Clear(clear, depthOnly: cam is not null && cam.clearFlags == CameraClearFlags.Depth);
         if (corner) Rlgl.DisableScissorTest();
         PassDone(FramePass.Clear);
         if (cam is not null) DrawScene(scene, cam, vw, vh);
@@ -282,34 +281,25 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         PassDone(FramePass.Present);
     }
 
-    /// <summary>Clears the view to a colour, its depth and stencil with it.</summary>
-    private void Clear(Color colour)
+    /// <summary>
+    /// Clears the view's depth and stencil, and its colour to <paramref name="colour"/> unless <paramref name="depthOnly"/>.
+    /// </summary>
+    /// <remarks>
+    /// Depth only serves a camera whose scene covers the whole view (a sky around it): clearing the colour as well only
+    /// writes pixels that are drawn over (software GL, one raster thread, 1280×720: 1.1–1.9 ms for colour and depth,
+    /// 0.7 ms for depth alone). Without direct GL the colour is cleared too.
+    /// </remarks>
+    private void Clear(Color colour, bool depthOnly = false)
     {
         var c = ToRl(colour);
         if (_fast && !_glMissing)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.ClearColor(c.R, c.G, c.B, c.A);
-            if (GlNative.TryClearAll()) return;
+            if (depthOnly ? GlNative.TryClearDepth() : GlNative.TryClearAll()) return;
             _glMissing = true;
         }
         Ray.ClearBackground(c);
-    }
-
-    /// <summary>
-    /// Clears depth and stencil and leaves the colour: for a camera whose scene covers the whole view (a sky around
-    /// it), clearing the colour too only writes pixels that are drawn over (software GL: 1.1–1.9 ms a 1280×720 frame
-    /// for colour and depth, 0.7 ms for depth alone, on one raster thread). Without direct GL, everything is cleared.
-    /// </summary>
-    private void ClearDepth(Color colour)
-    {
-        if (_fast && !_glMissing)
-        {
-            Rlgl.DrawRenderBatchActive();
-            if (GlNative.TryClearDepth()) return;
-            _glMissing = true;
-        }
-        Clear(colour);
     }
 
     private void EnsureTarget(int w, int h)
