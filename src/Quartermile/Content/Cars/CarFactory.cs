@@ -215,9 +215,12 @@ public static class CarFactory
     /// </summary>
     private sealed class TrimPieces
     {
-        private readonly List<(string Name, Vector3 Size, Material Material, Vector3 At, float Yaw)> _pieces = new();
+        /// <summary>A box of <see cref="Size"/> centred at <see cref="At"/> in the chassis's frame, turned <see cref="Yaw"/> degrees about y.</summary>
+        private readonly record struct Piece(string Name, Vector3 Size, Material Material, Vector3 At, float Yaw);
 
-        public void Add(string name, Vector3 size, Material material, Vector3 at, float yaw = 0f) => _pieces.Add((name, size, material, at, yaw));
+        private readonly List<Piece> _pieces = new();
+
+        public void Add(string name, Vector3 size, Material material, Vector3 at, float yaw = 0f) => _pieces.Add(new Piece(name, size, material, at, yaw));
 
         /// <summary>One object per material under the chassis, named after the material's first piece; the meshes are shared by every car of the profile.</summary>
         public void Build(CarContentLibrary shared, Transform chassis, CarProfile p)
@@ -231,7 +234,7 @@ public static class CarFactory
             }
         }
 
-        private static Mesh Merge(string name, List<(string Name, Vector3 Size, Material Material, Vector3 At, float Yaw)> pieces)
+        private static Mesh Merge(string name, List<Piece> pieces)
         {
             var vertices = new List<Vector3>();
             var normals = new List<Vector3>();
