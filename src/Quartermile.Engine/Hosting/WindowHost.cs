@@ -132,9 +132,14 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
         _renderer = new RaylibRenderer(safeDraw) { DefaultPhysicsDebugDraw = WheelDebugOverlay.Draw };
         _renderer.ScreenPass = () =>
         {
-            ui.Draw();
-            runtime.RunGUI();
-            _overlay.Draw(runtime.ScreenWidth);
+            try
+            {
+                ui.Draw();
+                runtime.RunGUI();
+                _overlay.Draw(runtime.ScreenWidth);
+            }
+            // The next frame's scene draws with the window library's program where it draws nothing of its own.
+            finally { UIPainter.EndShapes(); }
         };
         _renderer.BeforePresent = CaptureIfDue;
         render.Backend = _renderer;
@@ -189,6 +194,7 @@ public sealed unsafe class WindowHost(HostOptions options, IAutoplay? autoplay =
             _renderer.Dispose();
             audio.CloseDevice();
             FontLibrary.Unload();
+            UIPainter.Unload();
             Ray.CloseWindow();
         }
         return runtime.ExitCode;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quartermile.Engine.Core;
 using Quartermile.Engine.Rendering;
-using Ray = Raylib_cs.Raylib;
 
 namespace Quartermile.Engine.UI;
 
@@ -82,7 +81,7 @@ public sealed class Image : Graphic
                 // Angles in the window's frame: 0° is right, positive turns clockwise on screen; the sweep starts at the top.
                 float start = -90f, end = -90f + 360f * f;
                 if (fillOrigin != 0) (start, end) = (-90f - 360f * f, -90f);
-                Ray.DrawRing(centre, inner, outer, start, end, Math.Max(8, (int)(64 * f)), Rendering.RaylibRenderer.ToRl(c));
+                UIPainter.Ring(centre, inner, outer, start, end, Math.Max(8, (int)(64 * f)), c);
                 break;
             }
         }
