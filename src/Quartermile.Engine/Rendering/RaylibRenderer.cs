@@ -379,7 +379,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         {
             ref var draw = ref _opaque[k];
             var r = renderers[draw.Renderer];
+            // The widest surface around the camera comes last: the backdrop (a sky dome). Nothing drawn after it lies
+            // behind it, so its depth is never read and it need not be written (a store per pixel of the sky saved).
+            bool backdrop = k == opaque - 1 && draw.Order >= AroundCameraOrder;
+            if (backdrop) Rlgl.DisableDepthMask();
             DrawMesh(r.CurrentMesh!, r.sharedMaterial!, r.transform.localToWorldMatrix, draw.Lights, draw.Program);
+            if (backdrop) Rlgl.EnableDepthMask();
             if (k == opaque / 2) HandOver();
         }
         var terrains = scene.Terrains;
@@ -453,7 +458,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     {
         // A positive float orders as its bits.
         long distance = BitConverter.SingleToUInt32Bits(MathF.Max(0f, depth));
-        if (depth >= AroundCamera) return (4L << 60) | distance;
+        if (depth >= AroundCamera) return AroundCameraOrder | distance;
         long band = depth < 15f ? 0 : depth < 60f ? 1 : depth < 250f ? 2 : 3;
         long material = RuntimeHelpers.GetHashCode(mat) & 0xFFFFF;
         return (band << 60) | ((long)(program & 0xFF) << 52) | (material << 32) | distance;
@@ -461,6 +466,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
 
     /// <summary>Sort depth of the surfaces around the camera (beyond any far plane, ordered by their size).</summary>
     private const float AroundCamera = 1e7f;
+
+    /// <summary>Where the surfaces around the camera start in the opaque order (after every band of distance).</summary>
+    private const long AroundCameraOrder = 4L << 60;
 
     private bool Visible(Mesh mesh, in Matrix4x4 model, out float depth)
     {
