@@ -286,6 +286,24 @@ internal static class LitShader
         void main() { finalColor = shadowColor; }
         """;
 
+    /// <summary>
+    /// A particle's soft disc worked out for each pixel: the same falloff the default particle texture holds (alpha
+    /// 1 − r, smoothed, r = 1 at the quad's edge), without the texture fetch software GL pays for on every pixel.
+    /// </summary>
+    public const string SoftDiscParticle = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = clamp(1.0 - length(fragTexCoord * 2.0 - 1.0), 0.0, 1.0);
+            a = a * a * (3.0 - 2.0 * a);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+        }
+        """;
+
     /// <summary>Edge smoothing of the finished scene (a luma-based pass in the manner of fast approximate anti-aliasing).</summary>
     public const string EdgeSmoothing = """
         #version 330

@@ -32,6 +32,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private bool _smoothEdges;
     private readonly bool _fast;
     private readonly RL.Shader _fxaa;
+    /// <summary>The program particles without a texture of their own are drawn with (an invalid shader when it did not compile).</summary>
+    private readonly RL.Shader _disc;
     private readonly int _locFxaaTexel;
     private LitProgram? _program;
     private int _frameStamp;
@@ -109,6 +111,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         _locFlatMvp = Loc(_flat, "mvp"); _locFlatModel = Loc(_flat, "matModel"); _locFlatNormal = Loc(_flat, "matNormal");
         _fxaa = Ray.LoadShaderFromMemory(null, LitShader.EdgeSmoothing);
         _locFxaaTexel = Ray.IsShaderValid(_fxaa) ? Loc(_fxaa, "texel") : -1;
+        _disc = Ray.LoadShaderFromMemory(null, LitShader.SoftDiscParticle);
         // Drawing meshes straight from their vertex arrays avoids re-binding the program, textures and buffers per mesh.
         _fast = !safeDraw && GlNative.Probe();
 
@@ -954,6 +957,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         for (int s = 0; s < systems.Count; s++)
             if (systems[s].particleCount > 0) cover += ScreenCover(systems[s], cam.position, cam.forward);
         _particleShrink = cover > ParticleFillBudget ? MathF.Sqrt(ParticleFillBudget / cover) : 1f;
+        bool disc = false;
         for (int pass = 0; pass < 2; pass++)
         {
             var mode = pass == 0 ? ParticleBlendMode.Alpha : ParticleBlendMode.Additive;
@@ -967,11 +971,21 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
                     Ray.BeginBlendMode(mode == ParticleBlendMode.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
                     begun = true;
                 }
+                // The default disc is worked out per pixel rather than sampled; a system's own texture is sampled.
+                bool analytic = ps.texture is null && Ray.IsShaderValid(_disc);
+                if (analytic != disc)
+                {
+                    if (analytic) Ray.BeginShaderMode(_disc);
+                    else Ray.EndShaderMode();
+                    disc = analytic;
+                }
                 var tex = GpuTexture.Get(ps.texture ?? _puff);
                 DrawParticleQuads(ps, tex.Id, cam.position, cam.forward, right, up);
             }
-            // The quads are batched: draw them before the blend, cull and depth state change back.
+            // The quads are batched: draw them before the blend, program, cull and depth state change back.
             Rlgl.DrawRenderBatchActive();
+            if (disc) Ray.EndShaderMode();
+            disc = false;
             if (begun) Ray.EndBlendMode();
         }
         Rlgl.EnableDepthMask();
@@ -1065,5 +1079,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         _hasTarget = false;
         _puff.ReleaseGpu();
         if (Ray.IsShaderValid(_fxaa)) Ray.UnloadShader(_fxaa);
+        if (Ray.IsShaderValid(_disc)) Ray.UnloadShader(_disc);
     }
 }
