@@ -96,14 +96,27 @@ public class TimeTests
         Timer t = null!;
         using var h = new SceneHarness(() => t = new GameObject("t").AddComponent<Timer>());
         h.Frames(1);
-        t.Invoke(nameof(Timer.Fire), 0.5f);
-        t.StartCoroutine(t.WaitKept());
-        h.Seconds(0.3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Seconds(0.5);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(t.fired >= 0 && t.keptDone, "the call and the routine ran");
-        Assert.Equal(0, allocated);
+        // Bytes allocated while the call and the routine's two waits fall due (the call and the routine are started
+        // outside the measured frames).
+        long FallDue()
+        {
+            t.fired = -1;
+            t.keptDone = false;
+            t.Invoke(nameof(Timer.Fire), 0.5f);
+            t.StartCoroutine(t.WaitKept());
+            h.Seconds(0.3);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Seconds(0.5);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(t.fired >= 0 && t.keptDone, "the call and the routine ran");
+            return allocated;
+        }
+        // What the timers allocate comes back every time they fall due. The runtime may allocate once on the frame
+        // thread in a window (re-creating its background compiler when the frame methods reach their tier-up count),
+        // which the next window does not repeat: a window that allocates nothing shows the timers do not.
+        var windows = new List<long>();
+        for (int i = 0; i < 3 && (windows.Count == 0 || windows[^1] != 0); i++) windows.Add(FallDue());
+        Assert.True(windows[^1] == 0, $"bytes allocated in each window: {string.Join(", ", windows)}");
     }
 
     [Fact]
