@@ -32,8 +32,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
     private bool _smoothEdges;
     private readonly bool _fast;
     private readonly RL.Shader _fxaa;
-    /// <summary>The program particles without a texture of their own are drawn with (an invalid shader when it did not compile).</summary>
+    /// <summary>The program particles without a texture of their own are drawn with, when it compiled (<see cref="_hasDisc"/>).</summary>
     private readonly RL.Shader _disc;
+    private readonly bool _hasDisc;
     private readonly int _locFxaaTexel;
     private LitProgram? _program;
     private int _frameStamp;
@@ -112,6 +113,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         _fxaa = Ray.LoadShaderFromMemory(null, LitShader.EdgeSmoothing);
         _locFxaaTexel = Ray.IsShaderValid(_fxaa) ? Loc(_fxaa, "texel") : -1;
         _disc = Ray.LoadShaderFromMemory(null, LitShader.SoftDiscParticle);
+        _hasDisc = Ray.IsShaderValid(_disc);
         // Drawing meshes straight from their vertex arrays avoids re-binding the program, textures and buffers per mesh.
         _fast = !safeDraw && GlNative.Probe();
 
@@ -972,7 +974,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
                     begun = true;
                 }
                 // The default disc is worked out per pixel rather than sampled; a system's own texture is sampled.
-                bool analytic = ps.texture is null && Ray.IsShaderValid(_disc);
+                bool analytic = ps.texture is null && _hasDisc;
                 if (analytic != disc)
                 {
                     if (analytic) Ray.BeginShaderMode(_disc);
@@ -1079,6 +1081,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDebugDraw
         _hasTarget = false;
         _puff.ReleaseGpu();
         if (Ray.IsShaderValid(_fxaa)) Ray.UnloadShader(_fxaa);
-        if (Ray.IsShaderValid(_disc)) Ray.UnloadShader(_disc);
+        if (_hasDisc) Ray.UnloadShader(_disc);
     }
 }
